@@ -95,7 +95,7 @@ public sealed class DelayedCalls
             return;
         }
 
-        _entries.RemoveAll(e => e.Due <= now);
+        RemoveDue(now);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var entry in _due)
         {
@@ -127,6 +127,20 @@ public sealed class DelayedCalls
         }
 
         _due.Clear();
+    }
+
+    private void RemoveDue(double now)
+    {
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Due > now)
+            {
+                _entries[kept++] = _entries[i];
+            }
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
