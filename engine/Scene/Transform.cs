@@ -175,6 +175,12 @@ public sealed class Transform
         }
 
         SceneObject.OnParentChanged();
+
+        // A free-standing object put under an object of a scene joins that scene (and is created there).
+        if (SceneObject.Scene is null && parent?.SceneObject.Scene is { } scene)
+        {
+            scene.AddHierarchy(SceneObject);
+        }
     }
 
     public Transform GetChild(int index) => _children[index];

@@ -167,6 +167,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Free_standing_object_put_under_a_scene_object_joins_the_scene()
+    {
+        var journal = new Journal();
+        SceneObject? root = null;
+        using var game = GameHarness.WithScene(scene => root = scene.CreateObject("Root"));
+        game.Step();
+
+        var limb = new SceneObject("Limb");
+        limb.AddComponent<Recorder>(r => r.Journal = journal);
+        limb.Transform.SetParent(root!.Transform, keepWorldPose: false);
+
+        Assert.Same(game.Scene, limb.Scene);
+        Assert.Equal(["Limb create", "Limb enable"], journal);
+        Assert.Same(limb, game.Scene.FindObject("Limb"));
+    }
+
+    [Fact]
     public void Disabled_component_skips_its_updates_and_starts_when_enabled()
     {
         var journal = new Journal();
