@@ -194,6 +194,8 @@ public sealed class GameHost : IDisposable
         return !RethrowExceptions;
     }
 
+    internal bool ReportAnimationEventFault(Exception e, Component target) => Report(e, target);
+
     /// <summary>Quits: the scene is unloaded and the progress written out.</summary>
     public void Dispose()
     {
