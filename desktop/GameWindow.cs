@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace MergeSquad.Desktop;
 
