@@ -104,7 +104,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// One frame: pending scene load, clock, input edges, first frames, fixed physics steps, frame updates,
+    /// One frame: pending scene load, clock, input edges, the systems' frame start, first frames, fixed physics steps, frame updates,
     /// delayed calls, routines, timers, tweens, scene systems, then end-of-frame destruction.
     /// </summary>
     public void Tick(float realDeltaSeconds)
@@ -118,6 +118,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
+        scene.RunSystemsBeginFrame();
         scene.RunFirstFrames();
         var steps = 0;
         while (Time.TryTakePhysicsStep(steps))

@@ -404,6 +404,14 @@ public sealed class Scene
         }
     }
 
+    internal void RunSystemsBeginFrame()
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame();
+        }
+    }
+
     internal void RunSystemsFrame(float deltaTime)
     {
         for (var i = 0; i < _systems.Count; i++)

@@ -8,6 +8,14 @@ public abstract class SceneSystem
 {
     public Scene Scene { get; private set; } = null!;
 
+    /// <summary>
+    /// At the start of a frame, right after the input edges are worked out and before any component runs:
+    /// the place for whatever decides who the pointer belongs to this frame.
+    /// </summary>
+    public virtual void BeginFrame()
+    {
+    }
+
     /// <summary>After every component's physics step, with the step length in game seconds.</summary>
     public virtual void PhysicsStep(float step)
     {
