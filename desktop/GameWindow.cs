@@ -6,7 +6,10 @@ using Color = Raylib_cs.Color;
 
 namespace MergeSquad.Desktop;
 
-/// <summary>The native window: runs the host's loop with real frame times, feeds it the mouse and keys, draws the frame.</summary>
+/// <summary>
+/// The native window: runs the host's loop with real frame times, feeds it the pointer and keys, tells it about
+/// focus and minimising, plays its sound and draws the frame (the world first, then the interface over it).
+/// </summary>
 public sealed class GameWindow(GameHost host, Options options)
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
@@ -16,21 +19,41 @@ public sealed class GameWindow(GameHost host, Options options)
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     ];
 
+    private readonly SoundDevice _sound = new(host.Log);
+    private InterfaceDrawer _interface = null!;
+    private ISceneDrawer _world = null!;
+    private Font _font;
+    private bool _builtInFont;
+    private bool _wasFocused = true;
+    private InterfaceSystem? _hookedInterface;
+
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Merge Squad");
+        Raylib.SetWindowMinSize(320, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         try
         {
+            _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
+            _interface = new InterfaceDrawer(_font, _builtInFont);
+
+            // The world drawer: swap in the real one here once it exists; the interface is drawn over either.
+            _world = new SkyDrawer();
+            _world.Load();
+            _sound.Open();
+            host.Services.Set<IAudioOutput>(_sound);
+            host.SceneLoaded += OnSceneLoaded;
+
             host.LoadScene(GameScenes.StartupIndex);
             var clock = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
+                _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
                 if (capture)
@@ -41,23 +64,76 @@ public sealed class GameWindow(GameHost host, Options options)
         }
         finally
         {
-            // The host flushes the store as it is disposed; the window goes last.
+            // Sound and textures go before the window; the host (and with it the store) is flushed by the caller.
+            host.SceneLoaded -= OnSceneLoaded;
+            _world?.Dispose();
+            _sound.Dispose();
+            if (!_builtInFont && _font.Texture.Id != 0)
+            {
+                Raylib.UnloadFont(_font);
+            }
+
             Raylib.CloseWindow();
         }
 
         return 0;
     }
 
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_hookedInterface is not null)
+        {
+            _hookedInterface.ButtonClicked -= OnButtonClicked;
+        }
+
+        _hookedInterface = scene.GetSystem<InterfaceSystem>();
+        _hookedInterface.ButtonClicked += OnButtonClicked;
+    }
+
+    private void OnButtonClicked(Button button)
+    {
+        // The sound setting of the game: 0 is off; absent (before the first run wrote it) counts as on.
+        if (host.Store.GetInt("Audio", 1) != 0)
+        {
+            _sound.PlayLoose(SoundKinds.Click, 0.8f);
+        }
+    }
+
     private void ReadInput()
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleFullscreen();
+        }
+
         host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        host.SetFocus(Raylib.IsWindowFocused());
+
+        // Some desktops never hand a new window the focus (a bare virtual display); only a loss after a gain counts.
+        var focused = Raylib.IsWindowFocused();
+        if (focused || _wasFocused)
+        {
+            host.SetFocus(focused);
+        }
+
+        _wasFocused |= focused;
         host.SetPaused(Raylib.IsWindowMinimized());
 
-        // The engine's screen origin is the bottom left.
-        var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, host.Screen.Height - mouse.Y);
-        host.Input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The engine's screen origin is the bottom left; the window's is the top left. A touch, where the
+        // platform gives one, is the pointer.
+        Vector2 point;
+        bool down;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            point = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            point = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+
+        host.Input.SetPointer(new Vector2(point.X, host.Screen.Height - point.Y), down);
         foreach (var (raylibKey, key) in KeyMap)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
@@ -67,20 +143,20 @@ public sealed class GameWindow(GameHost host, Options options)
     private void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(135, 196, 235, 255));
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, height / 2, width, height / 2, new Color(135, 196, 235, 255), new Color(108, 176, 92, 255));
-        const string title = "Merge Squad";
-        var size = Math.Max(24, height / 10);
-        var textWidth = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (width - textWidth) / 2, (height / 2) - size, size, Color.White);
-        var scene = host.ActiveScene?.Name ?? "no scene";
-        Raylib.DrawText(scene, 12, height - 28, 20, new Color(255, 255, 255, 200));
+        var scene = host.ActiveScene;
+        var sky = scene is null ? null : Camera.MainOf(scene);
+        Raylib.ClearBackground(sky is null ? new Color(140, 203, 240, 255) : new Color((byte)(sky.Background.R * 255), (byte)(sky.Background.G * 255), (byte)(sky.Background.B * 255), (byte)255));
+        if (scene is not null)
+        {
+            _world.Draw(scene, _font);
+            _interface.Draw(scene);
+        }
 
-        // Read the frame before it is presented: after the swap the back buffer's content is undefined.
+        // Read the frame before it is presented (after the swap the back buffer's content is undefined), once
+        // everything batched so far has reached it.
         if (screenshotPath is not null)
         {
+            Rlgl.DrawRenderBatchActive();
             TakeScreenshot(screenshotPath);
         }
 
@@ -107,7 +183,7 @@ public sealed class GameWindow(GameHost host, Options options)
     {
         public ScreenImage() => Image = Raylib.LoadImageFromScreen();
 
-        public Image Image { get; }
+        public Raylib_cs.Image Image { get; }
 
         public void Dispose() => Raylib.UnloadImage(Image);
     }

@@ -16,7 +16,11 @@ public sealed class Options
           --lang en|ru|tr       interface language
           --screenshot PATH     write a PNG of the frame to PATH ...
           --after SECONDS       ... that many real seconds after start (default 3), then quit
+          --font PATH           a TTF font to use instead of the one found on the system
+          --bench               measure frame times over a scripted fight and print them
           --help                this text
+
+        F11 switches between a window and full screen.
         """;
 
     public string? DataDir { get; private set; }
@@ -30,6 +34,10 @@ public sealed class Options
     public string? ScreenshotPath { get; private set; }
 
     public float ScreenshotAfterSeconds { get; private set; } = 3f;
+
+    public string? FontPath { get; private set; }
+
+    public bool Bench { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -67,6 +75,12 @@ public sealed class Options
                         break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Next());
+                        break;
+                    case "--font":
+                        options.FontPath = Next();
+                        break;
+                    case "--bench":
+                        options.Bench = true;
                         break;
                     case "--lang":
                         options.Language = Next();

@@ -20,6 +20,13 @@ public static class Program
             return 0;
         }
 
+        if (options.Bench)
+        {
+            // The frame measurement lives with the drawing of the world; it is not part of this build yet.
+            Console.Error.WriteLine("MergeSquad: --bench is not available in this build");
+            return 2;
+        }
+
         if (!DisplayAvailable())
         {
             Console.Error.WriteLine("MergeSquad: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window to run.");

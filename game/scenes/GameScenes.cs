@@ -5,13 +5,28 @@ public static class GameScenes
 {
     public const int StartupIndex = 0;
     public const string StartupName = "Startup";
+    public const string LandscapeName = "Desktop";
+    public const string PortraitName = "Mobile";
 
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
         registry.Add(StartupIndex, StartupName, BuildStartup);
+
+        // Stand-ins until the real game scenes are built; they keep the start-up path and the window testable.
+        registry.Add(SceneOpener.DesktopSceneIndex, LandscapeName, scene => PlaceholderGameScene.Build(scene, portrait: false));
+        registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => PlaceholderGameScene.Build(scene, portrait: true));
         return registry;
     }
 
-    private static void BuildStartup(Scene scene) => scene.CreateObject("Startup");
+    /// <summary>Build index 0: it only decides which layout to open, a frame after start.</summary>
+    public static void BuildStartup(Scene scene)
+    {
+        var root = scene.CreateObject("Startup");
+        var opener = root.AddComponent<SceneOpener>();
+        root.AddComponent<VelmarSDK>(sdk => sdk._sceneOpener = opener);
+        root.AddComponent<Language>();
+        var camera = scene.CreateObject("Camera");
+        camera.AddComponent<Camera>(c => c.Background = Color.FromHex("#8CCBF0"));
+    }
 }

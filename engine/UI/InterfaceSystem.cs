@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// The pointer's side of the interface: each frame, before any component runs, it finds the topmost visible
+/// widget under the pointer, drives the hover and pressed looks of buttons, raises a click when a press that began
+/// on a button ends over it, and tells the input that a press on a widget is the interface's, so the board does
+/// not also pick a fighter up under a button. It also keeps the canvases in drawing order for the window.
+/// </summary>
+public sealed class InterfaceSystem : SceneSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private Button? _hovered;
+    private Button? _pressed;
+    private bool _pressOnInterface;
+
+    /// <summary>The canvases of the scene in drawing order (ascending sort order, then the order they were made).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The button the pointer hovers (or holds down) this frame.</summary>
+    public Button? Hovered => _hovered;
+
+    /// <summary>Raised before a button's own handlers on every click the player makes (the window plays a click).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    public override void BeginFrame()
+    {
+        SortCanvases();
+        var input = Scene.Host.Input;
+        var hit = HitTest(input.PointerPosition);
+        var hitButton = ButtonOf(hit);
+
+        if (input.PointerPressed)
+        {
+            _pressOnInterface = hit is not null;
+            _pressed = hitButton is { Interactable: true } ? hitButton : null;
+        }
+
+        if (_pressOnInterface)
+        {
+            input.PointerOverInterface = true;
+        }
+
+        if (_pressed is not null && !(_pressed.IsVisible && _pressed.Interactable))
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+
+        // While held, only the button the press began on lights up; the others wait for the release.
+        var hover = hitButton is { Interactable: true } && (_pressed is null || _pressed == hitButton) ? hitButton : null;
+        if (hover != _hovered)
+        {
+            if (_hovered is not null)
+            {
+                _hovered.IsHovered = false;
+                _hovered.IsPressed = false;
+            }
+
+            _hovered = hover;
+        }
+
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = true;
+            _hovered.IsPressed = _pressed == _hovered && input.PointerHeld && !input.PointerReleased;
+        }
+
+        if (!input.PointerReleased)
+        {
+            return;
+        }
+
+        var clicked = _pressed is not null && _pressed == hitButton ? _pressed : null;
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = false;
+        }
+
+        _pressed = null;
+        _pressOnInterface = false;
+        if (clicked is not null)
+        {
+            Raise(clicked);
+        }
+    }
+
+    public override void LateFrame(float deltaTime)
+    {
+        // Values and maxima are plain fields a component may set in either order; the fill catches up here.
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            SyncSliders(_canvases[i].Transform);
+        }
+    }
+
+    /// <summary>The topmost visible widget that takes the pointer at a screen point, or null.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (canvas.Space != CanvasSpace.Screen || !canvas.IsActiveAndEnabled || !canvas.TryGetRoot(out var root, out var scale))
+            {
+                continue;
+            }
+
+            var hit = HitChildren(canvas.Transform, root, scale, point);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        SortCanvases();
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    protected override void OnDetached()
+    {
+        _canvases.Clear();
+        _hovered = null;
+        _pressed = null;
+    }
+
+    private static Button? ButtonOf(Widget? widget)
+    {
+        for (var t = widget?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Button>() is { } button && button.IsActiveAndEnabled)
+            {
+                return button;
+            }
+
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Children last to first (the last drawn is on top), each one's own children before itself.</summary>
+    private static Widget? HitChildren(Transform parent, Rect parentRect, float parentScale, Vector2 point)
+    {
+        var children = parent.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            var obj = child.SceneObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
+            {
+                continue;
+            }
+
+            var rect = parentRect;
+            var scale = parentScale;
+            var layout = obj.GetComponent<LayoutRect>();
+            if (layout is not null)
+            {
+                if (!layout.Interactive || layout.Opacity <= 0.001f)
+                {
+                    continue;
+                }
+
+                rect = layout.Layout(parentRect, parentScale, out scale);
+            }
+
+            var inner = HitChildren(child, rect, scale, point);
+            if (inner is not null)
+            {
+                return inner;
+            }
+
+            if (layout is not null && rect.Contains(point))
+            {
+                var components = obj.Components;
+                for (var c = components.Count - 1; c >= 0; c--)
+                {
+                    if (components[c] is Widget { RaycastTarget: true, IsActiveAndEnabled: true } widget && widget.Color.A > 0.001f)
+                    {
+                        return widget;
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void SyncSliders(Transform parent)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            obj.GetComponent<Slider>()?.SyncFill();
+            SyncSliders(children[i]);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, and free of allocation for the handful of canvases a scene has.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void Raise(Button button)
+    {
+        try
+        {
+            ButtonClicked?.Invoke(button);
+            button.Click();
+        }
+        catch (Exception e) when (Scene.Host.Report(e, button))
+        {
+        }
+    }
+}

@@ -1,0 +1,53 @@
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// A bar that shows a value between a minimum and a maximum (health, progress). The player does not drag it.
+/// When it has a <see cref="Fill"/> image, that image's fill amount follows the value; otherwise the bar draws its
+/// own fill in <see cref="FillColor"/>. <see cref="Widget.Color"/> is the colour of the empty track.
+/// </summary>
+public sealed class Slider : Widget
+{
+    [DesignerValue]
+    private float _value = 1f;
+
+    public float MinValue;
+
+    public float MaxValue = 1f;
+
+    public Image? Fill;
+
+    public Color FillColor = new(0.36f, 0.85f, 0.35f);
+
+    public float CornerRadius = 10f;
+
+    public Slider()
+    {
+        Color = new Color(0.1f, 0.1f, 0.18f, 0.65f);
+        RaycastTarget = false;
+    }
+
+    /// <summary>The value, kept between the minimum and the maximum.</summary>
+    public float Value
+    {
+        get => Math.Clamp(_value, MinValue, Math.Max(MinValue, MaxValue));
+        set
+        {
+            _value = value;
+            SyncFill();
+        }
+    }
+
+    /// <summary>Where the value lies between the minimum and the maximum, from 0 to 1.</summary>
+    public float NormalizedValue => MaxValue - MinValue is var span && span > 1e-6f ? Math.Clamp((Value - MinValue) / span, 0f, 1f) : 0f;
+
+    protected internal override void OnCreate() => SyncFill();
+
+    /// <summary>Puts the value on the fill image; the interface also does it every frame, so a new maximum shows too.</summary>
+    public void SyncFill()
+    {
+        if (Fill is not null)
+        {
+            Fill.FillAmount = NormalizedValue;
+        }
+    }
+}

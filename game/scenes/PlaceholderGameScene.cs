@@ -1,0 +1,196 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using static InterfaceKit;
+
+/// <summary>
+/// PLACEHOLDER game scene for build indices 1 (landscape) and 2 (portrait), to be replaced by the real game
+/// scenes: a camera, the ground, and the interface of a level's start (top bar, buy buttons, play), a pretend
+/// fight with health bars, a victory screen, settings and the blackout, all in the game's look.
+/// </summary>
+public static class PlaceholderGameScene
+{
+    public static void Build(Scene scene, bool portrait)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 9f, -11f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 3f));
+        camera.AddComponent<Camera>(c =>
+        {
+            c.Background = Color.FromHex("#8CCBF0");
+            c.FieldOfView = portrait ? 70f : 50f;
+        });
+        scene.CreateObject("Ground");
+        scene.CreateObject("Platform").AddComponent<VelmarSDK>();
+        var sounds = scene.CreateObject("Sounds").AddComponent<AudioSource>();
+
+        var canvas = Canvas(scene, "Interface");
+        var root = canvas.Transform;
+        var flow = scene.CreateObject("PlaceholderFlow").AddComponent<PlaceholderFlow>();
+        flow.Sounds = sounds;
+
+        BuildStart(root, flow, portrait);
+        BuildInGame(root, flow, portrait);
+        BuildWin(root, flow);
+        BuildSettings(root, flow);
+
+        var blackout = Screen(root, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
+        blackout.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E24");
+            i.RaycastTarget = true;
+        });
+        flow.Blackout = blackout;
+    }
+
+    private static void BuildStart(Transform root, PlaceholderFlow flow, bool portrait)
+    {
+        var start = Screen(root, "StartScreen", new PanelAnimationGraph(PanelMotion.SlideUp));
+        flow.StartScreen = start;
+        var t = start.Transform;
+        BuildTopBar(t, flow, portrait);
+
+        // Title banner.
+        var banner = Panel(t, "Title", TopCenter, new Vector2(0f, portrait ? -220f : -150f), new Vector2(portrait ? 560f : 520f, 96f), Purple, 30f);
+        banner.BorderColor = Color.White.WithAlpha(0.9f);
+        banner.BorderWidth = 4f;
+        Caption(banner.Transform, "MERGE SQUAD", 58f, Yellow);
+
+        // Buy melee, play, buy ranged: a row along the bottom in landscape, stacked in portrait.
+        var buySize = new Vector2(portrait ? 300f : 230f, 150f);
+        var meleePos = portrait ? new Vector2(-160f, 200f) : new Vector2(-300f, 24f);
+        var rangedPos = portrait ? new Vector2(160f, 200f) : new Vector2(300f, 24f);
+        var melee = BuyButton(t, "BuyMelee", meleePos, buySize, Orange, GameSprites.Fist, flow.MeleePrice, out var meleePrice);
+        var ranged = BuyButton(t, "BuyRanged", rangedPos, buySize, Blue, GameSprites.Orb, flow.RangedPrice, out var rangedPrice);
+        flow.BuyMeleeButton = melee;
+        flow.BuyRangedButton = ranged;
+        flow.MeleePriceLabel = meleePrice;
+        flow.RangedPriceLabel = rangedPrice;
+
+        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 130f);
+        var play = Button(t, "Play", BottomCenter, new Vector2(0f, portrait ? 40f : 34f), playSize, Green, 30f);
+        play.Layout!.Pivot = BottomCenter;
+        var playCaption = Caption(play.Transform, "Play", 56f);
+        playCaption.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Play");
+        flow.PlayButton = play;
+    }
+
+    private static Button BuyButton(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite portraitSprite, int price, out TextLabel priceLabel)
+    {
+        var button = Button(parent, name, BottomCenter, position, size, color, 26f);
+        button.Layout!.Pivot = BottomCenter;
+        var b = button.Transform;
+        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -12f), new Vector2(84f, 84f), Color.White.WithAlpha(0.35f), 20f);
+        frame.ShadowOffset = 0f;
+        frame.RaycastTarget = false;
+        Icon(frame.Transform, "Portrait", portraitSprite, Middle, Vector2.Zero, new Vector2(70f));
+        Icon(b, "Coin", GameSprites.Coin, BottomCenter, new Vector2(-44f, 12f), new Vector2(38f));
+        priceLabel = Label(b, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), BottomCenter, new Vector2(18f, 8f), new Vector2(110f, 44f), 38f);
+        priceLabel.Layout!.Pivot = BottomCenter;
+        return button;
+    }
+
+    private static void BuildTopBar(Transform parent, PlaceholderFlow flow, bool portrait)
+    {
+        // Level caption: top left in landscape, under the progress bar in portrait.
+        var levelAnchor = portrait ? TopCenter : TopLeft;
+        var levelPos = portrait ? new Vector2(0f, -104f) : new Vector2(24f, -24f);
+        var level = Panel(parent, "LevelCaption", levelAnchor, levelPos, new Vector2(220f, 64f), PanelColor, 32f);
+        var levelText = Caption(level.Transform, "Level 1", 38f);
+        levelText.SceneObject.AddComponent<LocalizedLabel>(l =>
+        {
+            l.Key = "Level";
+            l.Suffix = "1";
+        });
+
+        // Environment progress: this environment's icon, the bar, the next one's icon.
+        var progressPos = portrait ? new Vector2(0f, -40f) : new Vector2(0f, -40f);
+        var progress = Rect(parent, "Progress", TopCenter, progressPos, new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
+        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 26f), Yellow);
+        bar.Value = 0.35f;
+        Icon(progress.Transform, "IconLast", GameSprites.Meadow, MiddleLeft, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleLeft;
+        Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleRight;
+
+        // Money, top right, with the gear and the book beside it.
+        var money = Panel(parent, "Money", TopRight, new Vector2(-24f, -24f), new Vector2(200f, 64f), PanelColor, 32f);
+        Icon(money.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(8f, 0f), new Vector2(50f)).Layout!.Pivot = MiddleLeft;
+        var moneyText = Label(money.Transform, "Amount", "0", MiddleRight, new Vector2(-16f, 0f), new Vector2(130f, 56f), 38f, TextAlign.Right);
+        moneyText.Layout!.Pivot = MiddleRight;
+        flow.MoneyLabel = moneyText;
+
+        var iconAnchor = portrait ? TopLeft : TopRight;
+        var gearPos = portrait ? new Vector2(24f, -24f) : new Vector2(-24f, -104f);
+        var bookPos = portrait ? new Vector2(100f, -24f) : new Vector2(-100f, -104f);
+        var gear = IconButton(parent, "Settings", iconAnchor, gearPos, 64f, GameSprites.Gear, Purple);
+        var book = IconButton(parent, "Collection", iconAnchor, bookPos, 64f, GameSprites.Book, Purple);
+        flow.SettingsButton = gear;
+        _ = book;
+    }
+
+    private static void BuildInGame(Transform root, PlaceholderFlow flow, bool portrait)
+    {
+        var screen = Screen(root, "InGameScreen", new PanelAnimationGraph(PanelMotion.SlideDown));
+        flow.InGameScreen = screen;
+        var t = screen.Transform;
+        var width = portrait ? 300f : 420f;
+        var gap = portrait ? 170f : 250f;
+        var squad = Bar(t, "SquadHealth", TopCenter, new Vector2(-gap, -48f), new Vector2(width, 34f), Green);
+        var enemies = Bar(t, "EnemyHealth", TopCenter, new Vector2(gap, -48f), new Vector2(width, 34f), Red);
+        squad.MaxValue = enemies.MaxValue = 100f;
+        squad.Value = enemies.Value = 100f;
+        Icon(squad.Transform, "Heart", GameSprites.Heart, MiddleLeft, new Vector2(-8f, 0f), new Vector2(44f)).Layout!.Pivot = Middle;
+        Icon(enemies.Transform, "Heart", GameSprites.Heart, MiddleRight, new Vector2(8f, 0f), new Vector2(44f), InterfaceKit.Purple).Layout!.Pivot = Middle;
+        flow.SquadBar = squad;
+        flow.EnemyBar = enemies;
+        var level = Label(t, "Level", "Level 1", TopCenter, new Vector2(0f, -110f), new Vector2(300f, 50f), 36f);
+        level.SceneObject.AddComponent<LocalizedLabel>(l =>
+        {
+            l.Key = "Level";
+            l.Suffix = "1";
+        });
+    }
+
+    private static void BuildWin(Transform root, PlaceholderFlow flow)
+    {
+        var screen = Screen(root, "WinScreen", new PanelAnimationGraph(PanelMotion.Pop));
+        flow.WinScreen = screen;
+        var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2466"));
+        shade.RaycastTarget = true;
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 420f), PanelLight, 36f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), Yellow, 30f);
+        banner.BorderColor = Color.White;
+        banner.BorderWidth = 4f;
+        Caption(banner.Transform, "Victory!", 60f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Victory");
+        for (var i = -1; i <= 1; i++)
+        {
+            Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 60f + (i == 0 ? 20f : 0f)), new Vector2(i == 0 ? 110f : 86f));
+        }
+
+        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-70f, -50f), new Vector2(56f));
+        Label(card.Transform, "Reward", "+85", Middle, new Vector2(30f, -50f), new Vector2(160f, 60f), 50f, TextAlign.Left, Yellow).Layout!.Pivot = MiddleLeft;
+        var next = Button(card.Transform, "Continue", BottomCenter, new Vector2(0f, 30f), new Vector2(320f, 100f), Green, 28f);
+        next.Layout!.Pivot = BottomCenter;
+        Caption(next.Transform, "Continue", 46f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Continue");
+        flow.ContinueButton = next;
+    }
+
+    private static void BuildSettings(Transform root, PlaceholderFlow flow)
+    {
+        var screen = Screen(root, "SettingsPanel", new PanelAnimationGraph(PanelMotion.Pop));
+        flow.Settings = screen;
+        screen.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E2480");
+            i.RaycastTarget = true;
+        });
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(440f, 360f), PanelLight, 36f);
+        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -24f), new Vector2(380f, 60f), 48f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Settings");
+        IconButton(card.Transform, "Sound", Middle, new Vector2(-80f, 0f), 110f, GameSprites.Sound, Blue);
+        IconButton(card.Transform, "Vibration", Middle, new Vector2(80f, 0f), 110f, GameSprites.Vibration, Blue);
+        var close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 26f), new Vector2(220f, 80f), Red, 24f);
+        close.Layout!.Pivot = BottomCenter;
+        Caption(close.Transform, "OK", 40f);
+        flow.CloseSettingsButton = close;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Interface;
+
+public sealed class InterfaceTests
+{
+    private static readonly Vector2 Nowhere = new(640f, 360f);
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(540, 960, 0.75f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void One_layout_keeps_its_anchors_at_any_screen_size(int width, int height, float scale)
+    {
+        using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner), width: width, height: height);
+        game.Load(0);
+        game.Step();
+
+        // Bottom right, 20 units in from both edges, 200 × 100 units.
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var expected = new Rect(width - (220f * scale), 20f * scale, 200f * scale, 100f * scale);
+        AssertRect(expected, button.ScreenRect);
+
+        // A stretched bar with a 10-unit inset spans the top edge whatever the width.
+        var bar = game.Scene.FindObject("TopBar")!.GetComponent<Panel>()!;
+        AssertRect(new Rect(10f * scale, height - (90f * scale), width - (20f * scale), 80f * scale), bar.ScreenRect);
+
+        // Its child scaled to half about its pivot: a button punched by a tween stays centred.
+        var badge = game.Scene.FindObject("Badge")!.GetComponent<Image>()!;
+        var barRect = bar.ScreenRect;
+        AssertRect(Rect.FromCenter(barRect.Center, new Vector2(30f * scale, 30f * scale)), badge.ScreenRect);
+    }
+
+    [Fact]
+    public void A_resized_window_moves_anchored_widgets_with_it()
+    {
+        using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner));
+        game.Load(0);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        game.Host.Screen.Resize(1000, 720);
+        game.Step();
+        AssertRect(new Rect(780f, 20f, 200f, 100f), button.ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    public void A_click_is_a_press_and_release_both_over_the_button(bool pressInside, bool releaseInside, int clicks)
+    {
+        using var game = GameHarness.WithScene(BuildCorner);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var count = 0;
+        button.AddListener(() => count++);
+        var inside = button.ScreenRect.Center;
+
+        game.Pointer.Press(pressInside ? inside : Nowhere);
+        game.Step();
+        Assert.Equal(pressInside, button.IsPressed);
+        Assert.Equal(0, count);
+        game.Pointer.MoveTo(releaseInside ? inside : Nowhere);
+        game.Step();
+        game.Pointer.Release();
+        game.Step();
+
+        Assert.Equal(clicks, count);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void Listeners_run_in_order_and_a_removed_one_no_longer_runs()
+    {
+        using var game = GameHarness.WithScene(BuildCorner);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var calls = new List<string>();
+        void First() => calls.Add("first");
+        button.AddListener(First);
+        button.AddListener(() => calls.Add("second"));
+
+        Click(game, button.ScreenRect.Center);
+        button.RemoveListener(First);
+        Click(game, button.ScreenRect.Center);
+
+        Assert.Equal(["first", "second", "second"], calls);
+    }
+
+    [Fact]
+    public void A_button_that_cannot_be_used_neither_lights_up_nor_clicks_but_still_keeps_the_press_from_the_board()
+    {
+        using var game = GameHarness.WithScene(BuildCorner);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var probe = game.Find<BoardProbe>();
+        var count = 0;
+        button.AddListener(() => count++);
+        button.Interactable = false;
+
+        game.Pointer.MoveTo(button.ScreenRect.Center);
+        game.Step();
+        Assert.False(button.IsHovered);
+        Click(game, button.ScreenRect.Center);
+
+        Assert.Equal(0, count);
+        Assert.Equal([true], probe.PressesSeenOverInterface);
+        Assert.Equal(button.DisabledColor, button.StateColor);
+    }
+
+    [Fact]
+    public void The_board_sees_which_presses_the_interface_took_in_the_same_frame()
+    {
+        using var game = GameHarness.WithScene(BuildCorner);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var probe = game.Find<BoardProbe>();
+
+        Click(game, button.ScreenRect.Center);
+        Click(game, Nowhere);
+
+        // The top bar panel takes the pointer too: a press on any visible widget is the interface's.
+        Click(game, game.Scene.FindObject("TopBar")!.GetComponent<Panel>()!.ScreenRect.Center);
+
+        // A label does not take the pointer: a caption over the board leaves the board its press.
+        Click(game, game.Scene.FindObject("Caption")!.GetComponent<TextLabel>()!.ScreenRect.Center);
+
+        Assert.Equal([true, false, true, false], probe.PressesSeenOverInterface);
+    }
+
+    [Fact]
+    public void Hidden_and_covered_widgets_are_not_hit()
+    {
+        using var game = GameHarness.WithScene(BuildCorner);
+        var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
+        var probe = game.Find<BoardProbe>();
+        var count = 0;
+        button.AddListener(() => count++);
+        var at = button.ScreenRect.Center;
+
+        button.SceneObject.SetActive(false);
+        Click(game, at);
+        button.SceneObject.SetActive(true);
+
+        // A panel on a canvas of a higher sort order lies over the button and takes the press.
+        var cover = game.Scene.FindObject("Cover")!;
+        cover.SetActive(true);
+        Click(game, at);
+        cover.SetActive(false);
+
+        Assert.Equal(0, count);
+        Assert.Equal([false, true], probe.PressesSeenOverInterface);
+        Click(game, at);
+        Assert.Equal(1, count);
+    }
+
+    [Fact]
+    public void Panels_show_and_hide_in_real_time_and_a_hidden_panel_takes_no_clicks()
+    {
+        using var game = GameHarness.WithScene(BuildDialog);
+        var panel = game.Scene.FindObject("Dialog")!;
+        var animator = panel.GetComponent<AnimationController>()!;
+        var layout = panel.GetComponent<LayoutRect>()!;
+        var button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
+        var clicks = 0;
+        button.AddListener(() => clicks++);
+
+        // Hidden from the start: invisible, and a click where its button would be does nothing.
+        game.Step();
+        Assert.Equal(0f, layout.Opacity);
+        Click(game, button.ScreenRect.Center);
+        Assert.Equal(0, clicks);
+
+        // Game time stands still (an advertisement, say); the panel still comes in.
+        game.Time.TimeScale = 0f;
+        animator.SetTrigger("Show");
+        game.StepSeconds(0.1f);
+        Assert.InRange(layout.Opacity, 0.05f, 0.99f);
+        game.StepSeconds(0.5f);
+        Assert.Equal(1f, layout.Opacity);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        Assert.True(PanelAnimationGraph.IsShown(animator));
+        Click(game, button.ScreenRect.Center);
+        Assert.Equal(1, clicks);
+
+        // On its way out it stops taking clicks at once.
+        animator.SetTrigger("Hide");
+        game.Step();
+        Assert.True(layout.Opacity > 0f);
+        Click(game, button.ScreenRect.Center);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, layout.Opacity);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_slider_keeps_its_value_in_range_and_its_fill_follows_whichever_is_set_last()
+    {
+        using var game = GameHarness.WithScene(BuildDialog);
+        var slider = game.Scene.FindObject("Health")!.GetComponent<Slider>()!;
+        var fill = slider.Fill!;
+
+        slider.MaxValue = 200f;
+        slider.Value = 150f;
+        Assert.Equal(0.75f, fill.FillAmount, 3);
+
+        slider.Value = 260f;
+        Assert.Equal(200f, slider.Value);
+        slider.Value = -5f;
+        Assert.Equal(0f, slider.Value);
+
+        // The maximum set after the value: the fill catches up by the end of the frame.
+        slider.Value = 50f;
+        slider.MaxValue = 100f;
+        game.Step();
+        Assert.Equal(0.5f, fill.FillAmount, 3);
+    }
+
+    private static void Click(GameHarness game, Vector2 at)
+    {
+        game.Pointer.Press(at);
+        game.Step();
+        game.Pointer.Release();
+        game.Step();
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
+    private static void BuildCorner(Scene scene)
+    {
+        scene.CreateObject("Board").AddComponent<BoardProbe>();
+        var canvas = InterfaceKit.Canvas(scene, "Interface");
+        var root = canvas.Transform;
+        var bar = InterfaceKit.Panel(root, "TopBar", InterfaceKit.TopCenter, Vector2.Zero, Vector2.Zero);
+        bar.Layout!.AnchorMin = new Vector2(0f, 1f);
+        bar.Layout.AnchorMax = new Vector2(1f, 1f);
+        bar.Layout.Pivot = new Vector2(0.5f, 1f);
+        bar.Layout.AnchoredPosition = new Vector2(0f, -10f);
+        bar.Layout.Size = new Vector2(-20f, 80f);
+        var badge = InterfaceKit.Icon(bar.Transform, "Badge", GameSprites.Star, InterfaceKit.Middle, Vector2.Zero, new Vector2(60f));
+        badge.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        InterfaceKit.Button(root, "Corner", InterfaceKit.BottomRight, new Vector2(-20f, 20f), new Vector2(200f, 100f), InterfaceKit.Green);
+        InterfaceKit.Label(root, "Caption", "Drag to merge", InterfaceKit.Middle, new Vector2(0f, -200f), new Vector2(300f, 60f), 30f);
+
+        var top = InterfaceKit.Canvas(scene, "Overlay", sortOrder: 5);
+        var cover = InterfaceKit.Panel(top.Transform, "Cover", InterfaceKit.BottomRight, Vector2.Zero, new Vector2(400f, 300f));
+        cover.SceneObject.SetActive(false);
+    }
+
+    private static void BuildDialog(Scene scene)
+    {
+        scene.CreateObject("Board").AddComponent<BoardProbe>();
+        var canvas = InterfaceKit.Canvas(scene, "Interface");
+        var dialog = InterfaceKit.Screen(canvas.Transform, "Dialog", new PanelAnimationGraph(PanelMotion.Pop));
+        InterfaceKit.Button(dialog.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
+        InterfaceKit.Bar(canvas.Transform, "Health", InterfaceKit.TopCenter, new Vector2(0f, -40f), new Vector2(300f, 30f), InterfaceKit.Green);
+    }
+
+    /// <summary>Stands for the board's touch input: records, for each press, whether the interface had taken it.</summary>
+    private sealed class BoardProbe : Component
+    {
+        public List<bool> PressesSeenOverInterface { get; } = [];
+
+        protected internal override void OnFrame()
+        {
+            if (Input.PointerPressed)
+            {
+                PressesSeenOverInterface.Add(Input.PointerOverInterface);
+            }
+        }
+    }
+}
