@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -16,6 +17,8 @@ public sealed class GameWindow(GameHost host, Options options)
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     ];
 
+    private readonly SceneRenderer _sceneRenderer = new();
+
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -25,7 +28,18 @@ public sealed class GameWindow(GameHost host, Options options)
         Raylib.SetTargetFPS(60);
         try
         {
-            host.LoadScene(GameScenes.StartupIndex);
+            _sceneRenderer.Load();
+
+            // Until the game scenes arrive, MERGESQUAD_SCENE=Showcase opens the art showcase instead.
+            if (Environment.GetEnvironmentVariable("MERGESQUAD_SCENE") is { Length: > 0 } sceneName)
+            {
+                host.LoadScene(sceneName);
+            }
+            else
+            {
+                host.LoadScene(GameScenes.StartupIndex);
+            }
+
             var clock = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
@@ -42,6 +56,7 @@ public sealed class GameWindow(GameHost host, Options options)
         finally
         {
             // The host flushes the store as it is disposed; the window goes last.
+            _sceneRenderer.Dispose();
             Raylib.CloseWindow();
         }
 
@@ -68,6 +83,13 @@ public sealed class GameWindow(GameHost host, Options options)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(135, 196, 235, 255));
+        if (host.ActiveScene is { } active && Camera.MainOf(active) is not null)
+        {
+            _sceneRenderer.Draw(active, Raylib.GetFontDefault());
+            FinishFrame(screenshotPath);
+            return;
+        }
+
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.DrawRectangleGradientV(0, height / 2, width, height / 2, new Color(135, 196, 235, 255), new Color(108, 176, 92, 255));
@@ -78,6 +100,11 @@ public sealed class GameWindow(GameHost host, Options options)
         var scene = host.ActiveScene?.Name ?? "no scene";
         Raylib.DrawText(scene, 12, height - 28, 20, new Color(255, 255, 255, 200));
 
+        FinishFrame(screenshotPath);
+    }
+
+    private void FinishFrame(string? screenshotPath)
+    {
         // Read the frame before it is presented: after the swap the back buffer's content is undefined.
         if (screenshotPath is not null)
         {

@@ -6,10 +6,15 @@ public static class GameScenes
     public const int StartupIndex = 0;
     public const string StartupName = "Startup";
 
+    /// <summary>The art showcase, outside the range of the game's own scenes.</summary>
+    public const int ShowcaseIndex = 90;
+
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
         registry.Add(StartupIndex, StartupName, BuildStartup);
+        registry.Add(ShowcaseIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        registry.Add(ShowcaseIndex + 1, ShowcaseScene.Name + "Lineup", ShowcaseScene.BuildLineup);
         return registry;
     }
 
