@@ -1,0 +1,376 @@
+using System.Globalization;
+using System.Numerics;
+using MergeSquad.Engine;
+using static InterfaceKit;
+
+/// <summary>
+/// The interface of a game scene: the top bar, the start screen with the buy controls and the fight control, the
+/// in-game health bars, the win and lose cards, the blackout, the settings, the collection, the new-fighter
+/// panel and the tutorial's pointers. Landscape puts the controls along the bottom; portrait stacks them.
+/// </summary>
+public static class GameInterface
+{
+    private const int CardsPerPage = 6;
+
+    public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content)
+    {
+        var canvas = Canvas(scene, "Interface");
+        var root = canvas.Transform;
+        var overlay = Canvas(scene, "Overlay", sortOrder: 10).Transform;
+
+        var start = Screen(root, "StartScreen", new PanelAnimationGraph(PanelMotion.SlideUp));
+        var inGame = Screen(root, "InGameScreen", new PanelAnimationGraph(PanelMotion.SlideDown));
+        var win = Screen(overlay, "WinScreen", new PanelAnimationGraph(PanelMotion.Pop));
+        var lose = Screen(overlay, "LoseScreen", new PanelAnimationGraph(PanelMotion.Pop));
+
+        // The top bar belongs to the whole level: it sits outside the screens.
+        var top = TopBar(root, portrait);
+        var startParts = StartScreen(start.Transform, portrait, content);
+        var (ally, enemy) = HealthBars(inGame.Transform, portrait);
+        var moneyInGame = top.Money;
+
+        var rewardLabels = new List<TextLabel>();
+        var winLevel = ResultCard(win.Transform, "Victory", Yellow, "Continue", Green, rewardLabels, out var continueButton, withStars: true);
+        ResultCard(lose.Transform, "Defeat", Color.FromHex("#A8B4D6"), "Retry", Blue, rewardLabels, out var retryButton, withStars: false);
+
+        var settings = Settings(overlay, out var hideSettings, out var audioButton, out var vibrationButton, out var audioOn, out var audioOff, out var vibroOn, out var vibroOff);
+        var collection = Collection(overlay, content, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
+        var newGirl = NewGirlPanel(overlay, out var newGirlImage);
+        var tutorial = Tutorial(root, portrait, startParts);
+
+        var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
+        blackout.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E24");
+            i.RaycastTarget = true;
+        });
+
+        return new GameInterfaceParts
+        {
+            StartUI = start.SceneObject,
+            InGameUI = inGame.SceneObject,
+            WinUI = win.SceneObject,
+            LoseUI = lose.SceneObject,
+            Blackout = blackout,
+            LevelNumber = top.Level,
+            WinLevelNumber = winLevel,
+            MoneyStart = top.Money,
+            MoneyInGame = moneyInGame,
+            RewardLabels = rewardLabels,
+            Play = startParts.Play,
+            BuyMelee = startParts.BuyMelee,
+            BuyRanged = startParts.BuyRanged,
+            BuyMeleeImage = startParts.MeleeImage,
+            BuyRangedImage = startParts.RangedImage,
+            MeleePrice = startParts.MeleePrice,
+            RangedPrice = startParts.RangedPrice,
+            Continue = continueButton,
+            Retry = retryButton,
+            AllyHealth = ally,
+            EnemyHealth = enemy,
+            EnvironmentProgress = top.Progress,
+            EnvironmentIconLast = top.IconLast,
+            EnvironmentIconNext = top.IconNext,
+            ShowSettings = top.Gear,
+            HideSettings = hideSettings,
+            Settings = settings,
+            AudioButton = audioButton,
+            VibrationButton = vibrationButton,
+            AudioOn = audioOn,
+            AudioOff = audioOff,
+            VibroOn = vibroOn,
+            VibroOff = vibroOff,
+            Collection = collection,
+            CollectionAnimator = collectionAnimator,
+            ShowCollection = top.Book,
+            HideCollection = hideCollection,
+            CollectionBack = back,
+            NextPage = next,
+            PreviousPage = previous,
+            CollectionContent = contentRect,
+            CollectionPages = pages,
+            CollectionCells = cells,
+            NewGirlPanel = newGirl,
+            NewGirlImage = newGirlImage,
+            TutorialBuy = tutorial.Buy,
+            TutorialMerge = tutorial.Merge,
+            TutorialFight = tutorial.Fight,
+        };
+    }
+
+    private static Localized Localize(TextLabel label, string key)
+    {
+        label.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = key);
+        return new Localized(label);
+    }
+
+    private static TopBarParts TopBar(Transform parent, bool portrait)
+    {
+        var levelAnchor = portrait ? TopCenter : TopLeft;
+        var levelPos = portrait ? new Vector2(0f, -104f) : new Vector2(24f, -24f);
+        var levelPanel = Panel(parent, "LevelCaption", levelAnchor, levelPos, new Vector2(230f, 64f), PanelColor, 32f);
+        var level = Caption(levelPanel.Transform, string.Empty, 38f);
+
+        var progress = Rect(parent, "Progress", TopCenter, new Vector2(0f, -40f), new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
+        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 26f), Yellow);
+        var last = Icon(progress.Transform, "IconLast", GameSprites.Meadow, MiddleLeft, Vector2.Zero, new Vector2(44f));
+        last.Layout!.Pivot = MiddleLeft;
+        var nextIcon = Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f));
+        nextIcon.Layout!.Pivot = MiddleRight;
+
+        var money = Panel(parent, "Money", TopRight, new Vector2(-24f, -24f), new Vector2(210f, 64f), PanelColor, 32f);
+        Icon(money.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(8f, 0f), new Vector2(50f)).Layout!.Pivot = MiddleLeft;
+        var moneyText = Label(money.Transform, "Amount", "0", MiddleRight, new Vector2(-16f, 0f), new Vector2(140f, 56f), 38f, TextAlign.Right);
+        moneyText.Layout!.Pivot = MiddleRight;
+
+        var iconAnchor = portrait ? TopLeft : TopRight;
+        var gearPos = portrait ? new Vector2(24f, -24f) : new Vector2(-24f, -104f);
+        var bookPos = portrait ? new Vector2(100f, -24f) : new Vector2(-100f, -104f);
+        var gear = IconButton(parent, "Settings", iconAnchor, gearPos, 64f, GameSprites.Gear, Purple);
+        var book = IconButton(parent, "Collection", iconAnchor, bookPos, 64f, GameSprites.Book, Purple);
+        gear.Layout!.Pivot = iconAnchor;
+        book.Layout!.Pivot = iconAnchor;
+        return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book);
+    }
+
+    private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
+    {
+        var buySize = new Vector2(portrait ? 300f : 230f, 150f);
+        var meleePos = portrait ? new Vector2(-160f, 200f) : new Vector2(-300f, 24f);
+        var rangedPos = portrait ? new Vector2(160f, 200f) : new Vector2(300f, 24f);
+        var melee = BuyButton(parent, "BuyMelee", meleePos, buySize, Orange, content.Melee[0], GameSprites.Fist, out var meleePrice, out var meleeImage);
+        var ranged = BuyButton(parent, "BuyRanged", rangedPos, buySize, Blue, content.Ranged[0], GameSprites.Orb, out var rangedPrice, out var rangedImage);
+
+        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 130f);
+        var play = Button(parent, "Fight", BottomCenter, new Vector2(0f, portrait ? 40f : 34f), playSize, Green, 30f);
+        play.Layout!.Pivot = BottomCenter;
+        Localize(Caption(play.Transform, "Fight", 56f), "Fight");
+        return new StartParts(play, melee, ranged, meleeImage, rangedImage, meleePrice, rangedPrice);
+    }
+
+    private static Button BuyButton(Transform parent, string name, Vector2 position, Vector2 size, Color color, SceneObject template, Sprite fallback, out TextLabel price, out Image portrait)
+    {
+        var button = Button(parent, name, BottomCenter, position, size, color, 26f);
+        button.Layout!.Pivot = BottomCenter;
+        var b = button.Transform;
+        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -12f), new Vector2(84f, 84f), Color.White.WithAlpha(0.35f), 20f);
+        frame.ShadowOffset = 0f;
+        frame.RaycastTarget = false;
+        var icon = template.GetComponent<NewSingleCharacter>()?.Icon ?? fallback;
+        portrait = Icon(frame.Transform, "Portrait", icon, Middle, Vector2.Zero, new Vector2(76f));
+        Icon(b, "Coin", GameSprites.Coin, BottomCenter, new Vector2(-44f, 12f), new Vector2(38f));
+        price = Label(b, "Price", "0", BottomCenter, new Vector2(18f, 8f), new Vector2(110f, 44f), 38f);
+        price.Layout!.Pivot = BottomCenter;
+        return button;
+    }
+
+    private static (Slider Ally, Slider Enemy) HealthBars(Transform parent, bool portrait)
+    {
+        var width = portrait ? 220f : 420f;
+        var gap = portrait ? 130f : 250f;
+        var y = portrait ? -180f : -110f;
+        var squad = Bar(parent, "SquadHealth", TopCenter, new Vector2(-gap, y), new Vector2(width, 34f), Green);
+        var enemies = Bar(parent, "EnemyHealth", TopCenter, new Vector2(gap, y), new Vector2(width, 34f), Red);
+        squad.MaxValue = enemies.MaxValue = 1f;
+        squad.Value = enemies.Value = 1f;
+        Icon(squad.Transform, "Heart", GameSprites.Heart, MiddleLeft, new Vector2(-8f, 0f), new Vector2(44f)).Layout!.Pivot = Middle;
+        Icon(enemies.Transform, "Heart", GameSprites.Heart, MiddleRight, new Vector2(8f, 0f), new Vector2(44f), Purple).Layout!.Pivot = Middle;
+        return (squad, enemies);
+    }
+
+    /// <summary>A card with a banner, the level number, what was earned and one button; returns the level label.</summary>
+    private static TextLabel ResultCard(Transform screen, string titleKey, Color bannerColor, string buttonKey, Color buttonColor, List<TextLabel> rewardLabels, out Button button, bool withStars)
+    {
+        var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2470"));
+        shade.RaycastTarget = true;
+        var card = Panel(screen, "Card", Middle, new Vector2(0f, -10f), new Vector2(520f, 430f), PanelLight, 36f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), bannerColor, 30f);
+        banner.BorderColor = Color.White;
+        banner.BorderWidth = 4f;
+        Localize(Caption(banner.Transform, titleKey, 60f), titleKey);
+        if (withStars)
+        {
+            for (var i = -1; i <= 1; i++)
+            {
+                Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 78f + (i == 0 ? 18f : 0f)), new Vector2(i == 0 ? 104f : 80f));
+            }
+        }
+
+        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? 4f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
+        var earned = Label(card.Transform, "Earned", string.Empty, Middle, new Vector2(-120f, withStars ? -62f : -10f), new Vector2(200f, 44f), 30f, TextAlign.Right, Ink);
+        earned.Layout!.Pivot = MiddleRight;
+        earned.OutlineWidth = 0f;
+        Localize(earned, "Earned");
+        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-80f, withStars ? -62f : -10f), new Vector2(50f));
+        var reward = Label(card.Transform, "Reward", "+0", Middle, new Vector2(-46f, withStars ? -62f : -10f), new Vector2(200f, 60f), 46f, TextAlign.Left, Yellow);
+        reward.Layout!.Pivot = MiddleLeft;
+        rewardLabels.Add(reward);
+        button = Button(card.Transform, buttonKey, BottomCenter, new Vector2(0f, 30f), new Vector2(320f, 100f), buttonColor, 28f);
+        button.Layout!.Pivot = BottomCenter;
+        Localize(Caption(button.Transform, buttonKey, 46f), buttonKey);
+        return level;
+    }
+
+    private static AnimationController Settings(Transform parent, out Button close, out Button audio, out Button vibration, out SceneObject audioOn, out SceneObject audioOff, out SceneObject vibroOn, out SceneObject vibroOff)
+    {
+        var screen = Screen(parent, "SettingsPanel", new PanelAnimationGraph(PanelMotion.Pop));
+        screen.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E2480");
+            i.RaycastTarget = true;
+        });
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(460f, 380f), PanelLight, 36f);
+        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -24f), new Vector2(380f, 60f), 48f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        Localize(title, "Settings");
+        audio = Switch(card.Transform, "Sound", new Vector2(-90f, 10f), GameSprites.Sound, out audioOn, out audioOff);
+        vibration = Switch(card.Transform, "Vibration", new Vector2(90f, 10f), GameSprites.Vibration, out vibroOn, out vibroOff);
+        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 26f), new Vector2(220f, 80f), Green, 24f);
+        close.Layout!.Pivot = BottomCenter;
+        Caption(close.Transform, "OK", 40f);
+        return screen;
+    }
+
+    /// <summary>A round switch with its icon, a caption, and an on and an off badge of which one shows.</summary>
+    private static Button Switch(Transform parent, string key, Vector2 position, Sprite icon, out SceneObject on, out SceneObject off)
+    {
+        var button = IconButton(parent, key, Middle, position, 120f, icon, Blue);
+        var caption = Label(button.Transform, "Caption", key, BottomCenter, new Vector2(0f, -44f), new Vector2(180f, 36f), 28f, TextAlign.Center, Ink);
+        caption.OutlineWidth = 0f;
+        Localize(caption, key);
+        var onBadge = Panel(button.Transform, "On", TopRight, new Vector2(10f, 10f), new Vector2(44f, 44f), Green, 22f);
+        Icon(onBadge.Transform, "Tick", GameSprites.Star, Middle, Vector2.Zero, new Vector2(28f));
+        var offBadge = Panel(button.Transform, "Off", TopRight, new Vector2(10f, 10f), new Vector2(44f, 44f), Red, 22f);
+        Icon(offBadge.Transform, "Cross", GameSprites.Lock, Middle, Vector2.Zero, new Vector2(26f));
+        onBadge.RaycastTarget = false;
+        offBadge.RaycastTarget = false;
+        on = onBadge.SceneObject;
+        off = offBadge.SceneObject;
+        return button;
+    }
+
+    private static SceneObject Collection(Transform parent, GameContent content, out AnimationController animator, out Button close, out Button back, out Button next, out Button previous, out LayoutRect contentRect, out Vector3[] pages, out SingleCollectionCell[] cells)
+    {
+        animator = Screen(parent, "CollectionPanel", new PanelAnimationGraph(PanelMotion.SlideUp));
+        var screen = animator.Transform;
+        screen.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E2490");
+            i.RaycastTarget = true;
+        });
+        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 520f), PanelLight, 36f);
+        var title = Label(card.Transform, "Title", "Collection", TopCenter, new Vector2(0f, -20f), new Vector2(500f, 60f), 46f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        Localize(title, "Collection");
+
+        // The cards sit on a strip that jumps a page width at a time.
+        var window = Rect(card.Transform, "Window", Middle, new Vector2(0f, 0f), new Vector2(660f, 340f));
+        contentRect = Rect(window.Transform, "Content", MiddleLeft, Vector2.Zero, new Vector2(660f, 340f), MiddleLeft);
+        var templates = content.Melee.Zip(content.Ranged, (m, r) => new[] { m, r }).SelectMany(p => p).ToArray();
+        cells = new SingleCollectionCell[templates.Length];
+        var pageCount = (templates.Length + CardsPerPage - 1) / CardsPerPage;
+        pages = new Vector3[pageCount];
+        for (var p = 0; p < pageCount; p++)
+        {
+            pages[p] = new Vector3(-660f * p, 0f, 0f);
+        }
+
+        for (var i = 0; i < templates.Length; i++)
+        {
+            var page = i / CardsPerPage;
+            var slot = i % CardsPerPage;
+            var x = (page * 660f) + 110f + ((slot % 3) * 220f);
+            var y = (slot / 3) == 0 ? 85f : -85f;
+            cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
+        }
+
+        previous = IconButton(card.Transform, "Previous", MiddleLeft, new Vector2(-30f, 0f), 64f, GameSprites.Play, Purple);
+        previous.Layout!.Pivot = Middle;
+        previous.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        next = IconButton(card.Transform, "Next", MiddleRight, new Vector2(30f, 0f), 64f, GameSprites.Play, Purple);
+        next.Layout!.Pivot = Middle;
+        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 22f), new Vector2(220f, 76f), Green, 24f);
+        close.Layout!.Pivot = BottomCenter;
+        Caption(close.Transform, "OK", 40f);
+        back = IconButton(card.Transform, "Back", TopRight, new Vector2(-16f, -16f), 56f, GameSprites.Lock, Red);
+        back.Layout!.Pivot = TopRight;
+        return animator.SceneObject;
+    }
+
+    private static SingleCollectionCell Card(Transform parent, SceneObject template, Vector2 position)
+    {
+        var fighter = template.GetComponent<NewSingleCharacter>()!;
+        var card = Panel(parent, $"Card{fighter.Index}", MiddleLeft, position, new Vector2(200f, 160f), fighter.IsRanged ? Color.FromHex("#DDEBFF") : Color.FromHex("#FFE6D6"), 22f);
+        card.RaycastTarget = false;
+        var t = card.Transform;
+        Icon(t, "Portrait", fighter.Icon ?? GameSprites.Star, TopCenter, new Vector2(0f, -10f), new Vector2(86f)).Layout!.Pivot = TopCenter;
+        var name = Label(t, "Name", "???", BottomCenter, new Vector2(0f, 36f), new Vector2(190f, 30f), 24f, TextAlign.Center, Ink);
+        name.OutlineWidth = 0f;
+        var damage = Rect(t, "Damage", BottomLeft, new Vector2(12f, 8f), new Vector2(86f, 28f), BottomLeft);
+        Icon(damage.Transform, "Icon", fighter.IsRanged ? GameSprites.Orb : GameSprites.Fist, MiddleLeft, Vector2.Zero, new Vector2(26f)).Layout!.Pivot = MiddleLeft;
+        var damageText = Label(damage.Transform, "Value", fighter.DamageAmount.ToString("0", CultureInfo.InvariantCulture), MiddleRight, Vector2.Zero, new Vector2(58f, 28f), 22f, TextAlign.Left, Ink);
+        damageText.OutlineWidth = 0f;
+        damageText.Layout!.Pivot = MiddleRight;
+        var health = Rect(t, "Health", BottomRight, new Vector2(-12f, 8f), new Vector2(86f, 28f), BottomRight);
+        Icon(health.Transform, "Icon", GameSprites.Heart, MiddleLeft, Vector2.Zero, new Vector2(26f)).Layout!.Pivot = MiddleLeft;
+        var healthText = Label(health.Transform, "Value", fighter.Health.ToString("0", CultureInfo.InvariantCulture), MiddleRight, Vector2.Zero, new Vector2(58f, 28f), 22f, TextAlign.Left, Ink);
+        healthText.OutlineWidth = 0f;
+        healthText.Layout!.Pivot = MiddleRight;
+        var cover = Panel(t, "Cover", Middle, Vector2.Zero, new Vector2(200f, 160f), Color.FromHex("#3A3560F0"), 22f);
+        cover.RaycastTarget = false;
+        Icon(cover.Transform, "Lock", GameSprites.Lock, Middle, new Vector2(0f, 12f), new Vector2(60f));
+        return card.SceneObject.AddComponent<SingleCollectionCell>(c =>
+        {
+            c.Index = fighter.Index;
+            c.Hide = cover.SceneObject;
+            c.Damage = damage.SceneObject;
+            c.Health = health.SceneObject;
+            c.Name = name;
+            c.textName = (fighter.IsRanged ? "Mage " : "Brawler ") + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
+        });
+    }
+
+    private static AnimationController NewGirlPanel(Transform parent, out Image portrait)
+    {
+        var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
+        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 60f), new Vector2(360f, 330f), PanelLight, 34f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(330f, 76f), Purple, 26f);
+        Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
+        portrait = Icon(card.Transform, "Portrait", GameSprites.Star, Middle, new Vector2(0f, -8f), new Vector2(190f));
+        var ok = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
+        ok.Layout!.Pivot = BottomCenter;
+        Caption(ok.Transform, "OK", 36f);
+        ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
+        return panel;
+    }
+
+    private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start)
+    {
+        var buy = Pointer(parent, "TutorialBuy", start.BuyMelee.Layout!, new Vector2(0f, 190f), "TutorialBuy", portrait);
+        var merge = Pointer(parent, "TutorialMerge", null, new Vector2(0f, portrait ? 40f : -20f), "TutorialMerge", portrait);
+        var fight = Pointer(parent, "TutorialFight", start.Play.Layout!, new Vector2(0f, 180f), "TutorialFight", portrait);
+        return new TutorialParts([buy], [merge], [fight]);
+    }
+
+    /// <summary>A bobbing hand over a control (or the board's middle) with a one-line caption.</summary>
+    private static SceneObject Pointer(Transform parent, string name, LayoutRect? target, Vector2 offset, string key, bool portrait)
+    {
+        var anchor = target is null ? Middle : BottomCenter;
+        var position = target is null ? offset : target.AnchoredPosition + offset;
+        var group = Rect(parent, name, anchor, position, new Vector2(portrait ? 420f : 460f, 160f));
+        var caption = Panel(group.Transform, "CaptionBack", TopCenter, Vector2.Zero, new Vector2(portrait ? 420f : 460f, 60f), PanelColor, 30f);
+        caption.RaycastTarget = false;
+        Localize(Caption(caption.Transform, key, 32f, Yellow), key);
+        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(0f, 0f), new Vector2(86f));
+        hand.SceneObject.AddComponent<PointingHand>();
+        return group.SceneObject;
+    }
+
+    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, Button Gear, Button Book);
+
+    private sealed record StartParts(Button Play, Button BuyMelee, Button BuyRanged, Image MeleeImage, Image RangedImage, TextLabel MeleePrice, TextLabel RangedPrice);
+
+    private sealed record TutorialParts(SceneObject[] Buy, SceneObject[] Merge, SceneObject[] Fight);
+
+    private readonly record struct Localized(TextLabel Label);
+}

@@ -1,0 +1,101 @@
+using MergeSquad.Engine;
+
+/// <summary>The widgets of a game scene's interface that the scene's components are wired to.</summary>
+public sealed class GameInterfaceParts
+{
+    public required SceneObject StartUI { get; init; }
+
+    public required SceneObject InGameUI { get; init; }
+
+    public required SceneObject WinUI { get; init; }
+
+    public required SceneObject LoseUI { get; init; }
+
+    public required AnimationController Blackout { get; init; }
+
+    public required TextLabel LevelNumber { get; init; }
+
+    public required TextLabel WinLevelNumber { get; init; }
+
+    public required TextLabel MoneyStart { get; init; }
+
+    public required TextLabel MoneyInGame { get; init; }
+
+    public required List<TextLabel> RewardLabels { get; init; }
+
+    public required Button Play { get; init; }
+
+    public required Button BuyMelee { get; init; }
+
+    public required Button BuyRanged { get; init; }
+
+    public required Image BuyMeleeImage { get; init; }
+
+    public required Image BuyRangedImage { get; init; }
+
+    public required TextLabel MeleePrice { get; init; }
+
+    public required TextLabel RangedPrice { get; init; }
+
+    public required Button Continue { get; init; }
+
+    public required Button Retry { get; init; }
+
+    public required Slider AllyHealth { get; init; }
+
+    public required Slider EnemyHealth { get; init; }
+
+    public required Slider EnvironmentProgress { get; init; }
+
+    public required Image EnvironmentIconLast { get; init; }
+
+    public required Image EnvironmentIconNext { get; init; }
+
+    public required Button ShowSettings { get; init; }
+
+    public required Button HideSettings { get; init; }
+
+    public required AnimationController Settings { get; init; }
+
+    public required Button AudioButton { get; init; }
+
+    public required Button VibrationButton { get; init; }
+
+    public required SceneObject AudioOn { get; init; }
+
+    public required SceneObject AudioOff { get; init; }
+
+    public required SceneObject VibroOn { get; init; }
+
+    public required SceneObject VibroOff { get; init; }
+
+    public required SceneObject Collection { get; init; }
+
+    public required AnimationController CollectionAnimator { get; init; }
+
+    public required Button ShowCollection { get; init; }
+
+    public required Button HideCollection { get; init; }
+
+    public required Button CollectionBack { get; init; }
+
+    public required Button NextPage { get; init; }
+
+    public required Button PreviousPage { get; init; }
+
+    public required LayoutRect CollectionContent { get; init; }
+
+    public required System.Numerics.Vector3[] CollectionPages { get; init; }
+
+    public required SingleCollectionCell[] CollectionCells { get; init; }
+
+    public required AnimationController NewGirlPanel { get; init; }
+
+    public required Image NewGirlImage { get; init; }
+
+    public required SceneObject[] TutorialBuy { get; init; }
+
+    public required SceneObject[] TutorialMerge { get; init; }
+
+    public required SceneObject[] TutorialFight { get; init; }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using MergeSquad.Engine;
+
+/// <summary>
+/// Builds a game scene: the central object with the level flow and its sibling components, the camera, the
+/// environments, the board of 12 places, the level objects with their enemies, the effect pools, the sound
+/// player and the interface. The squad stands on the board at −X facing +X; the enemies wait on the far side.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static readonly Vector3 BoardCentre = new(-4.2f, 0f, 0f);
+
+    /// <summary>Behind and above the squad, the board and the enemies in view.</summary>
+    public static readonly Vector3 BoardCameraPosition = new(-12.6f, 8.4f, 0f);
+    public static readonly Vector3 BoardCameraTarget = new(-0.6f, 0.2f, 0f);
+
+    /// <summary>Higher and pulled back, both armies and the ground between them in view.</summary>
+    public static readonly Vector3 FightCameraPosition = new(-9.5f, 10.5f, 0f);
+    public static readonly Vector3 FightCameraTarget = new(1.2f, 0f, 0f);
+
+    private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
+
+    public static void Build(Scene scene, bool portrait) => Build(scene, portrait, GameContent.Default);
+
+    public static void Build(Scene scene, bool portrait, GameContent content)
+    {
+        var balance = content.Balance;
+
+        // Created first, so the level flow hides the level objects before anything in them is created.
+        var game = scene.CreateObject("Game");
+        PhysicsWorld.Of(scene).SetLayersCollide(GameLayers.Place, GameLayers.Fighter, false);
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = BoardCameraPosition;
+        camera.Transform.LookAt(BoardCameraTarget);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 40f;
+            c.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
+        });
+        camera.AddComponent<CameraFovFitter>(f =>
+        {
+            f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
+            f.targetFov = portrait ? 68f : 40f;
+        });
+
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(60f, 1f, 60f);
+            b.Center = new Vector3(0f, -0.5f, 0f);
+        });
+
+        var environments = Environments(scene, balance);
+        var places = Board(scene);
+        var levels = Levels(scene, content);
+        var (particles, mergeSystems, confetti) = Effects(scene, content);
+        particles.MergeParticles = mergeSystems;
+        particles.ConfettiParticles = confetti;
+        var audio = scene.CreateObject("Sound").AddComponent<AudioManager>(a =>
+        {
+            a.sourceTemplate = content.SoundSource;
+            a.audios = [.. content.Portraits.Select(p => p.Template.GetComponent<NewSingleCharacter>()!)
+                .Select(f => new Audio { Index = f.Index, Clip = new AudioClip(SoundKinds.NewLevel, f.GirlLevel) })];
+        });
+        _ = audio;
+        scene.CreateObject("Platform").AddComponent<VelmarSDK>();
+
+        var ui = GameInterface.Build(scene, portrait, content);
+        Wire(game, content, ui, places, levels);
+        environments.AddComponent<EnvironmentController>(e =>
+        {
+            e.MainGameController = game.GetComponent<MainGameController>()!;
+            e.ProgressBar = ui.EnvironmentProgress;
+            e.IconLast = ui.EnvironmentIconLast;
+            e.IconNext = ui.EnvironmentIconNext;
+            e.Environments = [.. balance.Environments.Select((spec, i) => new LevelEnvironment
+            {
+                icon = EnvironmentIcon(spec.Name),
+                environmentObject = environments.Transform.GetChild(i).SceneObject,
+                level = spec.Level,
+            })];
+        });
+    }
+
+    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels)
+    {
+        var balance = content.Balance;
+        var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
+        game.AddComponent<NewFightController>();
+        game.AddComponent<CameraController>(c =>
+        {
+            c.FightPosition = FightCameraPosition;
+            c.FightRotation = MathUtil.LookRotation(FightCameraTarget - FightCameraPosition);
+            c.Speed = 0.025f;
+            c.EnableSideFinalMove();
+        });
+        var tutorial = game.AddComponent<TutorialController>(t =>
+        {
+            t.FightButton = ui.Play.SceneObject;
+            t.FirstPhaseObjects = ui.TutorialBuy;
+            t.SecondPhaseObjects = ui.TutorialMerge;
+            t.ThirdPhaseObjects = ui.TutorialFight;
+        });
+        game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<NewGirlsLevelUpController>(r =>
+        {
+            r.Girls = content.Melee;
+            r.GirlsRanged = content.Ranged;
+            r._places = places;
+        });
+        game.AddComponent<UIController>(u =>
+        {
+            u.StartUI = ui.StartUI;
+            u.WinUI = ui.WinUI;
+            u.LoseUI = ui.LoseUI;
+            u.InGameUI = ui.InGameUI;
+            u.Collection = ui.Collection;
+            u.MoneyAmountStart = ui.MoneyStart;
+            u.MoneyAmountInGame = ui.MoneyInGame;
+            u.BuyMeleeGirlImage = ui.BuyMeleeImage;
+            u.BuyRangedGirlImage = ui.BuyRangedImage;
+            u.ActiveColor = Color.White;
+            u.DisactiveColor = new Color(0.55f, 0.55f, 0.6f);
+            u.ShowGirlsCollectionButton = ui.ShowCollection;
+            u.AllyHealthSlider = ui.AllyHealth;
+            u.EnemyHealthSlider = ui.EnemyHealth;
+            u.LevelNumber = ui.LevelNumber;
+            u.BackButton = ui.CollectionBack;
+            u.HideGirlsCollectionButton = ui.HideCollection;
+            u.NextPageButton = ui.NextPage;
+            u.PreviousPageButton = ui.PreviousPage;
+            u.GirlsCollectionAnimator = ui.CollectionAnimator;
+            u._girlsPages = ui.CollectionPages;
+            u._contentTransform = ui.CollectionContent;
+            u._collectionCells = ui.CollectionCells;
+            u.ShowSettingsButton = ui.ShowSettings;
+            u.HideSettingsButton = ui.HideSettings;
+            u.VibrationButton = ui.VibrationButton;
+            u.AudioButton = ui.AudioButton;
+            u.AudioOn = ui.AudioOn;
+            u.AudioOff = ui.AudioOff;
+            u.VibroOn = ui.VibroOn;
+            u.VibroOff = ui.VibroOff;
+            u.SettingsAnimator = ui.Settings;
+            u.WinLevelNumber = ui.WinLevelNumber;
+            u.NewGirlPanelAnimator = ui.NewGirlPanel;
+            u.NewGirlImage = ui.NewGirlImage;
+            u.BlackoutAnimator = ui.Blackout;
+        });
+        var shop = game.AddComponent<BuyController>(b =>
+        {
+            b.PriceText = ui.MeleePrice;
+            b.PriceTextBlock = ui.MeleePrice;
+            b.Prices = balance.MeleePrices;
+            b.RangedPriceText = ui.RangedPrice;
+            b.RangedPriceTextBlock = ui.RangedPrice;
+            b.RangedPrices = balance.RangedPrices;
+        });
+        var wallet = game.AddComponent<MoneyController>(m =>
+        {
+            m._text = ui.RewardLabels;
+            m.StartMoney = balance.StartMoney;
+            m.ExtraMoney = balance.ExtraMoney;
+        });
+
+        ui.Play.AddListener(flow.StartGame);
+        ui.Continue.AddListener(flow.RestartScene);
+        ui.Retry.AddListener(flow.RestartScene);
+
+        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
+        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
+        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+    }
+
+    private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
+    {
+        var before = wallet.MoneyAmount;
+        shop.BuyGirl(kind);
+        if (wallet.MoneyAmount != before)
+        {
+            tutorial.CharacterBought();
+        }
+    }
+
+    private static SceneObject Environments(Scene scene, Balance balance)
+    {
+        var root = scene.CreateObject("Environments");
+        foreach (var spec in balance.Environments)
+        {
+            var kind = Enum.TryParse<EnvironmentKind>(spec.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
+            Scenery.Build(scene.CreateObject(spec.Name, root.Transform), kind);
+        }
+
+        return root;
+    }
+
+    private static Sprite EnvironmentIcon(string name) => name.ToUpperInvariant() switch
+    {
+        "DESERT" => GameSprites.Desert,
+        "SNOW" => GameSprites.Snow,
+        "VOLCANO" => GameSprites.Volcano,
+        _ => GameSprites.Meadow,
+    };
+
+    /// <summary>The 4 × 3 board, four across the camera's view and three deep, each place with its collider.</summary>
+    private static NewSinglePlace[] Board(Scene scene)
+    {
+        var board = scene.CreateObject("Board");
+        board.Transform.Position = BoardCentre;
+        board.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        var placeObjects = BoardLayout.Build(board);
+
+        // Fill from the front row, left to right as the player sees it.
+        var places = new NewSinglePlace[placeObjects.Length];
+        for (var i = 0; i < placeObjects.Length; i++)
+        {
+            var obj = placeObjects[i];
+            obj.Layer = GameLayers.Place;
+            obj.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(BoardLayout.Spacing * 0.95f, 0.2f, BoardLayout.Spacing * 0.95f);
+                b.Center = new Vector3(0f, BoardLayout.TopHeight - 0.1f, 0f);
+            });
+            places[i] = obj.AddComponent<NewSinglePlace>(p => p.CharacterPlace = obj.Transform.Find("CharacterPlace")!);
+        }
+
+        return places;
+    }
+
+    private static SceneObject[] Levels(Scene scene, GameContent content)
+    {
+        var root = scene.CreateObject("Levels");
+        var levels = new SceneObject[content.Balance.Levels.Length];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = scene.CreateObject($"Level{i}", root.Transform);
+            foreach (var enemy in content.Balance.Levels[i].Enemies)
+            {
+                var template = content.Enemies[enemy.Kind][enemy.Level];
+                scene.Instantiate(template, new Vector3(enemy.X, 0f, enemy.Z), EnemyFacing, level.Transform);
+            }
+
+            levels[i] = level;
+        }
+
+        return levels;
+    }
+
+    private static (ParticlesManager Manager, ParticleSystem[] Merge, ParticleSystem[] Confetti) Effects(Scene scene, GameContent content)
+    {
+        var mergeBurst = scene.Instantiate(EffectTemplates.MergeBurst(), new Vector3(0f, -10f, 0f), Quaternion.Identity);
+        var mergeRing = scene.Instantiate(EffectTemplates.MergeRing(), new Vector3(0f, -10f, 0f), Quaternion.Identity);
+        var confetti = new List<ParticleSystem>();
+        Color[] colours = [Color.FromHex("#FF5468"), Color.FromHex("#FFC928"), Color.FromHex("#52D273"), Color.FromHex("#4FB3FF")];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var z = (i - 1.5f) * 1.6f;
+            var system = scene.Instantiate(EffectTemplates.Confetti(colours[i]), BoardCentre + new Vector3(1.5f, 0.2f, z), MathUtil.FromEulerDegrees(-70f, 0f, 0f));
+            confetti.Add(system);
+        }
+
+        var manager = scene.CreateObject("Effects").AddComponent<ParticlesManager>(p =>
+        {
+            p.SmokeParticles = content.Smoke;
+            p.AssPopParticle = content.FlashSpark;
+            p.smokeGirlColor = true;
+            p.smokeOffset = new Vector3(0f, 0.2f, 0f);
+            p.AttackPopParticles0 = content.HitPops[0];
+            p.AttackPopParticles1 = content.HitPops[1];
+            p.AttackPopParticles2 = content.HitPops[2];
+            p.AttackPopParticles3 = content.HitPops[3];
+            p.AttackPopParticles4 = content.HitPops[4];
+            p.AttackPopParticles5 = content.HitPops[5];
+            p.MergeOffset = new Vector3(0f, 0.1f, 0f);
+        });
+        scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
+        return (manager, [mergeBurst, mergeRing], [.. confetti]);
+    }
+}
