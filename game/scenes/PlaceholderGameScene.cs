@@ -50,7 +50,7 @@ public static class PlaceholderGameScene
         BuildTopBar(t, flow, portrait);
 
         // Title banner.
-        var banner = Panel(t, "Title", TopCenter, new Vector2(0f, portrait ? -220f : -150f), new Vector2(portrait ? 560f : 520f, 96f), Purple, 30f);
+        var banner = Panel(t, "Title", TopCenter, new Vector2(0f, portrait ? -270f : -150f), new Vector2(portrait ? 560f : 520f, 96f), Purple, 30f);
         banner.BorderColor = Color.White.WithAlpha(0.9f);
         banner.BorderWidth = 4f;
         Caption(banner.Transform, "MERGE SQUAD", 58f, Yellow);
@@ -93,7 +93,7 @@ public static class PlaceholderGameScene
     {
         // Level caption: top left in landscape, under the progress bar in portrait.
         var levelAnchor = portrait ? TopCenter : TopLeft;
-        var levelPos = portrait ? new Vector2(0f, -104f) : new Vector2(24f, -24f);
+        var levelPos = portrait ? new Vector2(0f, -160f) : new Vector2(24f, -24f);
         var level = Panel(parent, "LevelCaption", levelAnchor, levelPos, new Vector2(220f, 64f), PanelColor, 32f);
         var levelText = Caption(level.Transform, "Level 1", 38f);
         levelText.SceneObject.AddComponent<LocalizedLabel>(l =>
@@ -103,9 +103,9 @@ public static class PlaceholderGameScene
         });
 
         // Environment progress: this environment's icon, the bar, the next one's icon.
-        var progressPos = portrait ? new Vector2(0f, -40f) : new Vector2(0f, -40f);
-        var progress = Rect(parent, "Progress", TopCenter, progressPos, new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
-        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 26f), Yellow);
+        var progressPos = portrait ? new Vector2(0f, -122f) : new Vector2(0f, -40f);
+        var progress = Rect(parent, "Progress", TopCenter, progressPos, new Vector2(portrait ? 420f : 380f, 44f), new Vector2(0.5f, 0.5f));
+        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 330f : 290f, 26f), Yellow);
         bar.Value = 0.35f;
         Icon(progress.Transform, "IconLast", GameSprites.Meadow, MiddleLeft, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleLeft;
         Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleRight;
@@ -155,18 +155,18 @@ public static class PlaceholderGameScene
         flow.WinScreen = screen;
         var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2466"));
         shade.RaycastTarget = true;
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 420f), PanelLight, 36f);
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 440f), PanelLight, 36f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), Yellow, 30f);
         banner.BorderColor = Color.White;
         banner.BorderWidth = 4f;
         Caption(banner.Transform, "Victory!", 60f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Victory");
         for (var i = -1; i <= 1; i++)
         {
-            Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 60f + (i == 0 ? 20f : 0f)), new Vector2(i == 0 ? 110f : 86f));
+            Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 80f + (i == 0 ? 20f : 0f)), new Vector2(i == 0 ? 110f : 86f));
         }
 
-        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-70f, -50f), new Vector2(56f));
-        Label(card.Transform, "Reward", "+85", Middle, new Vector2(30f, -50f), new Vector2(160f, 60f), 50f, TextAlign.Left, Yellow).Layout!.Pivot = MiddleLeft;
+        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-40f, -30f), new Vector2(56f));
+        Label(card.Transform, "Reward", "+85", Middle, new Vector2(-4f, -30f), new Vector2(160f, 60f), 50f, TextAlign.Left, Yellow).Layout!.Pivot = MiddleLeft;
         var next = Button(card.Transform, "Continue", BottomCenter, new Vector2(0f, 30f), new Vector2(320f, 100f), Green, 28f);
         next.Layout!.Pivot = BottomCenter;
         Caption(next.Transform, "Continue", 46f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Continue");
