@@ -249,8 +249,18 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
             dest = new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
         }
 
-        if (sprite.RendererData is Texture2D texture && texture.Id != 0)
+        // A portrait rendered into a render texture is stored bottom up, as such textures are.
+        if (sprite.RendererData is RenderTexture2D target && target.Texture.Id != 0)
         {
+            var texture = target.Texture;
+            var source = new Rectangle(0f, 0f, texture.Width * fill, -texture.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width * fill, dest.Height), Vector2.Zero, 0f, ToRl(tint, alpha));
+            return;
+        }
+
+        if (sprite.RendererData is Texture2D texture2D && texture2D.Id != 0)
+        {
+            var texture = texture2D;
             var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
             Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width * fill, dest.Height), Vector2.Zero, 0f, ToRl(tint, alpha));
             return;

@@ -213,6 +213,40 @@ public sealed class InterfaceTests
         Assert.Equal(0.5f, fill.FillAmount, 3);
     }
 
+    [Fact]
+    public void A_world_space_canvas_follows_its_object_on_screen_and_shrinks_with_distance()
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+            var fighter = scene.CreateObject("Fighter");
+            fighter.Transform.Position = new Vector3(0f, 0f, 10f);
+            var canvas = scene.CreateObject("HealthCanvas", fighter.Transform).AddComponent<Canvas>(c =>
+            {
+                c.Space = CanvasSpace.World;
+                c.WorldSize = new Vector2(100f, 20f);
+                c.WorldUnitsPerUnit = 0.01f;
+            });
+            InterfaceKit.Bar(canvas.Transform, "Bar", InterfaceKit.Middle, Vector2.Zero, new Vector2(100f, 20f), InterfaceKit.Green);
+        });
+        var canvas = game.Find<Canvas>();
+        var fighter = game.Scene.FindObject("Fighter")!.Transform;
+
+        // One metre wide at 10 m with a 60° view on a 720-pixel-high screen.
+        Assert.True(canvas.TryGetRoot(out var near, out _));
+        var metreAtTen = 720f / (2f * 10f * MathF.Tan(30f * MathF.PI / 180f));
+        AssertRect(Rect.FromCenter(new Vector2(640f, 360f), new Vector2(metreAtTen, metreAtTen * 0.2f)), near);
+        AssertRect(near, game.Scene.FindObject("Bar")!.GetComponent<Slider>()!.ScreenRect);
+
+        fighter.Position = new Vector3(0f, 0f, 20f);
+        Assert.True(canvas.TryGetRoot(out var far, out _));
+        Assert.Equal(near.Width / 2f, far.Width, 2);
+
+        // Behind the camera there is nothing to draw.
+        fighter.Position = new Vector3(0f, 0f, -5f);
+        Assert.False(canvas.TryGetRoot(out _, out _));
+    }
+
     private static void Click(GameHarness game, Vector2 at)
     {
         game.Pointer.Press(at);
