@@ -247,6 +247,27 @@ public sealed class InterfaceTests
         Assert.False(canvas.TryGetRoot(out _, out _));
     }
 
+    [Fact]
+    public void Copies_added_to_a_stack_line_up_centred_and_a_hidden_one_leaves_no_gap()
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var dots = InterfaceKit.Rect(canvas.Transform, "Dots", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 40f));
+            dots.SceneObject.AddComponent<StackLayout>(s => s.Spacing = 10f);
+            InterfaceKit.Button(dots.Transform, "Dot", InterfaceKit.Middle, Vector2.Zero, new Vector2(30f, 30f), InterfaceKit.Yellow);
+        });
+        var first = game.Scene.FindObject("Dot")!;
+        var copies = new[] { game.Scene.Instantiate(first, first.Transform.Parent), game.Scene.Instantiate(first, first.Transform.Parent) };
+        game.Step();
+        Assert.Equal([-40f, 0f, 40f], [first.GetComponent<LayoutRect>()!.AnchoredPosition.X, .. copies.Select(c => c.GetComponent<LayoutRect>()!.AnchoredPosition.X)]);
+
+        copies[0].SetActive(false);
+        game.Step();
+        Assert.Equal(-20f, first.GetComponent<LayoutRect>()!.AnchoredPosition.X);
+        Assert.Equal(640f + 20f, copies[1].GetComponent<Button>()!.ScreenRect.Center.X, 2);
+    }
+
     private static void Click(GameHarness game, Vector2 at)
     {
         game.Pointer.Press(at);
