@@ -12,6 +12,7 @@ public sealed class InterfaceTests
     [InlineData(1280, 720, 1f)]
     [InlineData(540, 960, 0.75f)]
     [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1000, 800, 0.78125f)]
     public void One_layout_keeps_its_anchors_at_any_screen_size(int width, int height, float scale)
     {
         using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner), width: width, height: height);
@@ -39,9 +40,9 @@ public sealed class InterfaceTests
         using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner));
         game.Load(0);
         var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
-        game.Host.Screen.Resize(1000, 720);
+        game.Host.Screen.Resize(1400, 720);
         game.Step();
-        AssertRect(new Rect(780f, 20f, 200f, 100f), button.ScreenRect);
+        AssertRect(new Rect(1180f, 20f, 200f, 100f), button.ScreenRect);
     }
 
     [Theory]
