@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -40,8 +41,7 @@ public sealed class GameWindow(GameHost host, Options options)
             _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
             _interface = new InterfaceDrawer(_font, _builtInFont);
 
-            // The world drawer: swap in the real one here once it exists; the interface is drawn over either.
-            _world = new SkyDrawer();
+            _world = new SceneRenderer();
             _world.Load();
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);

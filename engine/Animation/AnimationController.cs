@@ -46,6 +46,9 @@ public sealed class AnimationController : Component
 
     public float GetLayerWeight(string layer) => _layerWeights.TryGetValue(layer, out var w) ? w : 0f;
 
+    /// <summary>For a graph that gives a layer its own starting weight: false while nobody has set one.</summary>
+    public bool TryGetLayerWeight(string layer, out float weight) => _layerWeights.TryGetValue(layer, out weight);
+
     /// <summary>
     /// An animation event: calls the named parameterless method on every component of the animated object that
     /// has one. Nothing is raised while the controller is disabled.

@@ -12,6 +12,7 @@ namespace MergeSquad.Engine;
 /// <item><see cref="OnFirstFrame"/> once, before the component's first <see cref="OnFrame"/> or <see cref="OnPhysicsStep"/>;</item>
 /// <item><see cref="OnPhysicsStep"/> every fixed physics step and <see cref="OnFrame"/> every frame while active and enabled;</item>
 /// <item><see cref="OnDestroyed"/> at the end of the frame in which the object or component was destroyed;</item>
+/// <item><see cref="OnControllerContact"/> while a character controller on the object moves, once per collider it touched;</item>
 /// <item><see cref="OnFocusChanged"/> and <see cref="OnPauseChanged"/> when the application loses or regains focus or is paused.</item>
 /// </list>
 /// </summary>
@@ -162,6 +163,14 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>
+    /// A character controller on this object touched a collider during a move: called once per collider and move,
+    /// before the move returns.
+    /// </summary>
+    protected internal virtual void OnControllerContact(ControllerContact contact)
     {
     }
 

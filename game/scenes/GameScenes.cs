@@ -8,6 +8,9 @@ public static class GameScenes
     public const string LandscapeName = "Desktop";
     public const string PortraitName = "Mobile";
 
+    /// <summary>The art showcase, outside the range of the game's own scenes.</summary>
+    public const int ShowcaseIndex = 90;
+
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
@@ -16,6 +19,8 @@ public static class GameScenes
         // Stand-ins until the real game scenes are built; they keep the start-up path and the window testable.
         registry.Add(SceneOpener.DesktopSceneIndex, LandscapeName, scene => PlaceholderGameScene.Build(scene, portrait: false));
         registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => PlaceholderGameScene.Build(scene, portrait: true));
+        registry.Add(ShowcaseIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        registry.Add(ShowcaseIndex + 1, ShowcaseScene.Name + "Lineup", ShowcaseScene.BuildLineup);
         return registry;
     }
 

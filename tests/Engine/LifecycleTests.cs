@@ -243,6 +243,32 @@ public sealed class LifecycleTests
         Assert.Equal(42, game.Store.Flushed["kept"]);
     }
 
+    [Fact]
+    public void A_throwing_component_is_logged_and_the_frame_goes_on_when_the_host_swallows_faults()
+    {
+        var scenes = new SceneRegistry().Add(0, "Faulty", scene =>
+        {
+            scene.CreateObject("Bad").AddComponent<Thrower>();
+            scene.CreateObject("Good").AddComponent<FrameCounter>();
+        });
+        var log = new GameLog(echoToConsole: false);
+        using var host = new GameHost(new GameHostOptions { Scenes = scenes, Log = log, RethrowExceptions = false });
+        host.LoadScene(0);
+        for (var i = 0; i < 3; i++)
+        {
+            host.Tick(1f / 60f);
+        }
+
+        Assert.Equal(3, host.ActiveScene!.FindObjectOfType<FrameCounter>()!.Frames);
+        Assert.Equal(3, host.ExceptionCount);
+        Assert.Contains(log.Lines, l => l.Contains("Bad (Thrower)", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnFrame() => throw new InvalidOperationException("broken on purpose");
+    }
+
     private sealed class Recorder : Component
     {
         public Journal Journal = [];

@@ -1,0 +1,44 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>What the shader reads per drawn copy of a mesh: its transform, colour, emission and a few switches.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct InstanceData
+{
+    public const int SizeInBytes = 112;
+
+    public Matrix4x4 Model;
+    public Vector4 Color;
+    public Vector4 Emission;
+
+    /// <summary>x: 1 for unlit; y: edge softness of the flat shapes; z, w: spare.</summary>
+    public Vector4 Params;
+}
+
+/// <summary>A growable list of instances of one mesh, refilled every frame without allocating once it is big enough.</summary>
+public sealed class InstanceBatch
+{
+    private InstanceData[] _items = new InstanceData[16];
+
+    public int Count { get; private set; }
+
+    public InstanceData[] Items => _items;
+
+    public void Clear() => Count = 0;
+
+    public void Add(in Matrix4x4 model, Vector4 color, Vector4 emission, Vector4 parameters)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        ref var item = ref _items[Count++];
+        item.Model = model;
+        item.Color = color;
+        item.Emission = emission;
+        item.Params = parameters;
+    }
+}

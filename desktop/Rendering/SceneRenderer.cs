@@ -1,0 +1,577 @@
+using System.Numerics;
+using System.Text;
+using MergeSquad.Engine;
+using Raylib_cs;
+using EngineColor = MergeSquad.Engine.Color;
+using RayColor = Raylib_cs.Color;
+using RayMaterial = Raylib_cs.Material;
+using Transform = MergeSquad.Engine.Transform;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's world through its main camera: a sky gradient, every shape instanced by mesh with one lit
+/// shader, outlines as inverted hulls, soft blob shadows, the glow of board places, particles as billboards and
+/// world texts turned to the camera. The engine's world is left-handed; the view and projection built here keep
+/// it so (+X to the right of the screen, the camera looking along its +Z) and the generated meshes are wound to
+/// match, so nothing is mirrored anywhere.
+/// </summary>
+public sealed class SceneRenderer : ISceneDrawer
+{
+    private const float ShadowLift = 0.02f;
+
+    private readonly Dictionary<MeshKey, MeshSlot> _slotsByKey = [];
+    private readonly List<MeshSlot> _slots = [];
+    private readonly List<MeshRenderer> _hierarchy = [];
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly InstanceBatch _shadows = new();
+    private readonly InstanceBatch _sprites = new();
+    private readonly InstanceBatch _particles = new();
+    private readonly InstanceBatch _glowParticles = new();
+    private WorldShader? _shader;
+    private RayMaterial _fallbackMaterial;
+    private MeshSlot? _quad;
+    private Matrix4x4 _view;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraRight;
+    private Vector3 _cameraUp;
+    private Vector3 _cameraForward;
+    private float _tanHalfFov;
+    private int _viewWidth;
+    private int _viewHeight;
+    private bool _loaded;
+
+    /// <summary>Draw calls of the last frame (sky and texts included).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Shapes, shadows, sprites and particles drawn in the last frame.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>False when the lighting shader did not compile and the library's default shader draws instead.</summary>
+    public bool UsesLightingShader => _shader?.IsValid ?? false;
+
+    public void Load()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        _shader = new WorldShader();
+        _fallbackMaterial = Raylib.LoadMaterialDefault();
+        _quad = SlotFor(new MeshKey(MeshShape.Quad, 0));
+    }
+
+    public void Draw(MergeSquad.Engine.Scene scene, Font font)
+    {
+        var camera = Camera.MainOf(scene);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        DrawCalls = 0;
+        Instances = 0;
+        DrawSky(camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.93f), width, height);
+        if (camera is null)
+        {
+            return;
+        }
+
+        SetView(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, width, height);
+        var renderables = scene.FindSystem<Renderables>();
+        if (renderables is null)
+        {
+            return;
+        }
+
+        BeginCollect();
+        CollectScene(renderables);
+        Render(Fog(camera.Background));
+        DrawTexts(renderables, font);
+    }
+
+    /// <summary>
+    /// Draws one object hierarchy that need not be in a scene (a template) from the given viewpoint into the
+    /// current target, on a cleared background; the portraits of the fighters are made this way.
+    /// </summary>
+    public void DrawHierarchy(SceneObject root, Vector3 eye, Vector3 target, float fieldOfView, int width, int height, EngineColor fog)
+    {
+        var rotation = MathUtil.LookRotation(target - eye);
+        SetView(eye, rotation, fieldOfView, 0.05f, 50f, width, height);
+        BeginCollect();
+        _hierarchy.Clear();
+        CollectMeshes(root.Transform, _hierarchy);
+        for (var i = 0; i < _hierarchy.Count; i++)
+        {
+            AddMesh(_hierarchy[i]);
+        }
+
+        Render(fog);
+    }
+
+    /// <summary>Where a world point lands in the last view, in pixels from the top left; z is the depth along the view.</summary>
+    public Vector3 WorldToPixel(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), _viewProjection);
+        if (clip.W <= 1e-5f)
+        {
+            return new Vector3(float.NaN, float.NaN, clip.W);
+        }
+
+        var ndcX = clip.X / clip.W;
+        var ndcY = clip.Y / clip.W;
+        return new Vector3((ndcX + 1f) * 0.5f * _viewWidth, (1f - ndcY) * 0.5f * _viewHeight, clip.W);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        foreach (var slot in _slots)
+        {
+            slot.Mesh.Dispose();
+        }
+
+        _slots.Clear();
+        _slotsByKey.Clear();
+        _shader?.Dispose();
+        _loaded = false;
+    }
+
+    /// <summary>The view and projection of a left-handed camera looking along +Z into the library's clip space.</summary>
+    public static Matrix4x4 ViewProjection(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float aspect, out Matrix4x4 view)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out view);
+        var f = 1f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var projection = new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (far - near), 1f,
+            0f, 0f, -2f * far * near / (far - near), 0f);
+        return view * projection;
+    }
+
+    private void SetView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, int width, int height)
+    {
+        _viewWidth = Math.Max(1, width);
+        _viewHeight = Math.Max(1, height);
+        _viewProjection = ViewProjection(position, rotation, fieldOfView, near, far, (float)_viewWidth / _viewHeight, out _view);
+        _cameraPosition = position;
+        _cameraRight = Vector3.Transform(Vector3.UnitX, rotation);
+        _cameraUp = Vector3.Transform(Vector3.UnitY, rotation);
+        _cameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        _tanHalfFov = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+    }
+
+    private void DrawSky(EngineColor background, int width, int height)
+    {
+        var top = EngineColor.Lerp(background, new EngineColor(0.32f, 0.52f, 0.86f), 0.35f);
+        var bottom = EngineColor.Lerp(background, EngineColor.White, 0.55f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+        DrawCalls++;
+    }
+
+    private static EngineColor Fog(EngineColor background) => EngineColor.Lerp(background, EngineColor.White, 0.45f);
+
+    private void BeginCollect()
+    {
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            _slots[i].Opaque.Clear();
+            _slots[i].Transparent.Clear();
+            _slots[i].Outline.Clear();
+        }
+
+        _shadows.Clear();
+        _sprites.Clear();
+        _particles.Clear();
+        _glowParticles.Clear();
+    }
+
+    private void CollectScene(Renderables renderables)
+    {
+        var meshes = renderables.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.IsActiveAndEnabled)
+            {
+                AddMesh(m);
+            }
+        }
+
+        var outlines = renderables.Outlines;
+        for (var i = 0; i < outlines.Count; i++)
+        {
+            var outline = outlines[i];
+            if (!outline.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            _hierarchy.Clear();
+            CollectMeshes(outline.Transform, _hierarchy);
+            var color = ToVector(outline.OutlineColor);
+            for (var k = 0; k < _hierarchy.Count; k++)
+            {
+                var m = _hierarchy[k];
+                SlotFor(m).Outline.Add(Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld, color, Vector4.Zero, new Vector4(outline.OutlineWidth, 0f, 0f, 0f));
+            }
+        }
+
+        var shadows = renderables.Shadows;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (s.IsActiveAndEnabled)
+            {
+                AddShadow(s.Transform.Position, s.GroundHeight, s.Radius, s.Opacity);
+            }
+        }
+
+        var sprites = renderables.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var model = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * s.Transform.LocalToWorld * Matrix4x4.CreateTranslation(0f, ShadowLift * 1.5f, 0f);
+            _sprites.Add(model, ToVector(s.Color * s.Material.Color), ToVector(s.Material.EffectiveEmission), new Vector4(0f, 0.22f, 0f, 0f));
+        }
+
+        var systems = renderables.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0)
+            {
+                AddParticles(ps);
+            }
+        }
+    }
+
+    private void AddMesh(MeshRenderer m)
+    {
+        var model = Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld;
+        var color = ToVector(m.Material.Color);
+        var emission = ToVector(m.Material.EffectiveEmission);
+        var slot = SlotFor(m);
+        var parameters = new Vector4(m.Lit ? 0f : 1f, 0f, 0f, 0f);
+        if (color.W < 0.999f)
+        {
+            slot.Transparent.Add(model, color, emission, parameters);
+        }
+        else
+        {
+            slot.Opaque.Add(model, color, emission, parameters);
+        }
+
+        if (m.CastShadows)
+        {
+            var p = m.Transform.Position;
+            var scale = m.Transform.LossyScale;
+            var radius = 0.5f * MathF.Max(m.Size.X * scale.X, m.Size.Z * scale.Z) * 1.15f;
+            AddShadow(p, 0f, radius, 0.28f);
+        }
+    }
+
+    private void AddShadow(Vector3 position, float ground, float radius, float opacity)
+    {
+        var height = MathF.Max(0f, position.Y - ground);
+        var diameter = 2f * radius * (1f + (0.12f * height));
+        var alpha = opacity / (1f + (0.45f * height));
+        var model = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(position.X, ground + ShadowLift, position.Z);
+        _shadows.Add(model, new Vector4(0.12f, 0.12f, 0.22f, alpha), Vector4.Zero, new Vector4(0f, 0.05f, 0f, 0f));
+    }
+
+    private void AddParticles(ParticleSystem ps)
+    {
+        var batch = ps.Additive ? _glowParticles : _particles;
+        var particles = ps.Particles;
+        var facing = -_cameraForward;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var t = p.Age / p.Lifetime;
+            var grow = MathF.Min(1f, t * 8f);
+            var size = p.Size * MathUtil.Lerp(1f, ps.EndSizeFactor, t) * (0.4f + (0.6f * grow));
+            var fade = 1f - (t * t);
+            var right = _cameraRight * size;
+            var up = _cameraUp * size;
+            var model = new Matrix4x4(
+                right.X, right.Y, right.Z, 0f,
+                facing.X, facing.Y, facing.Z, 0f,
+                up.X, up.Y, up.Z, 0f,
+                p.Position.X, p.Position.Y, p.Position.Z, 1f);
+            var c = p.Color;
+            batch.Add(model, new Vector4(c.R, c.G, c.B, c.A * fade), new Vector4(0.35f, 0.35f, 0.35f, 0f), new Vector4(0f, 0.35f, 0f, 0f));
+        }
+    }
+
+    private static void CollectMeshes(Transform t, List<MeshRenderer> results)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { Enabled: true, IsDestroyed: false } m)
+            {
+                results.Add(m);
+            }
+        }
+
+        for (var c = 0; c < t.ChildCount; c++)
+        {
+            CollectMeshes(t.GetChild(c), results);
+        }
+    }
+
+    private void Render(EngineColor fog)
+    {
+        // The sky and anything else the library has queued go first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        if (_shader is { IsValid: true } shader)
+        {
+            var lighting = SceneLighting.Default(new Vector3(fog.R, fog.G, fog.B));
+            shader.Begin(_viewProjection, _cameraPosition, lighting);
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                DrawBatch(_slots[i], _slots[i].Opaque);
+            }
+
+            // Outlines: the same shapes pushed out along their normals, only their inside faces showing.
+            Rlgl.SetCullFace(0);
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                var slot = _slots[i];
+                if (slot.Outline.Count > 0)
+                {
+                    shader.SetMode(WorldShader.ModeFlat, slot.Outline.Items[0].Params.X);
+                    DrawBatch(slot, slot.Outline);
+                }
+            }
+
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthMask();
+            shader.SetMode(WorldShader.ModeLit, 0f);
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                DrawBatch(_slots[i], _slots[i].Transparent);
+            }
+
+            Rlgl.DisableBackfaceCulling();
+            var quad = _quad!;
+            shader.SetMode(WorldShader.ModeSoftDisc, 0f);
+            DrawBatch(quad, _shadows);
+            shader.SetMode(WorldShader.ModeGlowTile, 0f);
+            DrawBatch(quad, _sprites);
+            shader.SetMode(WorldShader.ModeSoftDisc, 0f);
+            DrawBatch(quad, _particles);
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            DrawBatch(quad, _glowParticles);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            WorldShader.End();
+        }
+        else
+        {
+            RenderWithDefaultShader();
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawBatch(MeshSlot slot, InstanceBatch batch)
+    {
+        if (batch.Count == 0)
+        {
+            return;
+        }
+
+        DrawCalls += slot.Mesh.DrawInstanced(batch);
+        Instances += batch.Count;
+    }
+
+    /// <summary>Plain colours through the library's own shader, should ours fail to compile on this machine.</summary>
+    private void RenderWithDefaultShader()
+    {
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var identityProjection = Matrix4x4.Identity;
+        Rlgl.SetMatrixProjection(identityProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_viewProjection));
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            DrawCalls += _slots[i].Mesh.DrawEach(_slots[i].Opaque, _fallbackMaterial);
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            DrawCalls += _slots[i].Mesh.DrawEach(_slots[i].Transparent, _fallbackMaterial);
+        }
+
+        DrawCalls += _quad!.Mesh.DrawEach(_shadows, _fallbackMaterial);
+        DrawCalls += _quad.Mesh.DrawEach(_sprites, _fallbackMaterial);
+        DrawCalls += _quad.Mesh.DrawEach(_particles, _fallbackMaterial);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private unsafe void DrawTexts(Renderables renderables, Font font)
+    {
+        var texts = renderables.Texts;
+        if (texts.Count == 0)
+        {
+            return;
+        }
+
+        if (font.Texture.Id == 0)
+        {
+            font = Raylib.GetFontDefault();
+        }
+
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.IsActiveAndEnabled || t.Alpha <= 0.003f || string.IsNullOrEmpty(t.Text))
+            {
+                continue;
+            }
+
+            var pixel = WorldToPixel(t.Transform.Position);
+            if (float.IsNaN(pixel.X) || pixel.Z < 0.05f)
+            {
+                continue;
+            }
+
+            var fontSize = t.Size * _viewHeight * 0.5f / (pixel.Z * _tanHalfFov);
+            if (fontSize < 4f)
+            {
+                continue;
+            }
+
+            var bytes = Utf8(t.Text);
+            fixed (byte* b = bytes)
+            {
+                var text = (sbyte*)b;
+                var spacing = fontSize * 0.06f;
+                var size = Raylib.MeasureTextEx(font, text, fontSize, spacing);
+                var origin = new Vector2(pixel.X - (size.X * 0.5f), pixel.Y - (size.Y * 0.5f));
+                var alpha = Math.Clamp(t.Alpha * t.Color.A, 0f, 1f);
+                if (t.Outline)
+                {
+                    var rim = new RayColor(60, 40, 20, (int)(alpha * 230f));
+                    var o = MathF.Max(1.5f, fontSize * 0.07f);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var angle = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, text, origin + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), fontSize, spacing, rim);
+                    }
+                }
+
+                Raylib.DrawTextEx(font, text, origin, fontSize, spacing, ToRay(t.Color.WithAlpha(alpha)));
+                DrawCalls++;
+            }
+        }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+
+        if (_utf8.Count > 512)
+        {
+            _utf8.Clear();
+        }
+
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    private MeshSlot SlotFor(MeshRenderer m) => SlotFor(KeyOf(m));
+
+    private MeshSlot SlotFor(MeshKey key)
+    {
+        if (_slotsByKey.TryGetValue(key, out var slot))
+        {
+            return slot;
+        }
+
+        var parameter = key.Shape switch
+        {
+            MeshShape.Capsule => key.Bucket / 4f,
+            MeshShape.RoundedBox or MeshShape.Torus => key.Bucket / 20f,
+            _ => 0f,
+        };
+        slot = new MeshSlot(new GpuMesh(MeshGeometry.Create(key.Shape, parameter)));
+        _slotsByKey[key] = slot;
+        _slots.Add(slot);
+        return slot;
+    }
+
+    /// <summary>Shapes whose proportions are not a plain scale get a mesh per proportion, in coarse steps.</summary>
+    private static MeshKey KeyOf(MeshRenderer m)
+    {
+        switch (m.Shape)
+        {
+            case MeshShape.Capsule:
+                var aspect = m.Size.Y / MathF.Max(1e-4f, MathF.Max(m.Size.X, m.Size.Z));
+                return new MeshKey(MeshShape.Capsule, (int)MathF.Round(Math.Clamp(aspect, 1f, 6f) * 4f));
+            case MeshShape.RoundedBox:
+                return new MeshKey(MeshShape.RoundedBox, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.15f : m.ShapeParameter) * 20f));
+            case MeshShape.Torus:
+                return new MeshKey(MeshShape.Torus, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.3f : m.ShapeParameter) * 20f));
+            default:
+                return new MeshKey(m.Shape, 0);
+        }
+    }
+
+    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    public static RayColor ToRay(EngineColor c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f, 0f, 255f));
+
+    private readonly record struct MeshKey(MeshShape Shape, int Bucket);
+
+    private sealed class MeshSlot(GpuMesh mesh)
+    {
+        public GpuMesh Mesh { get; } = mesh;
+
+        public InstanceBatch Opaque { get; } = new();
+
+        public InstanceBatch Transparent { get; } = new();
+
+        public InstanceBatch Outline { get; } = new();
+    }
+}

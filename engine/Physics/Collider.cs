@@ -1,0 +1,113 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// A solid shape of a scene object, on the object's layer. Switching the component off takes the shape out of the
+/// world: nothing collides with it and no ray or controller finds it. A collider on an object with a
+/// <see cref="PhysicsBody"/> moves with that body; any other collider is fixed in the world and follows its
+/// transform (moving it by hand or with a character controller is fine).
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Offset of the shape's centre from the object's origin, in the object's own axes.</summary>
+    public Vector3 Center;
+
+    private RigidBodyShape? _shape;
+
+    /// <summary>The body this collider moves with, or null for a collider fixed in the world.</summary>
+    public PhysicsBody? AttachedBody => this is CharacterController ? null : SceneObject.GetComponent<PhysicsBody>();
+
+    /// <summary>True while the shape is in the world.</summary>
+    public bool IsInWorld { get; internal set; }
+
+    /// <summary>The body of a collider that has no <see cref="PhysicsBody"/> of its own.</summary>
+    internal JBody? OwnBody { get; set; }
+
+    /// <summary>World pose last given to <see cref="OwnBody"/>, so unmoved colliders cost nothing.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
+    internal Quaternion SyncedRotation { get; set; }
+
+    /// <summary>The shape in the body's frame, made once, with the centre offset and the object's scale at that time.</summary>
+    internal RigidBodyShape Shape => _shape ??= BuildShape();
+
+    internal virtual RigidBodyShape BuildShape()
+    {
+        var scale = Vector3.Abs(SceneObject.Transform.LossyScale);
+        var core = CreateShape(scale);
+        var offset = Center * scale;
+        return offset.LengthSquared() > 1e-12f ? new TransformedShape(core, offset) : core;
+    }
+
+    /// <summary>The shape centred on the origin, scaled by the object's world scale.</summary>
+    protected abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected internal override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().AddCollider(this);
+
+    protected internal override void OnDisabled() => Scene.FindSystem<PhysicsWorld>()?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.ForgetCollider(this);
+}
+
+/// <summary>A box of <see cref="Size"/> (full extents) around its centre.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    protected override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var size = Vector3.Max(Size * scale, new Vector3(1e-3f));
+        return new BoxShape(size.X, size.Y, size.Z);
+    }
+}
+
+/// <summary>A ball of <see cref="Radius"/> around its centre.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    protected override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(MathF.Max(1e-3f, Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+}
+
+/// <summary>Which local axis a capsule's length runs along.</summary>
+public enum CapsuleAxis
+{
+    X = 0,
+    Y = 1,
+    Z = 2,
+}
+
+/// <summary>A capsule of <see cref="Height"/> from end to end (the round caps included) and <see cref="Radius"/>.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public float Height = 2f;
+
+    public CapsuleAxis Axis = CapsuleAxis.Y;
+
+    protected override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var along = Axis switch { CapsuleAxis.X => scale.X, CapsuleAxis.Z => scale.Z, _ => scale.Y };
+        var across = Axis switch
+        {
+            CapsuleAxis.X => MathF.Max(scale.Y, scale.Z),
+            CapsuleAxis.Z => MathF.Max(scale.X, scale.Y),
+            _ => MathF.Max(scale.X, scale.Z),
+        };
+        var radius = MathF.Max(1e-3f, Radius * across);
+        var cylinder = MathF.Max(0f, (Height * along) - (2f * radius));
+        var capsule = new CapsuleShape(radius, cylinder);
+        return Axis switch
+        {
+            CapsuleAxis.X => new TransformedShape(capsule, JMatrix.CreateRotationZ(MathF.PI / 2f)),
+            CapsuleAxis.Z => new TransformedShape(capsule, JMatrix.CreateRotationX(MathF.PI / 2f)),
+            _ => capsule,
+        };
+    }
+}

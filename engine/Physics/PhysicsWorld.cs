@@ -1,0 +1,711 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// The physics of one scene: a world of bodies stepped once per physics step with the step length, after every
+/// component's own physics step, in two substeps on the calling thread. Before the step, fixed colliders and
+/// kinematic bodies take the poses of their transforms and pending forces turn into impulses; after it, simulated
+/// bodies move their transforms (parents before children, so bone chains come out right). Ray casts, and the
+/// character controllers' sweeps, run against the same world at any time.
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    private static int _lastGroup;
+
+    private readonly World _world;
+    private readonly int[] _layerCollisions = new int[PhysicsLayers.Count];
+    private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _fixedColliders = [];
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<PhysicsBody> _simulated = [];
+    private readonly List<PhysicsBody> _forced = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly List<IDynamicTreeProxy> _overlaps = [];
+    private readonly Stack<List<ControllerContact>> _spareContacts = new();
+    private List<ControllerContact> _contacts = [];
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private bool _simulatedDirty;
+    private int _rayMask;
+    private CharacterController? _mover;
+    private int _moverGroup;
+    private Vector3 _sweepDirection;
+
+    public PhysicsWorld()
+    {
+        _world = new World { SubstepCount = 2, Gravity = new JVector(0f, -9.81f, 0f) };
+        _world.SolverIterations = (6, 2);
+        _world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(_layerCollisions, PhysicsLayers.Everything);
+        _rayPre = AcceptRayCandidate;
+        _rayPost = AcceptRayResult;
+        _sweepPre = AcceptSweepCandidate;
+        _sweepPost = AcceptSweepResult;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>The number of bodies in the world (fixed colliders count one each).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>();
+
+    /// <summary>Whether objects on the two layers collide (they all do until told otherwise). Ray casts use masks instead.</summary>
+    public void SetLayersCollide(int layerA, int layerB, bool collide)
+    {
+        if ((uint)layerA >= PhysicsLayers.Count || (uint)layerB >= PhysicsLayers.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layerA), "Layers run from 0 to 31.");
+        }
+
+        if (collide)
+        {
+            _layerCollisions[layerA] |= 1 << layerB;
+            _layerCollisions[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            _layerCollisions[layerA] &= ~(1 << layerB);
+            _layerCollisions[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    public bool LayersCollide(int layerA, int layerB) => (_layerCollisions[layerA & 31] & (1 << (layerB & 31))) != 0;
+
+    /// <summary>
+    /// The nearest collider on the layers of <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/>. A collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRayCastMask)
+    {
+        hit = default;
+        if (!(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        // Objects moved since the last step are found where they are now.
+        SyncFixedColliders();
+        SyncKinematicBodies();
+        _rayMask = layerMask;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        JVector origin = ray.Origin;
+        JVector direction = ray.Direction;
+        if (!_world.DynamicTree.RayCast(origin, direction, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            || proxy is not Shape shape || !_shapeOwners.TryGetValue(shape, out var collider))
+        {
+            return false;
+        }
+
+        hit = new RayHit(collider, ray.GetPoint(lambda), normal, lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRayCastMask)
+    {
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            hit = default;
+            return false;
+        }
+
+        return Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+    }
+
+    /// <summary>Casts from <paramref name="camera"/> through a screen point (pixels from the bottom left).</summary>
+    public bool Raycast(Camera camera, Vector2 screenPoint, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRayCastMask) =>
+        Raycast(camera.ScreenPointToRay(screenPoint), out hit, maxDistance, layerMask);
+
+    public override void PhysicsStep(float step)
+    {
+        SyncFixedColliders();
+        SyncKinematicBodies();
+        ApplyPendingForces(step);
+        if (step > 0f)
+        {
+            _world.Step(step, false);
+        }
+
+        WriteBackSimulated();
+    }
+
+    internal static int NextGroup() => Interlocked.Increment(ref _lastGroup);
+
+    internal void QueueForce(PhysicsBody body) => _forced.Add(body);
+
+    internal JBody EnsureBody(PhysicsBody pb)
+    {
+        if (pb.Body is { } existing)
+        {
+            return existing;
+        }
+
+        var body = _world.CreateRigidBody();
+        pb.Body = body;
+        body.Tag = new BodyTag(pb.SceneObject, GroupOf(pb.SceneObject));
+        body.Position = pb.Transform.Position;
+        body.Orientation = pb.Transform.Rotation;
+        body.AffectedByGravity = pb.UseGravity;
+        body.Damping = (Math.Clamp(pb.LinearDamping, 0f, 1f), Math.Clamp(pb.AngularDamping, 0f, 1f));
+        body.Friction = 0.6f;
+        SetMass(pb, body);
+        pb.Depth = DepthOf(pb.Transform);
+        _bodies.Add(pb);
+        ApplyMotionType(pb);
+        if (!pb.IsKinematic)
+        {
+            pb.TakeStoredVelocity(out var linear, out var angular);
+            body.Velocity = linear;
+            body.AngularVelocity = angular;
+        }
+
+        return body;
+    }
+
+    internal void ApplyMotionType(PhysicsBody pb)
+    {
+        if (pb.Body is not { } body)
+        {
+            return;
+        }
+
+        if (pb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            _simulated.Remove(pb);
+        }
+        else
+        {
+            // Leaving the animated pose: start from where the bone is now, at rest.
+            body.Position = pb.Transform.Position;
+            body.Orientation = pb.Transform.Rotation;
+            body.MotionType = MotionType.Dynamic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+            if (!_simulated.Contains(pb))
+            {
+                _simulated.Add(pb);
+                _simulatedDirty = true;
+            }
+        }
+    }
+
+    internal void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Body is not { } body)
+        {
+            return;
+        }
+
+        foreach (var shape in body.Shapes)
+        {
+            _shapeOwners.Remove(shape);
+        }
+
+        _world.Remove(body);
+        pb.Body = null;
+        _bodies.Remove(pb);
+        _simulated.Remove(pb);
+        _forced.Remove(pb);
+        pb.HasPendingForce = false;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.IsInWorld)
+        {
+            return;
+        }
+
+        var shape = c.Shape;
+        var owner = c.AttachedBody;
+        if (owner is not null)
+        {
+            var body = EnsureBody(owner);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            if (c.OwnBody is null)
+            {
+                var body = _world.CreateRigidBody();
+                body.Tag = new BodyTag(c.SceneObject, GroupOf(c.SceneObject));
+                body.MotionType = MotionType.Static;
+                c.OwnBody = body;
+            }
+
+            PlaceFixed(c, force: true);
+            c.OwnBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _fixedColliders.Add(c);
+        }
+
+        _shapeOwners[shape] = c;
+        c.IsInWorld = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.IsInWorld)
+        {
+            return;
+        }
+
+        c.IsInWorld = false;
+        var shape = c.Shape;
+        _shapeOwners.Remove(shape);
+        if (shape.RigidBody is { } body && body.IsValid)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        _fixedColliders.Remove(c);
+    }
+
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.OwnBody is { } own)
+        {
+            if (own.IsValid)
+            {
+                _world.Remove(own);
+            }
+
+            c.OwnBody = null;
+        }
+    }
+
+    internal void AddJoint(RagdollJoint joint)
+    {
+        if (joint.Socket is not null || joint.ConnectedBody is not { } other || joint.SceneObject.GetComponent<PhysicsBody>() is not { } own)
+        {
+            return;
+        }
+
+        var a = EnsureBody(other);
+        var b = EnsureBody(own);
+        JVector anchor = joint.Anchor;
+        JVector axis = Vector3.Normalize(joint.Transform.TransformDirection(joint.Axis));
+        var socket = _world.CreateConstraint<BallSocket>(a, b);
+        socket.Initialize(anchor);
+        var cone = _world.CreateConstraint<ConeLimit>(a, b);
+        cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(joint.ConeAngle, 1f, 179f)));
+        var twist = _world.CreateConstraint<TwistAngle>(a, b);
+        twist.Initialize(axis, axis, AngularLimit.FromDegree(joint.TwistMin, MathF.Max(joint.TwistMin + 0.5f, joint.TwistMax)));
+        joint.Socket = socket;
+        joint.Cone = cone;
+        joint.Twist = twist;
+    }
+
+    internal void RemoveJoint(RagdollJoint joint)
+    {
+        RemoveConstraint(joint.Socket);
+        RemoveConstraint(joint.Cone);
+        RemoveConstraint(joint.Twist);
+        joint.Socket = null;
+        joint.Cone = null;
+        joint.Twist = null;
+    }
+
+    /// <summary>The sweep, push-out and slide behind <see cref="CharacterController.Move"/>.</summary>
+    internal bool MoveController(CharacterController cc, Vector3 displacement)
+    {
+        AddCollider(cc);
+        var radius = cc.CapsuleRadius;
+        var half = cc.CapsuleHalfLength;
+        var skin = MathF.Max(1e-4f, cc.SkinWidth);
+        var start = cc.WorldCenter;
+        var position = start;
+        _contacts.Clear();
+        _mover = cc;
+        _moverGroup = GroupOf(cc.SceneObject);
+
+        // A capsule that starts inside something first steps out of it.
+        PushOut(cc, ref position, radius, half, skin, displacement);
+
+        var remaining = displacement;
+        if (remaining.Length() >= MathF.Max(cc.MinMoveDistance, 1e-6f))
+        {
+            var capsule = SupportPrimitives.CreateCapsule(radius, half);
+            var orientation = JQuaternion.Identity;
+            for (var slide = 0; slide <= Math.Max(0, cc.MaxSlides); slide++)
+            {
+                var length = remaining.Length();
+                if (length < 1e-6f)
+                {
+                    break;
+                }
+
+                _sweepDirection = remaining / length;
+                JVector from = position;
+                JVector sweep = remaining;
+                if (!_world.DynamicTree.SweepCast(in capsule, orientation, from, sweep, 1f, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
+                {
+                    position += remaining;
+                    break;
+                }
+
+                var n = Vector3.Normalize(normal);
+                var travelled = MathF.Max(0f, (lambda * length) - (skin / MathF.Max(0.05f, Vector3.Dot(_sweepDirection, n))));
+                position += _sweepDirection * MathF.Min(travelled, length);
+                if (proxy is Shape shape && _shapeOwners.TryGetValue(shape, out var touched))
+                {
+                    Record(cc, touched, pointB, -n, _sweepDirection, length);
+                }
+
+                // What is left slides along the surface: the part pushing into it is dropped.
+                var left = remaining * (1f - lambda);
+                remaining = left - (Vector3.Dot(left, n) * n);
+                if (Vector3.Dot(remaining, displacement) <= 0f)
+                {
+                    break;
+                }
+            }
+        }
+
+        var moved = position - start;
+        cc.Transform.Position += moved;
+        PlaceFixed(cc, force: true);
+        cc.LastMoveDelta = moved;
+        cc.TouchedLastMove = _contacts.Count > 0;
+        _mover = null;
+        Dispatch(cc);
+        return cc.TouchedLastMove;
+    }
+
+    private static int GroupOf(SceneObject obj) => obj.GetComponentInParent<Ragdoll>() is { } r ? r.Group : 0;
+
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private static void SetMass(PhysicsBody pb, JBody body)
+    {
+        var mass = MathF.Max(1e-3f, pb.Mass);
+        var inertia = default(JSymmetricMatrix);
+        var shapeMass = 0f;
+        foreach (var c in pb.SceneObject.Components)
+        {
+            if (c is Collider collider and not CharacterController && !c.IsDestroyed)
+            {
+                collider.Shape.CalculateMassInertia(out var part, out _, out var partMass);
+                inertia += part;
+                shapeMass += partMass;
+            }
+        }
+
+        if (shapeMass > 1e-9f)
+        {
+            var scaled = inertia * (mass / shapeMass);
+            body.SetMassInertia(scaled, mass, false);
+        }
+        else
+        {
+            body.SetMassInertia(mass);
+        }
+    }
+
+    private void RemoveConstraint(Constraint? constraint)
+    {
+        if (constraint is not null && constraint.IsValid)
+        {
+            _world.Remove(constraint);
+        }
+    }
+
+    private void PlaceFixed(Collider c, bool force)
+    {
+        if (c.OwnBody is not { } body)
+        {
+            return;
+        }
+
+        Vector3 position;
+        Quaternion rotation;
+        if (c is CharacterController cc)
+        {
+            position = cc.WorldCenter;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            position = c.Transform.Position;
+            rotation = c.Transform.Rotation;
+        }
+
+        if (!force && position == c.SyncedPosition && rotation == c.SyncedRotation)
+        {
+            return;
+        }
+
+        c.SyncedPosition = position;
+        c.SyncedRotation = rotation;
+        body.Position = position;
+        body.Orientation = rotation;
+    }
+
+    private void SyncFixedColliders()
+    {
+        for (var i = 0; i < _fixedColliders.Count; i++)
+        {
+            PlaceFixed(_fixedColliders[i], force: false);
+        }
+    }
+
+    private void SyncKinematicBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+
+            // A kinematic body without shapes touches nothing; it takes its pose when it next needs one.
+            if (!pb.IsKinematic || pb.Body is not { } body || body.Shapes.Count == 0)
+            {
+                continue;
+            }
+
+            Vector3 position = pb.Transform.Position;
+            Quaternion rotation = pb.Transform.Rotation;
+            if ((Vector3)body.Position != position || (Quaternion)body.Orientation != rotation)
+            {
+                body.Position = position;
+                body.Orientation = rotation;
+            }
+        }
+    }
+
+    private void ApplyPendingForces(float step)
+    {
+        for (var i = 0; i < _forced.Count; i++)
+        {
+            var pb = _forced[i];
+            var force = pb.PendingForce;
+            pb.PendingForce = Vector3.Zero;
+            pb.HasPendingForce = false;
+            if (pb.IsKinematic || !pb.IsAlive)
+            {
+                continue;
+            }
+
+            var body = EnsureBody(pb);
+            JVector impulse = force * step;
+            body.ApplyImpulse(impulse, true);
+        }
+
+        _forced.Clear();
+    }
+
+    private void WriteBackSimulated()
+    {
+        if (_simulatedDirty)
+        {
+            _simulated.Sort(ByDepth);
+            _simulatedDirty = false;
+        }
+
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var pb = _simulated[i];
+            if (pb.Body is not { } body || !body.IsActive)
+            {
+                continue;
+            }
+
+            pb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
+        }
+    }
+
+    private static readonly Comparison<PhysicsBody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private void PushOut(CharacterController cc, ref Vector3 position, float radius, float half, float skin, Vector3 displacement)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        var identity = JQuaternion.Identity;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var extent = new Vector3(radius + skin, half + radius + skin, radius + skin);
+            var box = new JBoundingBox(position - extent, position + extent);
+            _overlaps.Clear();
+            _world.DynamicTree.Query(_overlaps, box);
+            var pushed = false;
+            for (var i = 0; i < _overlaps.Count; i++)
+            {
+                if (_overlaps[i] is not RigidBodyShape shape || !AcceptSweepCandidate(shape) || shape.RigidBody is not { } other)
+                {
+                    continue;
+                }
+
+                JVector at = position;
+                var otherOrientation = other.Orientation;
+                var otherPosition = other.Position;
+                if (!NarrowPhase.MprEpa(capsule, shape, identity, otherOrientation, at, otherPosition, out _, out var pointB, out var normal, out var depth))
+                {
+                    continue;
+                }
+
+                if (depth <= 0f || !_shapeOwners.TryGetValue(shape, out var touched))
+                {
+                    continue;
+                }
+
+                // The normal points from the capsule into the other shape; step back along it.
+                var n = Vector3.Normalize(normal);
+                position -= n * (depth + skin);
+                pushed = true;
+                var moveLength = displacement.Length();
+                Record(cc, touched, pointB, -n, moveLength > 0f ? displacement / moveLength : Vector3.Zero, moveLength);
+            }
+
+            if (!pushed)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Record(CharacterController cc, Collider touched, Vector3 point, Vector3 normal, Vector3 direction, float length)
+    {
+        for (var i = 0; i < _contacts.Count; i++)
+        {
+            if (ReferenceEquals(_contacts[i].Collider, touched))
+            {
+                return;
+            }
+        }
+
+        _contacts.Add(new ControllerContact(cc, touched, point, normal, direction, length));
+    }
+
+    private void Dispatch(CharacterController cc)
+    {
+        if (_contacts.Count == 0)
+        {
+            return;
+        }
+
+        // A handler may move a controller again, which fills a fresh list; this one stays as it was.
+        var contacts = _contacts;
+        _contacts = _spareContacts.Count > 0 ? _spareContacts.Pop() : [];
+        _contacts.Clear();
+        var components = cc.SceneObject.Components;
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var contact = contacts[i];
+            for (var k = 0; k < components.Count; k++)
+            {
+                var target = components[k];
+                if (!target.IsActiveAndEnabled || !target.Created)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    target.OnControllerContact(contact);
+                }
+                catch (Exception e) when (Scene.Host.Report(e, target))
+                {
+                }
+            }
+        }
+
+        contacts.Clear();
+        _spareContacts.Push(contacts);
+    }
+
+    private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: BodyTag tag } && PhysicsLayers.Contains(_rayMask, tag.Owner.Layer);
+
+    // A ray that starts inside a shape reports it at distance 0 with no normal: such a shape is not in the way.
+    private static bool AcceptRayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+
+    private bool AcceptSweepCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyTag tag } || _mover is not { } mover)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(tag.Owner, mover.SceneObject) || (_moverGroup != 0 && tag.Group == _moverGroup))
+        {
+            return false;
+        }
+
+        return LayersCollide(mover.SceneObject.Layer, tag.Owner.Layer);
+    }
+
+    // Overlaps were dealt with by the push-out, and a surface the move runs along or away from does not stop it.
+    private bool AcceptSweepResult(DynamicTree.SweepCastResult result) =>
+        result.Lambda > 0f && Vector3.Dot(Vector3.Normalize(result.Normal), _sweepDirection) > 1e-3f;
+
+    protected override void OnDetached()
+    {
+        _world.Dispose();
+        _shapeOwners.Clear();
+        _fixedColliders.Clear();
+        _bodies.Clear();
+        _simulated.Clear();
+        _forced.Clear();
+    }
+
+    /// <summary>What a body of the world stands for: its object (for its layer) and its collision group.</summary>
+    internal sealed class BodyTag(SceneObject owner, int group)
+    {
+        public SceneObject Owner { get; } = owner;
+
+        public int Group { get; } = group;
+    }
+
+    /// <summary>Keeps pairs that may collide: not two bodies that cannot move, not one group, not two layers kept apart.</summary>
+    private sealed class PairFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b })
+            {
+                return true;
+            }
+
+            if (a.MotionType != MotionType.Dynamic && b.MotionType != MotionType.Dynamic)
+            {
+                return false;
+            }
+
+            if (a.Tag is not BodyTag ta || b.Tag is not BodyTag tb)
+            {
+                return true;
+            }
+
+            if (ta.Group != 0 && ta.Group == tb.Group)
+            {
+                return false;
+            }
+
+            return physics.LayersCollide(ta.Owner.Layer, tb.Owner.Layer);
+        }
+    }
+}

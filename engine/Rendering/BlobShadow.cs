@@ -1,0 +1,16 @@
+namespace MergeSquad.Engine;
+
+/// <summary>A soft round shadow on the ground under its object, smaller and fainter the higher the object is.</summary>
+public sealed class BlobShadow : Component
+{
+    public float Radius = 0.35f;
+
+    public float Opacity = 0.45f;
+
+    /// <summary>World height of the ground the shadow lies on.</summary>
+    public float GroundHeight;
+
+    protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
+
+    protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);
+}

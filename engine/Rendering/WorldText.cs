@@ -1,0 +1,25 @@
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// Text standing in the world at its object's position and always turned to the camera, such as the money that
+/// pops up over a struck enemy.
+/// </summary>
+public sealed class WorldText : Component
+{
+    public string Text = "";
+
+    public Color Color = Color.White;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float Size = 0.35f;
+
+    /// <summary>Multiplies the colour's alpha; 0 hides the text.</summary>
+    public float Alpha = 1f;
+
+    /// <summary>A dark rim around the letters keeps them readable on any background.</summary>
+    public bool Outline = true;
+
+    protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
+
+    protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);
+}

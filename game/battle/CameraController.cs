@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using MergeSquad.Engine;
+
+/// <summary>
+/// Moves the main camera: from the board pose it has in the scene to the fight pose when the fight starts, one
+/// physics step at a time; and, at the last enemy's death, a short slow-motion follow of its thrown body. It is
+/// the one place that sets the time scale together with the physics step, so steps keep their real-time pace.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public Vector3 FightPosition;
+    public Quaternion FightRotation = Quaternion.Identity;
+
+    /// <summary>Fraction of the flight covered per physics step.</summary>
+    public float Speed = 0.02f;
+
+    public Vector3 Offset;
+    public Vector3 AdditionalVelocity;
+    public float FinalMoveSpeed;
+    public Vector3 DesiredRotation;
+    public float DurationSlow;
+    public float SlowTimeScale = 1f;
+
+    private readonly float _additionFixedTimeScale = 0.02f;
+    private readonly List<SceneObject> _found = [];
+    private NewSingleCharacter[] _enemies = [];
+    private NewSingleCharacter? _lastEnemy;
+    private Transform _cameraTransform = null!;
+    private Vector3 _startPosition;
+    private Quaternion _startRotation;
+    private float _time;
+    private bool _needToMove;
+
+    public bool IsFlying => _needToMove;
+
+    public void StartCameraMovement()
+    {
+        _needToMove = true;
+        RecordEnemies();
+        ChangeTimeScale(1f);
+    }
+
+    /// <summary>At an enemy's death: remembers the survivor when one is left, and follows it when it falls.</summary>
+    public void TryLastCameraMove(NewSingleCharacter enemy)
+    {
+        var living = 0;
+        foreach (var e in _enemies)
+        {
+            if (!e.IsDead)
+            {
+                living++;
+            }
+        }
+
+        if (_lastEnemy is not null && _lastEnemy == enemy)
+        {
+            LastMove(_lastEnemy);
+        }
+
+        if (living == 1)
+        {
+            foreach (var e in _enemies)
+            {
+                if (!e.IsDead)
+                {
+                    _lastEnemy = e;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Preset: follow the last enemy from behind and above.</summary>
+    public void EnableForwardFinalMove()
+    {
+        Offset = new Vector3(-2f, 2f, 0f);
+        AdditionalVelocity = new Vector3(10f, 20f, 0f);
+        FinalMoveSpeed = 0.125f;
+        DesiredRotation = new Vector3(50f, 90f, 0f);
+        DurationSlow = 0.1f;
+        SlowTimeScale = 0.05f;
+    }
+
+    /// <summary>Preset: follow the last enemy from its side.</summary>
+    public void EnableSideFinalMove()
+    {
+        Offset = new Vector3(0f, 0.5f, 1f);
+        AdditionalVelocity = new Vector3(10f, 20f, 0f);
+        FinalMoveSpeed = 0.125f;
+        DesiredRotation = new Vector3(20f, 180f, 0f);
+        DurationSlow = 0.1f;
+        SlowTimeScale = 0.05f;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _cameraTransform = Camera.MainOf(Scene)!.Transform;
+        _startPosition = _cameraTransform.Position;
+        _startRotation = _cameraTransform.Rotation;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_needToMove)
+        {
+            return;
+        }
+
+        _time += Speed;
+        if (_time >= 1f)
+        {
+            _needToMove = false;
+            _time = 1f;
+        }
+
+        var t = Math.Clamp(_time, 0f, 1f);
+        _cameraTransform.Position = Vector3.Lerp(_startPosition, FightPosition, t);
+        _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, FightRotation, t);
+    }
+
+    private void ChangeTimeScale(float scale)
+    {
+        Time.TimeScale = scale;
+        Time.PhysicsStep = Time.TimeScale * _additionFixedTimeScale;
+    }
+
+    private void RecordEnemies()
+    {
+        _lastEnemy = null;
+        _found.Clear();
+        Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter), _found);
+        _enemies = new NewSingleCharacter[_found.Count];
+        for (var i = 0; i < _found.Count; i++)
+        {
+            _enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
+        }
+    }
+
+    private void LastMove(NewSingleCharacter lastEnemy)
+    {
+        _needToMove = false;
+        var body = lastEnemy.GetComponentInChildren<PhysicsBody>(includeInactive: true);
+        if (body is not null)
+        {
+            body.AddVelocityChange(AdditionalVelocity);
+        }
+
+        ChangeTimeScale(SlowTimeScale);
+        StartRoutine(FollowThenReturn(body?.Transform ?? lastEnemy.Transform));
+        _lastEnemy = null;
+    }
+
+    private IEnumerator FollowThenReturn(Transform target)
+    {
+        var desired = MathUtil.FromEulerDegrees(DesiredRotation);
+        var factor = Math.Clamp(FinalMoveSpeed, 0f, 1f);
+        var elapsed = 0f;
+        while (elapsed < DurationSlow)
+        {
+            _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, target.Position + Offset, factor);
+            _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, desired, factor);
+            elapsed += Time.FrameDeltaTime;
+            yield return null;
+        }
+
+        elapsed = 0f;
+        ChangeTimeScale(1f);
+        while (elapsed < DurationSlow)
+        {
+            _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _startPosition, factor);
+            _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, _startRotation, factor);
+            elapsed += Time.FrameDeltaTime;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using MergeSquad.Engine;
+
+/// <summary>
+/// Runs the automatic fight: gathers both sides by their tags, gives every fighter its nearest living opponent,
+/// lets every fighter move and then attack each physics step, keeps the health totals for the screens, and
+/// ends the fight exactly once when a side has no living fighter, making the winners dance.
+/// </summary>
+public sealed class NewFightController : Component, IFightController
+{
+    private NewSingleCharacter[] _allies = [];
+    private NewSingleCharacter[] _enemies = [];
+    private MainGameController _mainGameController = null!;
+    private TutorialController _tutorialController = null!;
+    private CameraController? _cameraController;
+    private bool _needToFight;
+    private readonly List<SceneObject> _found = [];
+    private readonly List<NewSingleCharacter> _candidates = [];
+
+    public event Action<float>? OnAllyHealthInit;
+
+    public event Action<float>? OnEnemyHealthInit;
+
+    public event Action<float>? OnAllyHealthUpdate;
+
+    public event Action<float>? OnEnemyHealthUpdate;
+
+    public bool IsFighting => _needToFight;
+
+    public IReadOnlyList<NewSingleCharacter> Allies => _allies;
+
+    public IReadOnlyList<NewSingleCharacter> Enemies => _enemies;
+
+    public void StartFighting()
+    {
+        _tutorialController.StartFight();
+        _allies = Gather(TagType.Character);
+        _enemies = Gather(TagType.EnemyCharacter);
+        foreach (var fighter in _allies)
+        {
+            fighter.PrepareForFight();
+            UpdateTargetFor(fighter);
+        }
+
+        foreach (var fighter in _enemies)
+        {
+            fighter.PrepareForFight();
+            UpdateTargetFor(fighter);
+        }
+
+        _needToFight = true;
+        OnAllyHealthInit?.Invoke(TotalHealth(_allies, livingOnly: false));
+        OnEnemyHealthInit?.Invoke(TotalHealth(_enemies, livingOnly: false));
+
+        // A side with nobody on it has lost already: nobody would ever die to end the fight.
+        if (_allies.Length == 0 || _enemies.Length == 0)
+        {
+            EndFight(win: _enemies.Length == 0);
+        }
+    }
+
+    /// <summary>Gives the fighter the nearest living opponent (the earlier one on a tie), or none.</summary>
+    public void UpdateTargetFor(NewSingleCharacter fighter)
+    {
+        var candidates = fighter.IsEnemy ? _allies : _enemies;
+        var from = fighter.Transform.Position;
+        NewSingleCharacter? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.IsDead)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(candidate.Transform.Position, from);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = candidate;
+            }
+        }
+
+        fighter.SetAttackTarget(nearest);
+    }
+
+    public void DamageTaken(NewSingleCharacter fighter)
+    {
+        if (fighter.IsEnemy)
+        {
+            OnEnemyHealthUpdate?.Invoke(TotalHealth(_enemies, livingOnly: true));
+        }
+        else
+        {
+            OnAllyHealthUpdate?.Invoke(TotalHealth(_allies, livingOnly: true));
+        }
+    }
+
+    public void CharacterDied(NewSingleCharacter fighter)
+    {
+        if (fighter.IsEnemy)
+        {
+            _cameraController?.TryLastCameraMove(fighter);
+        }
+
+        if (IsFightOver(out var win))
+        {
+            EndFight(win);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _mainGameController = GetComponent<MainGameController>()!;
+        _tutorialController = GetComponent<TutorialController>()!;
+        _cameraController = GetComponent<CameraController>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_needToFight)
+        {
+            MoveCharacters();
+            AttackCharacters();
+        }
+
+        if (Input.IsKeyHeld(Key.F))
+        {
+            StartFighting();
+        }
+    }
+
+    private static float TotalHealth(NewSingleCharacter[] side, bool livingOnly)
+    {
+        var total = 0f;
+        foreach (var fighter in side)
+        {
+            if (!livingOnly || fighter.Health > 0f)
+            {
+                total += fighter.Health;
+            }
+        }
+
+        return total;
+    }
+
+    private NewSingleCharacter[] Gather(TagType tag)
+    {
+        _found.Clear();
+        Scene.FindObjectsWithTag(TagManager.GetTag(tag), _found);
+        _candidates.Clear();
+        foreach (var obj in _found)
+        {
+            _candidates.Add(obj.GetComponent<NewSingleCharacter>()!);
+        }
+
+        return [.. _candidates];
+    }
+
+    private void MoveCharacters()
+    {
+        foreach (var fighter in _allies)
+        {
+            fighter.Move();
+        }
+
+        foreach (var fighter in _enemies)
+        {
+            fighter.Move();
+        }
+    }
+
+    private void AttackCharacters()
+    {
+        foreach (var fighter in _allies)
+        {
+            fighter.Attack();
+        }
+
+        foreach (var fighter in _enemies)
+        {
+            fighter.Attack();
+        }
+    }
+
+    private bool IsFightOver(out bool win)
+    {
+        win = AllDead(_enemies);
+        return AllDead(_allies) || win;
+    }
+
+    private static bool AllDead(NewSingleCharacter[] side)
+    {
+        foreach (var fighter in side)
+        {
+            if (!fighter.IsDead)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void EndFight(bool win)
+    {
+        if (!_needToFight)
+        {
+            return;
+        }
+
+        _needToFight = false;
+        if (win)
+        {
+            _mainGameController.LevelWin();
+        }
+        else
+        {
+            _mainGameController.LevelLose();
+        }
+
+        foreach (var fighter in win ? _allies : _enemies)
+        {
+            fighter.Dance();
+        }
+    }
+}

@@ -1,0 +1,515 @@
+using System.Collections;
+using System.Numerics;
+using MergeSquad.Engine;
+using R3;
+
+/// <summary>
+/// One fighter, of the squad or of the enemies (<see cref="IsEnemy"/>). The battle controller decides when it
+/// acts: each physics step it walks toward its target, queues behind a squad mate already there, prepares and
+/// attacks on its cooldown; a hit lowers its health, pays the attacker's money for an enemy, flashes it, and at
+/// no health throws it as a ragdoll away from its killer.
+/// </summary>
+public sealed class NewSingleCharacter : Component
+{
+    public const int MAX_QUEUE_DEPTH = 10;
+
+    private const float PrepareSeconds = 0.5f;
+    private const float LookSeconds = 0.5f;
+    private const float TargetReachSlack = 0.1f;
+    private const float PopUpHeight = 0.25f;
+    private const float RangedPopHeight = 0.2f;
+    private const float FlashSeconds = 0.1f;
+    private const float SmallestDirection = 0.00001f;
+    private static readonly Color FlashColor = new(0.3f, 0.3f, 0.3f, 0.3f);
+    private static readonly Color RestEmission = new(0f, 0f, 0f, 1f);
+
+    public Sprite? Icon;
+    public Color SpawnColor = Color.White;
+    public Color GoodFillColor = new(0.36f, 0.85f, 0.35f);
+    public Color BadFillColor = new(0.95f, 0.3f, 0.3f);
+    public Image? FillImage;
+    public Transform? ParticleTransform;
+    public PhysicsBody? Hips;
+    public float Speed = 1.5f;
+    public float Health = 100f;
+    public float DamageAmount = 10f;
+    public int HitMoney;
+    public int GirlLevel;
+    public bool IsEnemy;
+    public bool IsRanged;
+    public ParticleSystem? AssPopEffect;
+    public SceneObject? DeathEffect;
+    public int Index;
+    public AudioClip? Clip;
+    public Projectile? projectile;
+    public float projectileSpeed = 8f;
+    public Transform? projectileStartPos;
+    public Transform? startProjectile;
+
+    [DesignerValue]
+    private float _approachDistance = 0.2f;
+
+    [DesignerValue]
+    private float _attackCooldown = 1f;
+
+    private readonly List<PhysicsBody> _ragdollRigidbodies = [];
+    private readonly List<Collider> _ragdollColliders = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Material> _flashMaterials = [];
+    private AnimationController _animator = null!;
+    private NewFightController _fightController = null!;
+    private MoneyController _moneyController = null!;
+    private Collider _collider = null!;
+    private BoxCollider? _raycastCollider;
+    private CharacterController _characterController = null!;
+    private Slider _healthBar = null!;
+
+    [DesignerValue]
+    private float _ragdollThrowPower = 3000f;
+
+    private NewSingleCharacter? _enemy;
+    private Transform? _approachTarget;
+    private bool _isWalking;
+    private bool _isPreparing;
+    private bool _isAttackOnCooldown;
+    private bool _isDamageFlashing;
+    private bool _hasVisualProjectile;
+    private bool _hasReachedTarget;
+
+    public bool fix;
+
+    private NewSingleCharacter? _nextInQueue;
+    private Observable<Unit> onContinueQueueObservable = null!;
+
+    public event Action? OnDeath;
+
+    private event Action? onContinueQueue;
+
+    public bool IsDead { get; private set; }
+
+    /// <summary>How near, between root positions, the fighter walks to its target.</summary>
+    public float ApproachDistance
+    {
+        get => _approachDistance;
+        set => _approachDistance = value;
+    }
+
+    /// <summary>Seconds from the start of one attack until the next may start.</summary>
+    public float AttackCooldownSeconds
+    {
+        get => _attackCooldown;
+        set => _attackCooldown = value;
+    }
+
+    public float RagdollThrowPower
+    {
+        get => _ragdollThrowPower;
+        set => _ragdollThrowPower = value;
+    }
+
+    public NewSingleCharacter? Target => _enemy;
+
+    public bool IsWalking => _isWalking;
+
+    public bool IsPreparing => _isPreparing;
+
+    public bool IsAttackOnCooldown => _isAttackOnCooldown;
+
+    public bool HasReachedTarget => _hasReachedTarget;
+
+    public NewSingleCharacter? NextInQueue => _nextInQueue;
+
+    public bool HasVisualProjectile => _hasVisualProjectile;
+
+    /// <summary>Sets up the fight parameters of the animation, once per fight.</summary>
+    public void PrepareForFight()
+    {
+        var random = Random.Shared;
+        _animator.SetFloat(FighterAnimationGraph.Speed, 0.5f + (random.NextSingle() * 0.75f));
+        _animator.SetFloat(FighterAnimationGraph.AttackSpeed, IsRanged ? 2f : 1f);
+        _animator.SetFloat(FighterAnimationGraph.Random, random.Next(0, 3) * 0.5f);
+    }
+
+    public void SetAttackTarget(NewSingleCharacter? target)
+    {
+        _enemy = target;
+        if (target is null)
+        {
+            return;
+        }
+
+        SetMoveTarget(target.Transform);
+
+        // One handler per call, never removed: every one of them re-targets this fighter the same way.
+        target.OnDeath += () => _fightController.UpdateTargetFor(this);
+    }
+
+    public void SetMoveTarget(Transform target)
+    {
+        if (IsDead)
+        {
+            return;
+        }
+
+        _healthBar.SceneObject.SetActive(true);
+        _approachTarget = target;
+        if (IsTargetNearby(TargetReachSlack))
+        {
+            PrepareAttack();
+            _hasReachedTarget = true;
+            _nextInQueue = null;
+        }
+        else
+        {
+            _animator.SetBool(FighterAnimationGraph.IsWalking, true);
+            _isWalking = true;
+            _hasReachedTarget = false;
+            onContinueQueue?.Invoke();
+        }
+
+        LookAtTarget(target);
+    }
+
+    /// <summary>One step toward the target while walking; the character controller resolves collisions and reports contacts.</summary>
+    public void Move()
+    {
+        if (!_isWalking || IsDead)
+        {
+            return;
+        }
+
+        if (IsTargetNearby(0f))
+        {
+            StopWalking();
+            _hasReachedTarget = true;
+            return;
+        }
+
+        var position = Transform.Position;
+        var next = MathUtil.MoveTowards(position, _approachTarget!.Position, Speed * Time.PhysicsStep);
+        _characterController.Move(next - position);
+    }
+
+    /// <summary>Starts an attack when the fighter stands, is neither preparing nor cooling down, and its target lives.</summary>
+    public void Attack()
+    {
+        if (IsDead || _isWalking || _isPreparing || _isAttackOnCooldown || _enemy is null || _enemy.IsDead)
+        {
+            return;
+        }
+
+        LookAtTarget(_enemy.Transform);
+        _animator.SetTrigger(FighterAnimationGraph.Attack);
+        StartRoutine(AttackCooldown());
+        if (_hasVisualProjectile)
+        {
+            startProjectile!.SceneObject.SetActive(true);
+        }
+    }
+
+    public void Dance()
+    {
+        if (IsDead)
+        {
+            return;
+        }
+
+        _animator.SetBool(FighterAnimationGraph.IsWalking, false);
+        _animator.SetBool(FighterAnimationGraph.Dance, true);
+        _animator.SetLayerWeight(FighterAnimationGraph.RangedLayer, 0f);
+    }
+
+    /// <summary>Whether this fighter, or the queue ahead of it up to <see cref="MAX_QUEUE_DEPTH"/> deep, has arrived.</summary>
+    public bool HasReachedTargetQueue(int depth)
+    {
+        var fighter = this;
+        while (true)
+        {
+            if (fighter._hasReachedTarget)
+            {
+                return true;
+            }
+
+            if (depth >= MAX_QUEUE_DEPTH || fighter._nextInQueue is null)
+            {
+                return false;
+            }
+
+            fighter = fighter._nextInQueue;
+            depth++;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        onContinueQueueObservable = Observable.FromEvent(h => onContinueQueue += h, h => onContinueQueue -= h);
+        _animator = GetComponentInChildren<AnimationController>()!;
+        _fightController = FindObjectOfType<NewFightController>()!;
+        _moneyController = FindObjectOfType<MoneyController>()!;
+        if (IsEnemy)
+        {
+            if (FillImage is not null)
+            {
+                FillImage.Color = BadFillColor;
+            }
+
+            SceneObject.Tag = TagManager.GetTag(TagType.EnemyCharacter);
+            if (GetComponent<SingleDragableCharacter>() is { } drag)
+            {
+                Destroy(drag);
+            }
+
+            if (GetComponent<OutlineHighlight>() is { } outline)
+            {
+                Destroy(outline);
+            }
+        }
+        else
+        {
+            if (FillImage is not null)
+            {
+                FillImage.Color = GoodFillColor;
+            }
+
+            SceneObject.Tag = TagManager.GetTag(TagType.Character);
+        }
+
+        _collider = GetComponent<Collider>()!;
+        _raycastCollider = GetComponent<BoxCollider>();
+        _characterController = GetComponent<CharacterController>()!;
+        _healthBar = GetComponentInChildren<Slider>(includeInactive: true)!;
+        _healthBar.MaxValue = Health;
+        _healthBar.Value = Health;
+        _healthBar.SceneObject.SetActive(false);
+
+        SceneObject.GetComponentsInChildren(_ragdollRigidbodies, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_ragdollColliders, includeInactive: true);
+        _ragdollColliders.Remove(_collider);
+        if (_raycastCollider is not null)
+        {
+            _ragdollColliders.Remove(_raycastCollider);
+        }
+
+        ToggleRagdoll(false);
+        GetComponentInChildren<AttackAnimationEvent>()!.OnAttack += OnAttackAnimationEvent;
+        if (IsRanged)
+        {
+            _animator.SetBool(FighterAnimationGraph.IsRanged, true);
+            _hasVisualProjectile = true;
+        }
+    }
+
+    protected override void OnControllerContact(ControllerContact contact)
+    {
+        if (HasReachedTargetQueue(0) || !contact.SceneObject.CompareTag("Character"))
+        {
+            return;
+        }
+
+        var mate = contact.SceneObject.GetComponent<NewSingleCharacter>()!;
+        if (mate.IsEnemy != IsEnemy)
+        {
+            // An enemy walked into a squad fighter: it turns to its own target again.
+            SetAttackTarget(_enemy);
+            return;
+        }
+
+        if (!mate.HasReachedTargetQueue(0))
+        {
+            return;
+        }
+
+        _nextInQueue = mate;
+        mate.onContinueQueueObservable.Take(1).Subscribe(_ => ContinueQueue()).AddTo(this);
+        StopWalking();
+    }
+
+    private void ContinueQueue()
+    {
+        _nextInQueue = null;
+        _fightController.UpdateTargetFor(this);
+        onContinueQueue?.Invoke();
+    }
+
+    private void StopWalking()
+    {
+        _animator.SetBool(FighterAnimationGraph.IsWalking, false);
+        _isWalking = false;
+    }
+
+    private void PrepareAttack()
+    {
+        _animator.SetTrigger(FighterAnimationGraph.Prepare);
+        _isPreparing = true;
+        Observable.Timer(TimeSpan.FromSeconds(PrepareSeconds), Host.TimeProvider)
+            .Subscribe(_ => _isPreparing = false)
+            .AddTo(this);
+    }
+
+    private bool IsTargetNearby(float extraDelta) =>
+        Vector3.Distance(Transform.Position, _approachTarget!.Position) <= _approachDistance + extraDelta;
+
+    private IEnumerator AttackCooldown()
+    {
+        _isAttackOnCooldown = true;
+        yield return new WaitSeconds(_attackCooldown);
+        _isAttackOnCooldown = false;
+    }
+
+    /// <summary>Turns the model (or the hips) about the vertical axis toward the target; the root is never turned.</summary>
+    private void LookAtTarget(Transform target)
+    {
+        var animated = _animator.Transform;
+        animated.KillTweens(complete: false);
+        var position = target.Position;
+        var aim = new Vector3(position.X, Transform.Position.Y, position.Z);
+        (fix ? Hips!.Transform : animated).LookAtVertical(aim, LookSeconds);
+    }
+
+    private void OnAttackAnimationEvent()
+    {
+        if (_enemy is null || _isWalking)
+        {
+            return;
+        }
+
+        if (IsRanged)
+        {
+            LaunchProjectile();
+        }
+        else
+        {
+            DealDamage();
+        }
+    }
+
+    private void LaunchProjectile()
+    {
+        var launched = Instantiate(projectile!, projectileStartPos!.Position, Quaternion.Identity);
+        launched.Initialize(_enemy!, projectileSpeed);
+        launched.OnHit += DealDamage;
+        if (_hasVisualProjectile)
+        {
+            startProjectile!.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A blow lands (or a projectile arrives) on the current target.</summary>
+    private void DealDamage()
+    {
+        if (_enemy is null || !_enemy.IsAlive)
+        {
+            return;
+        }
+
+        _enemy.TakeDamage(DamageAmount, this);
+        if (!IsEnemy)
+        {
+            AudioManager.Instance?.PlayClip(Clip, -1);
+        }
+
+        // A killing blow has re-targeted this fighter already: the pop shows at the new target, if any.
+        if (_enemy is null)
+        {
+            return;
+        }
+
+        var at = IsRanged ? _enemy.Transform.Position + new Vector3(0f, RangedPopHeight, 0f) : ParticleTransform!.Position;
+        ParticlesManager.Instance?.MakePopParticles(at, GirlLevel);
+    }
+
+    private void TakeDamage(float damage, NewSingleCharacter from)
+    {
+        if (IsDead)
+        {
+            // A hit on a fighter already dead changes nothing: no second payment, throw or death.
+            return;
+        }
+
+        if (IsEnemy)
+        {
+            _moneyController.AddMoney(from.HitMoney);
+            MoneyEffectManager.Instance?.MakeMoneyEffect(Transform.Position + new Vector3(0f, PopUpHeight, 0f), from.HitMoney);
+        }
+
+        Health = Health - damage <= 0f ? 0f : Health - damage;
+        _healthBar.Value = Health;
+        if (Health <= 0f)
+        {
+            RagdollThrow(from.Transform);
+            Death(from);
+        }
+
+        _fightController.DamageTaken(this);
+        StartRoutine(DamageFlash());
+    }
+
+    private IEnumerator DamageFlash()
+    {
+        if (_isDamageFlashing)
+        {
+            yield break;
+        }
+
+        _isDamageFlashing = true;
+        _renderers.Clear();
+        _flashMaterials.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var renderer in _renderers)
+        {
+            _flashMaterials.AddRange(renderer.Materials);
+        }
+
+        ParticlesManager.Instance?.PlayAssPopParticle(AssPopEffect!.Transform.Position, Transform.Rotation);
+        foreach (var material in _flashMaterials)
+        {
+            material.EnableKeyword(Material.EmissionKeyword);
+            material.SetColor(Material.EmissionColorProperty, FlashColor);
+        }
+
+        yield return new WaitSeconds(FlashSeconds);
+        foreach (var material in _flashMaterials)
+        {
+            material.DisableKeyword(Material.EmissionKeyword);
+            material.SetColor(Material.EmissionColorProperty, RestEmission);
+        }
+
+        _isDamageFlashing = false;
+    }
+
+    private void Death(NewSingleCharacter from)
+    {
+        _ = from;
+        DeathEffect?.SetActive(true);
+        _animator.SetTrigger(FighterAnimationGraph.Die);
+        IsDead = true;
+        _collider.Enabled = false;
+        _healthBar.SceneObject.SetActive(false);
+        _fightController.CharacterDied(this);
+        OnDeath?.Invoke();
+        onContinueQueue?.Invoke();
+    }
+
+    /// <summary>Throws the body away from the killer with some lift: a plain force over one physics step on the hips.</summary>
+    private void RagdollThrow(Transform explosionCenter)
+    {
+        ToggleRagdoll(true);
+        var d = Transform.Position - explosionCenter.Position + Vector3.UnitY;
+        var direction = d.Length() > SmallestDirection ? Vector3.Normalize(d) : Vector3.Zero;
+        Hips!.AddForce(direction * _ragdollThrowPower);
+    }
+
+    private void ToggleRagdoll(bool active)
+    {
+        _animator.Enabled = !active;
+        foreach (var body in _ragdollRigidbodies)
+        {
+            body.IsKinematic = !active;
+        }
+
+        foreach (var collider in _ragdollColliders)
+        {
+            collider.Enabled = active;
+        }
+    }
+}

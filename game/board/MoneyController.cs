@@ -1,0 +1,76 @@
+using System.Globalization;
+using MergeSquad.Engine;
+
+/// <summary>
+/// The wallet: loads the money, adds and spends it, writes every change back (without a flush), keeps the money
+/// captions current, and counts the money earned since the scene was loaded (the match reward). The first run
+/// also sets the start money and switches sound and vibration on.
+/// </summary>
+public sealed class MoneyController : Component
+{
+    /// <summary>The labels that show the match reward.</summary>
+    public List<TextLabel> _text = [];
+
+    public int StartMoney;
+    public int ExtraMoney;
+
+    private readonly string _moneybank = "cascqq";
+    private readonly string _isFirst = "isFicceqq";
+    private int _moneyAmount;
+    private UIController _uiController = null!;
+
+    /// <summary>The money earned since the scene was loaded, the wheel's payout included.</summary>
+    [NotCopied]
+    public int _currentReward;
+
+    public int MoneyAmount => _moneyAmount;
+
+    public void AddMoney(int amount)
+    {
+        _moneyAmount += amount;
+        AddRewardForMatch(amount);
+        _uiController.SetMoneyAmount(_moneyAmount);
+        SaveMoney();
+    }
+
+    public void AddRewardForMatch(int amount)
+    {
+        _currentReward += amount;
+        var text = "+" + _currentReward.ToString(CultureInfo.InvariantCulture);
+        foreach (var label in _text)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>For a screen button: pays the designer's extra amount.</summary>
+    public void AddMoneyExtra() => AddMoney(ExtraMoney);
+
+    /// <summary>Takes money without testing the balance; callers test first.</summary>
+    public void SpendMoney(int amount)
+    {
+        _moneyAmount -= amount;
+        _uiController.SetMoneyAmount(_moneyAmount);
+        SaveMoney();
+    }
+
+    public bool CanPurchase(int cost) => _moneyAmount >= cost;
+
+    protected override void OnCreate()
+    {
+        _currentReward = 0;
+        _uiController = FindObjectOfType<UIController>()!;
+        if (Store.GetInt(_isFirst) == 0)
+        {
+            Store.SetInt(_isFirst, 1);
+            Store.SetInt(_moneybank, StartMoney);
+            Store.SetInt("Audio", 1);
+            Store.SetInt("Vibration", 1);
+        }
+
+        _moneyAmount = Store.GetInt(_moneybank);
+        _uiController.SetMoneyAmount(_moneyAmount);
+    }
+
+    private void SaveMoney() => Store.SetInt(_moneybank, _moneyAmount);
+}

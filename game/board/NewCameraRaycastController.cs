@@ -1,0 +1,69 @@
+using System.Numerics;
+using MergeSquad.Engine;
+
+/// <summary>
+/// The board's pointer input: while switched on, a press on a squad fighter lifts it, holding drags it and the
+/// release drops it. Off until the level flow switches it on; a release while off is ignored too.
+/// </summary>
+public sealed class NewCameraRaycastController : Component
+{
+    /// <summary>How far the pick ray reaches, in world units.</summary>
+    public int CharacterLayer = 100;
+
+    private bool _isActivated;
+    private Ray _ray;
+    private RayHit _hit;
+    private Camera _camera = null!;
+    private SingleDragableCharacter? _selectedCharacter;
+    private Vector3 _touchPosition;
+    private bool _isCharacterSelected;
+
+    public bool IsActivated => _isActivated;
+
+    public SingleDragableCharacter? SelectedCharacter => _isCharacterSelected ? _selectedCharacter : null;
+
+    public void ActivateController(bool active) => _isActivated = active;
+
+    protected override void OnCreate() => _camera = FindObjectOfType<Camera>()!;
+
+    protected override void OnFrame()
+    {
+        if (!_isActivated)
+        {
+            return;
+        }
+
+        if (Input.PointerPressed)
+        {
+            // A press the interface took (a button over the board) is not a pick.
+            if (!Input.PointerOverInterface)
+            {
+                Pick(Input.PointerPosition);
+            }
+        }
+        else if (Input.PointerHeld && _isCharacterSelected)
+        {
+            _touchPosition = new Vector3(Input.PointerPosition, 0f);
+            _selectedCharacter!.DragCharacter(_touchPosition);
+        }
+
+        if (Input.PointerReleased && _isCharacterSelected)
+        {
+            _isCharacterSelected = false;
+            _selectedCharacter!.PlaceCharacter();
+        }
+    }
+
+    private void Pick(Vector2 screenPoint)
+    {
+        _ray = _camera.ScreenPointToRay(screenPoint);
+        if (PhysicsWorld.Of(Scene).Raycast(_ray, out _hit, CharacterLayer)
+            && _hit.SceneObject.CompareTag(TagManager.GetTag(TagType.Character))
+            && _hit.SceneObject.GetComponent<SingleDragableCharacter>() is { } character)
+        {
+            _selectedCharacter = character;
+            character.PickUpCharacter();
+            _isCharacterSelected = true;
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using MergeSquad.Engine;
+
+/// <summary>
+/// The squad roster: owns the fighter templates of both kinds (index = level) and the board places; creates
+/// bought, rebuilt and merged fighters, and announces each fighter level the first time it is reached.
+/// </summary>
+public sealed class NewGirlsLevelUpController : Component
+{
+    private const string SpinTrigger = "Spin";
+    private const float MergeGrowScale = 1.25f;
+    private const float MergeGrowSeconds = 0.5f;
+
+    /// <summary>Melee templates; the one at index i is the melee fighter of level i.</summary>
+    public SceneObject[] Girls = [];
+
+    /// <summary>Ranged templates; the one at index i is the ranged fighter of level i.</summary>
+    public SceneObject[] GirlsRanged = [];
+
+    /// <summary>The board places, in the order free places are filled.</summary>
+    public NewSinglePlace[] _places = [];
+
+    private static readonly Quaternion OnPlaceRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+
+    private readonly string _isFirst = "isdfwwy";
+    private readonly string _meleeMaxLevel = "meleeMaxLevel";
+    private readonly string _rangedMaxLevel = "rangedMaxLevel";
+    private readonly List<SceneObject> _squadScratch = [];
+    private TutorialController _tutorialController = null!;
+    private UIController _uiController = null!;
+
+    public bool CanAddGirl()
+    {
+        foreach (var place in _places)
+        {
+            if (!place.IsTaken)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A bought (or the tutorial's free) level-0 fighter on the first free place; it claims the place itself on its first frame.</summary>
+    public void AddGirl(GirlType girlType, bool isTutorGirl)
+    {
+        if (girlType is not (GirlType.Melee or GirlType.Ranged))
+        {
+            throw new ArgumentOutOfRangeException(nameof(girlType), girlType, "A fighter is melee or ranged.");
+        }
+
+        var ranged = girlType == GirlType.Ranged;
+        var template = (ranged ? GirlsRanged : Girls)[0];
+        NewSinglePlace? place = null;
+        foreach (var p in _places)
+        {
+            if (!p.IsTaken)
+            {
+                place = p;
+                break;
+            }
+        }
+
+        var position = place!.CharacterPlace.Position;
+        ParticlesManager.Instance?.MakeSmokeParticles(position, FighterOf(template).SpawnColor);
+        Instantiate(template, position, OnPlaceRotation);
+        if (!isTutorGirl)
+        {
+            CheckIsFirstTime(ranged, 0);
+        }
+    }
+
+    /// <summary>Puts a level-0 melee fighter on the place if it is free, with no effects.</summary>
+    public void AddGirl(NewSinglePlace place)
+    {
+        if (!place.IsTaken)
+        {
+            Instantiate(Girls[0], place.CharacterPlace.Position, OnPlaceRotation);
+        }
+    }
+
+    /// <summary>Rebuilds a place's saved fighter. A value naming no template leaves the place empty and saved as such.</summary>
+    public void PlaceGirl(NewSinglePlace place, int girlData)
+    {
+        if (PlaceValue.IsEmpty(girlData))
+        {
+            return;
+        }
+
+        var templates = PlaceValue.KindOf(girlData) == GirlType.Ranged ? GirlsRanged : Girls;
+        var level = PlaceValue.LevelOf(girlData);
+        if (level >= templates.Length)
+        {
+            // Saved by a build with more levels than this one has: losing that one fighter beats a broken board.
+            Log.Write($"place {place.Name} held level {level}, which has no template; the place is now empty");
+            place.FreePlace();
+            return;
+        }
+
+        Instantiate(templates[level], place.CharacterPlace.Position, OnPlaceRotation);
+    }
+
+    /// <summary>Replaces the fighter standing on a merge target by the next level; the dragged one is destroyed by the place.</summary>
+    public void LevelUpGirl(SingleDragableCharacter character)
+    {
+        var templates = character.IsRanged ? GirlsRanged : Girls;
+        if (character.GirlLevel + 1 >= templates.Length)
+        {
+            return;
+        }
+
+        _tutorialController.CharacterUpgraded();
+        var template = templates[character.GirlLevel + 1];
+        var position = character.Transform.Position;
+        ParticlesManager.Instance?.MakeSmokeParticles(position, FighterOf(template).SpawnColor);
+        var created = Instantiate(template, position, character.Transform.Rotation);
+        created.GetComponentInChildren<AnimationController>()?.SetTrigger(SpinTrigger);
+        ParticlesManager.Instance?.PlayMergeParticle(created.Transform.Position);
+        created.Transform.ScaleTo(MergeGrowScale, MergeGrowSeconds).SetLoops(2, LoopType.Yoyo);
+        CheckIsFirstTime(character.IsRanged, character.GirlLevel + 1);
+        Destroy(character.SceneObject);
+        if (Store.GetInt("Vibration") == 1)
+        {
+            Host.MediumImpactPulse();
+        }
+    }
+
+    /// <summary>The templates of every level up to the best of each kind now on the board, interleaved by level.</summary>
+    public NewSingleCharacter[] GetUnlockedGirls()
+    {
+        _squadScratch.Clear();
+        Scene.FindObjectsWithTag(TagManager.GetTag(TagType.Character), _squadScratch);
+        var squad = new List<NewSingleCharacter>(_squadScratch.Count);
+        foreach (var obj in _squadScratch)
+        {
+            squad.Add(obj.GetComponent<NewSingleCharacter>()!);
+        }
+
+        var byLevel = squad.OrderBy(f => f.GirlLevel).ToArray();
+        var bestMelee = byLevel.LastOrDefault(f => !f.IsRanged);
+        var bestRanged = byLevel.LastOrDefault(f => f.IsRanged);
+        var templates = new List<SceneObject>();
+        if (bestMelee is not null)
+        {
+            templates.AddRange(Girls.Take(bestMelee.GirlLevel + 1));
+        }
+
+        if (bestRanged is not null)
+        {
+            templates.AddRange(GirlsRanged.Take(bestRanged.GirlLevel + 1));
+        }
+
+        return [.. templates.Select(FighterOf).OrderBy(f => f.GirlLevel + (f.IsRanged ? 0.5f : 0f))];
+    }
+
+    protected override void OnCreate()
+    {
+        _tutorialController = GetComponent<TutorialController>()!;
+        _uiController = GetComponent<UIController>()!;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Store.GetInt(_isFirst) == 0)
+        {
+            Store.SetInt(_isFirst, 1);
+        }
+    }
+
+    private static NewSingleCharacter FighterOf(SceneObject template) => template.GetComponent<NewSingleCharacter>()!;
+
+    /// <summary>Announces a level of a kind the first time it is reached (the saved highest level is below it, or absent).</summary>
+    private void CheckIsFirstTime(bool isRanged, int level)
+    {
+        var key = isRanged ? _rangedMaxLevel : _meleeMaxLevel;
+        if (Store.HasKey(key) && Store.GetInt(key) >= level)
+        {
+            return;
+        }
+
+        Store.SetInt(key, level);
+        var template = FighterOf((isRanged ? GirlsRanged : Girls)[level]);
+        _uiController.ShowNewGirl(template.Icon!);
+        AudioManager.Instance?.PlayClip(null, template.Index);
+    }
+}

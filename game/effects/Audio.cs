@@ -1,0 +1,9 @@
+using MergeSquad.Engine;
+
+/// <summary>One numbered clip of the sound player; fighter templates name their sound by this number.</summary>
+[DesignerRecord]
+public sealed class Audio
+{
+    public int Index;
+    public AudioClip? Clip;
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using MergeSquad.Engine;
+using R3;
+
+/// <summary>
+/// Runs one attempt at a level: shows the saved level, puts the start screen up, starts the fight on request,
+/// records the result (saving the progress on a win), shows the win or lose screen and reloads the scene for the
+/// next attempt, which rebuilds everything from the saved progress.
+/// </summary>
+public sealed class MainGameController : Component
+{
+    /// <summary>Where a stored level index that names no level object leads, when that level object exists.</summary>
+    private const int FallbackLevelIndex = 10;
+
+    /// <summary>The level objects in play order; the one at the level index is shown.</summary>
+    public SceneObject[] Levels = [];
+
+    /// <summary>The level index of the level object shown, set once on creation.</summary>
+    public readonly ReactiveProperty<int> CurrentLevel = new(0);
+
+    private UIController _uiController = null!;
+    private CameraController _cameraController = null!;
+    private NewFightController _fightController = null!;
+    private TutorialController _tutorialController = null!;
+    private NewCameraRaycastController _cameraRaycastController = null!;
+
+    // Static on purpose: the advertisement manager's subscription outlives every scene reload. One set per
+    // host thread, so test hosts running side by side do not hear each other.
+    [ThreadStatic]
+    private static Action? _onLevelLose;
+
+    [ThreadStatic]
+    private static Action? _onLevelWin;
+
+    private readonly string _currentLevel = "Currentlevefeedwqq";
+    private readonly string _absoluteLevel = "LevelsfefweCqq";
+
+    /// <summary>Raised when the lose screen comes up.</summary>
+    public static event Action? OnLevelLose
+    {
+        add => _onLevelLose += value;
+        remove => _onLevelLose -= value;
+    }
+
+    /// <summary>Raised when the win screen comes up.</summary>
+    public static event Action? OnLevelWin
+    {
+        add => _onLevelWin += value;
+        remove => _onLevelWin -= value;
+    }
+
+    public bool IsGameStarted { get; private set; }
+
+    /// <summary>Bound to the fight control.</summary>
+    public void StartGame()
+    {
+        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        IsGameStarted = true;
+        _cameraRaycastController.ActivateController(false);
+        _fightController.StartFighting();
+        _cameraController.StartCameraMovement();
+        _uiController.SetUI(UIType.InGame);
+    }
+
+    public void LevelWin()
+    {
+        var absolute = Store.GetInt(_absoluteLevel);
+        SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
+        _uiController.Collection.SetActive(false);
+        _uiController.SetWinLevelNumber(absolute);
+        var index = Store.GetInt(_currentLevel);
+        Store.SetInt(_currentLevel, index + 1 == Levels.Length ? 0 : index + 1);
+        Store.SetInt(_absoluteLevel, absolute + 1);
+        Schedule(nameof(MakeParticles), 1f);
+        Schedule(nameof(TurnOnWinUI), 2f);
+    }
+
+    public void LevelLose()
+    {
+        SendProgression(ProgressionStatus.Fail, "Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        _uiController.Collection.SetActive(false);
+        Schedule(nameof(TurnOnLoseUI), 2f);
+    }
+
+    /// <summary>Bound to the buttons of the win and lose screens: the next attempt, after the cover fades in.</summary>
+    public void RestartScene()
+    {
+        _uiController.EnableBlackout(true);
+        Schedule(nameof(InitSceneReset), 0.3f);
+    }
+
+    protected override void OnCreate()
+    {
+        foreach (var level in Levels)
+        {
+            level.SetActive(false);
+        }
+
+        var index = Store.GetInt(_currentLevel);
+        Log.Write(index.ToString(CultureInfo.InvariantCulture) + "START");
+        if (index >= Levels.Length)
+        {
+            // The saved index names no level object (the levels were cut down, say): go to the fallback level
+            // where the build has one, else to the first.
+            index = Levels.Length > FallbackLevelIndex ? FallbackLevelIndex : 0;
+            Store.SetInt(_currentLevel, index);
+            Store.Flush();
+        }
+        else if (index < 0)
+        {
+            index = 0;
+        }
+
+        Levels[index].SetActive(true);
+        CurrentLevel.Value = index;
+
+        _fightController = GetComponent<NewFightController>()!;
+        _cameraController = GetComponent<CameraController>()!;
+        _tutorialController = GetComponent<TutorialController>()!;
+        _cameraRaycastController = GetComponent<NewCameraRaycastController>()!;
+        _uiController = FindObjectOfType<UIController>()!;
+    }
+
+    protected override void OnEnabled() => Host.Localization.LanguageChanged += OnLanguageChanged;
+
+    protected override void OnDisabled() => Host.Localization.LanguageChanged -= OnLanguageChanged;
+
+    protected override void OnFirstFrame()
+    {
+        _cameraRaycastController.ActivateController(true);
+        _uiController.SetLevelNumber(Store.GetInt(_absoluteLevel));
+        _uiController.SetUI(UIType.Start);
+        _uiController.SubscribeFight(_fightController);
+        _tutorialController.StartTutorial();
+        _uiController.EnableBlackout(false);
+    }
+
+    protected override void OnDestroyed() => CurrentLevel.Dispose();
+
+    /// <summary>Deletes every key of the saved progress; for maintenance only, nothing in the game calls it.</summary>
+    private void CleanSaves() => Store.DeleteAll();
+
+    private void SendProgression(ProgressionStatus status, string format, int levelNumber) =>
+        Host.SendProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, format, levelNumber));
+
+    private void MakeParticles() => ParticlesManager.Instance?.MakeConfettiParticles();
+
+    private void TurnOnWinUI()
+    {
+        _onLevelWin?.Invoke();
+        _uiController.SetUI(UIType.Win);
+    }
+
+    private void TurnOnLoseUI()
+    {
+        _onLevelLose?.Invoke();
+        _uiController.SetUI(UIType.Lose);
+    }
+
+    private void InitSceneReset() => Host.LoadScene(Scene.Name);
+
+    private void OnLanguageChanged()
+    {
+        var absolute = Store.GetInt(_absoluteLevel);
+        _uiController.SetLevelNumber(absolute);
+        _uiController.SetWinLevelNumber(absolute);
+    }
+}

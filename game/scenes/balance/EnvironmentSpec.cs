@@ -1,0 +1,7 @@
+/// <summary>One environment: its scenery's name and the reduced level index from which it is chosen.</summary>
+public sealed record EnvironmentSpec
+{
+    public string Name { get; init; } = string.Empty;
+
+    public int Level { get; init; }
+}

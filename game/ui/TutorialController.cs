@@ -1,0 +1,133 @@
+using MergeSquad.Engine;
+
+/// <summary>
+/// The first-run guidance in three phases: buy a fighter, merge two, start the fight. Each phase shows its own
+/// objects and switches the board input and the fight control to suit it; the phases done and the free tutorial
+/// fighter are remembered in the saved progress.
+/// </summary>
+public sealed class TutorialController : Component
+{
+    public SceneObject FightButton = null!;
+    public SceneObject[] FirstPhaseObjects = [];
+    public SceneObject[] SecondPhaseObjects = [];
+    public SceneObject[] ThirdPhaseObjects = [];
+
+    private readonly string _firstPhaseComplete = "f32wsdaxcdsd";
+    private readonly string _secondPhaseComplete = "wdsdsqqqd";
+    private readonly string _thirdPhaseComplete = "wdsddddddddsqqqd";
+    private readonly string _isFirst = "wdsdsqqqqqqd";
+    private NewCameraRaycastController _raycastController = null!;
+    private NewGirlsLevelUpController _girlsController = null!;
+    private bool _isFirstPhaseComplete;
+    private bool _isSecondPhaseComplete;
+    private bool _isThirdPhaseComplete;
+
+    /// <summary>Shows the first pending phase among buying and merging; a pending fight phase is not shown again.</summary>
+    public void StartTutorial()
+    {
+        if (!_isFirstPhaseComplete)
+        {
+            ActivateFirstPart();
+        }
+        else if (!_isSecondPhaseComplete)
+        {
+            ActivateSecondPart();
+        }
+    }
+
+    public void ActivateFirstPart()
+    {
+        if (Store.GetInt(_isFirst) != 1)
+        {
+            Store.SetInt(_isFirst, 1);
+            _girlsController.AddGirl(GirlType.Melee, isTutorGirl: true);
+        }
+
+        SetActive(FirstPhaseObjects, true);
+        FightButton.SetActive(false);
+        _raycastController.ActivateController(false);
+    }
+
+    public void ActivateSecondPart()
+    {
+        SetActive(FirstPhaseObjects, false);
+        SetActive(SecondPhaseObjects, true);
+        _raycastController.ActivateController(true);
+        FightButton.SetActive(false);
+    }
+
+    public void ActivateThirdPart()
+    {
+        SetActive(FirstPhaseObjects, false);
+        SetActive(SecondPhaseObjects, false);
+        SetActive(ThirdPhaseObjects, true);
+        _raycastController.ActivateController(true);
+        FightButton.SetActive(true);
+    }
+
+    public void EndTutorial()
+    {
+        SetActive(FirstPhaseObjects, false);
+        SetActive(SecondPhaseObjects, false);
+        SetActive(ThirdPhaseObjects, false);
+    }
+
+    /// <summary>A purchase placed a fighter (the buy controls call this).</summary>
+    public void CharacterBought()
+    {
+        if (_isFirstPhaseComplete)
+        {
+            return;
+        }
+
+        _isFirstPhaseComplete = true;
+        Store.SetInt(_firstPhaseComplete, 1);
+        ActivateSecondPart();
+    }
+
+    /// <summary>A merge is about to create a fighter of the next level.</summary>
+    public void CharacterUpgraded()
+    {
+        if (_isSecondPhaseComplete)
+        {
+            return;
+        }
+
+        _isSecondPhaseComplete = true;
+        Store.SetInt(_secondPhaseComplete, 1);
+        ActivateThirdPart();
+    }
+
+    /// <summary>A fight starts.</summary>
+    public void StartFight()
+    {
+        if (_isThirdPhaseComplete)
+        {
+            return;
+        }
+
+        _isThirdPhaseComplete = true;
+        Store.SetInt(_thirdPhaseComplete, 1);
+        EndTutorial();
+    }
+
+    protected override void OnCreate()
+    {
+        _raycastController = GetComponent<NewCameraRaycastController>()!;
+        _girlsController = GetComponent<NewGirlsLevelUpController>()!;
+        _isFirstPhaseComplete = Store.GetInt(_firstPhaseComplete) == 1;
+        _isSecondPhaseComplete = Store.GetInt(_secondPhaseComplete) == 1;
+        _isThirdPhaseComplete = Store.GetInt(_thirdPhaseComplete) == 1;
+        SetActive(FirstPhaseObjects, false);
+        SetActive(SecondPhaseObjects, false);
+        SetActive(ThirdPhaseObjects, false);
+    }
+
+    private static void SetActive(SceneObject[] objects, bool active)
+    {
+        foreach (var obj in objects)
+        {
+            obj.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Physics;
+
+public sealed class CharacterControllerTests
+{
+    [Fact]
+    public void Walker_stops_against_another_fighters_capsule_and_reports_it_once_per_touching_move()
+    {
+        Walker? walker = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            var a = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            walker = a.AddComponent<Walker>(w => w.Step = new Vector3(0f, 0f, 0.05f));
+            PhysicsFixtures.Fighter(scene, "Blocker", new Vector3(0f, 0f, 2f));
+        });
+
+        game.StepSeconds(2f);
+
+        var position = walker!.Transform.Position;
+        Assert.InRange(position.Z, 2f - 0.6f - 0.05f, 2f - 0.6f);
+        Assert.Equal(0f, position.X, 3);
+        Assert.Equal(0f, position.Y, 3);
+
+        // Every move after the first touch touches the blocker, and only it: the floor is merely stood on.
+        var first = walker.Moves.FindIndex(m => m.Count > 0);
+        Assert.True(first > 0);
+        Assert.All(walker.Moves.Skip(first), m => Assert.Equal(["Blocker"], m));
+        Assert.All(walker.Moves.Take(first), Assert.Empty);
+    }
+
+    [Fact]
+    public void Walker_slides_along_a_capsule_it_meets_off_centre()
+    {
+        Walker? walker = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var a = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            walker = a.AddComponent<Walker>(w => w.Step = new Vector3(0f, 0f, 0.05f));
+            PhysicsFixtures.Fighter(scene, "Blocker", new Vector3(0.25f, 0f, 2f));
+        });
+
+        game.StepSeconds(3f);
+
+        var position = walker!.Transform.Position;
+        Assert.True(position.Z > 3f, $"walked past the blocker, z = {position.Z}");
+        Assert.True(position.X < -0.3f, $"stepped aside to the left, x = {position.X}");
+        Assert.Contains(walker.Moves, m => m.Contains("Blocker"));
+
+        // Never inside the blocker on the way.
+        Assert.True(walker.ClosestApproach >= 0.6f - 0.01f, $"closest {walker.ClosestApproach}");
+    }
+
+    [Fact]
+    public void Walker_ignores_its_own_box_and_bones_and_stops_at_a_wall_with_its_skin()
+    {
+        Walker? walker = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var a = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            a.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(0.8f, 1.2f, 0.8f);
+                b.Center = new Vector3(0f, 0.6f, 0f);
+            });
+            walker = a.AddComponent<Walker>(w => w.Step = new Vector3(0.1f, 0f, 0f));
+            var wall = PhysicsFixtures.Box(scene, "Wall", new Vector3(3f, 0.5f, 0f));
+            wall.Transform.LocalScale = new Vector3(1f, 3f, 10f);
+        });
+
+        game.StepSeconds(1f);
+
+        var controller = walker!.GetComponent<CharacterController>()!;
+        Assert.Equal(2.5f - 0.3f - controller.SkinWidth, walker.Transform.Position.X, 2);
+        Assert.All(walker.Moves.SelectMany(m => m), name => Assert.Equal("Wall", name));
+    }
+
+    [Fact]
+    public void Move_with_nothing_in_the_way_goes_the_whole_way_at_once()
+    {
+        CharacterController? controller = null;
+        using var game = GameHarness.WithScene(scene =>
+            controller = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero).GetComponent<CharacterController>());
+
+        var touched = controller!.Move(new Vector3(1f, 2f, -3f));
+
+        Assert.False(touched);
+        Assert.Equal(new Vector3(1f, 2f, -3f), controller.Transform.Position, new ApproxVector(1e-5f));
+    }
+
+    /// <summary>Moves its controller each physics step and writes down what each move touched.</summary>
+    private sealed class Walker : Component
+    {
+        public Vector3 Step;
+
+        private List<string>? _current;
+
+        public List<List<string>> Moves { get; } = [];
+
+        public float ClosestApproach { get; private set; } = float.MaxValue;
+
+        protected internal override void OnPhysicsStep()
+        {
+            _current = [];
+            GetComponent<CharacterController>()!.Move(Step);
+            Moves.Add(_current);
+            _current = null;
+            var blocker = Scene.FindObject("Blocker");
+            if (blocker is not null)
+            {
+                var flat = blocker.Transform.Position - Transform.Position;
+                flat.Y = 0f;
+                ClosestApproach = MathF.Min(ClosestApproach, flat.Length());
+            }
+        }
+
+        protected internal override void OnControllerContact(ControllerContact contact)
+        {
+            Assert.NotNull(_current);
+            _current!.Add(contact.SceneObject.Name);
+        }
+    }
+}

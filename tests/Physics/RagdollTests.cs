@@ -1,0 +1,114 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Physics;
+
+public sealed class RagdollTests
+{
+    [Fact]
+    public void Force_at_the_hips_throws_the_ragdoll_away_from_the_attacker_with_lift_and_the_bones_stay_joined()
+    {
+        SceneObject? victim = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            victim = PhysicsFixtures.Fighter(scene, "Victim", new Vector3(0f, 0f, 0f));
+            PhysicsFixtures.Fighter(scene, "Bystander", new Vector3(-4f, 0f, 0f));
+        });
+        game.Step(5);
+        var ragdoll = victim!.GetComponent<Ragdoll>()!;
+        var hips = ragdoll.Hips!;
+        var attacker = new Vector3(-1f, 0f, 0f);
+        var start = hips.Transform.Position;
+
+        // The killing blow as the fighter deals it: ragdoll on, then one plain force away from the attacker, lifted.
+        ragdoll.SetSimulated(true);
+        var direction = Vector3.Normalize(victim.Transform.Position - attacker + Vector3.UnitY);
+        hips.AddForce(direction * 3000f);
+
+        var highest = start.Y;
+        for (var i = 0; i < 90; i++)
+        {
+            game.Step();
+            highest = MathF.Max(highest, hips.Transform.Position.Y);
+            AssertJoined(victim);
+        }
+
+        var end = hips.Transform.Position;
+        Assert.True(end.X > start.X + 1f, $"thrown away from the attacker: {start} -> {end}");
+        Assert.True(highest > start.Y + 0.3f, $"lifted: highest {highest}, start {start.Y}");
+        Assert.InRange(end.Y, 0f, 0.6f);
+        Assert.Equal(0f, end.Z, 1);
+
+        // The fighter's root and its capsule stay where they were; only the bones fly.
+        Assert.Equal(Vector3.Zero, victim.Transform.Position);
+    }
+
+    [Fact]
+    public void Ragdoll_that_is_off_follows_the_animated_pose_and_collides_with_nothing()
+    {
+        SceneObject? fighter = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            fighter = PhysicsFixtures.Fighter(scene, "Fighter", Vector3.Zero);
+        });
+        var physics = PhysicsWorld.Of(game.Scene);
+        var arm = FighterBones.Find(fighter!, FighterBones.UpperArmRight)!;
+
+        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
+        game.Step(30);
+
+        // Off: the pose stands (nothing fell), and the bones are not in the way of rays.
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f), arm.LocalRotation);
+        Assert.Equal(0.42f, FighterBones.Find(fighter!, FighterBones.Hips)!.Position.Y, 4);
+        Assert.True(physics.Raycast(new Ray(new Vector3(0f, 0.42f, -3f), Vector3.UnitZ), out var hit));
+        Assert.Equal("Fighter", hit.SceneObject.Name);
+
+        // On: the bones start from that pose and fall; their colliders are hit by rays.
+        fighter!.GetComponent<Ragdoll>()!.SetSimulated(true);
+        game.StepSeconds(2f);
+        var hipsHeight = FighterBones.Find(fighter, FighterBones.Hips)!.Position.Y;
+        Assert.InRange(hipsHeight, 0f, 0.3f);
+        AssertJoined(fighter);
+    }
+
+    [Fact]
+    public void Bones_of_one_fighter_never_collide_with_its_own_capsule_but_land_on_another()
+    {
+        SceneObject? upper = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            upper = PhysicsFixtures.Fighter(scene, "Upper", new Vector3(0f, 1.5f, 0f));
+            PhysicsFixtures.Fighter(scene, "Lower", Vector3.Zero);
+        });
+        var ownCapsuleTop = 1.5f + 1.2f;
+        var otherCapsuleTop = 1.2f;
+
+        upper!.GetComponent<Ragdoll>()!.SetSimulated(true);
+        game.StepSeconds(1.5f);
+
+        // The upper fighter's bones were inside its own capsule from the start and fell through it, onto the lower one's.
+        var hips = FighterBones.Find(upper, FighterBones.Hips)!.Position;
+        Assert.True(hips.Y < ownCapsuleTop - 1f, $"hips at {hips.Y}");
+        Assert.True(hips.Y > otherCapsuleTop - 0.3f || MathF.Abs(hips.X) > 0.3f, $"hips at {hips}: rested on or slid off the lower capsule");
+    }
+
+    private static void AssertJoined(SceneObject fighter)
+    {
+        foreach (var spec in FighterBones.Specs)
+        {
+            if (spec.Parent is null)
+            {
+                continue;
+            }
+
+            var bone = FighterBones.Find(fighter, spec.Name)!;
+            var parent = FighterBones.Find(fighter, spec.Parent)!;
+            var offset = parent.InverseTransformPoint(bone.Position);
+            Assert.True(Vector3.Distance(offset, spec.RestOffset) < 0.05f, $"{spec.Name} came off {spec.Parent}: {offset} vs {spec.RestOffset}");
+        }
+    }
+}
