@@ -25,7 +25,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private ISceneDrawer _world = null!;
     private Font _font;
     private bool _builtInFont;
-    private bool _wasFocused = true;
+    private bool _wasFocused;
     private InterfaceSystem? _hookedInterface;
 
     public int Run()
@@ -113,6 +113,10 @@ public sealed class GameWindow(GameHost host, Options options)
         if (focused || _wasFocused)
         {
             host.SetFocus(focused);
+        }
+        else if (host.Time.FrameCount == 1)
+        {
+            host.Log.Write("the window has not been given the focus; running as if it had");
         }
 
         _wasFocused |= focused;

@@ -212,8 +212,9 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         Rounded(faceRect, radius, ToRl(face, alpha));
 
         // A soft light on the upper half of the face.
-        var shine = new Rectangle(faceRect.X + (radius * 0.35f), faceRect.Y + (faceRect.Height * 0.08f), faceRect.Width - (radius * 0.7f), faceRect.Height * 0.36f);
-        Rounded(shine, radius * 0.6f, ToRl(new EngineColor(1f, 1f, 1f, button.IsHovered && button.Interactable ? 0.3f : 0.18f), alpha));
+        var inset = Math.Max(4f, radius * 0.4f);
+        var shine = new Rectangle(faceRect.X + inset, faceRect.Y + (inset * 0.5f), faceRect.Width - (2f * inset), Math.Min(faceRect.Height * 0.3f, 26f * scale));
+        Rounded(shine, Math.Min(radius * 0.6f, shine.Height * 0.5f), ToRl(new EngineColor(1f, 1f, 1f, button.IsHovered && button.Interactable ? 0.26f : 0.14f), alpha));
         return push - (depth * 0.5f);
     }
 
@@ -248,8 +249,18 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
             dest = new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
         }
 
-        if (sprite.RendererData is Texture2D texture && texture.Id != 0)
+        // A portrait rendered into a render texture is stored bottom up, as such textures are.
+        if (sprite.RendererData is RenderTexture2D target && target.Texture.Id != 0)
         {
+            var texture = target.Texture;
+            var source = new Rectangle(0f, 0f, texture.Width * fill, -texture.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width * fill, dest.Height), Vector2.Zero, 0f, ToRl(tint, alpha));
+            return;
+        }
+
+        if (sprite.RendererData is Texture2D texture2D && texture2D.Id != 0)
+        {
+            var texture = texture2D;
             var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
             Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width * fill, dest.Height), Vector2.Zero, 0f, ToRl(tint, alpha));
             return;

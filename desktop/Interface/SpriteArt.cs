@@ -150,18 +150,29 @@ public static class SpriteArt
     private static void Fist(Vector2 c, float s, RlColor tint, float a)
     {
         var outline = Fade(Ink, a * 0.85f);
-        var body = new Rectangle(c.X - (s * 0.3f), c.Y - (s * 0.18f), s * 0.6f, s * 0.5f);
-        Raylib.DrawRectangleRounded(new Rectangle(body.X - (s * 0.04f), body.Y - (s * 0.16f), body.Width + (s * 0.08f), body.Height + (s * 0.2f)), 0.45f, 8, outline);
-        Raylib.DrawRectangleRounded(body, 0.4f, 8, tint);
+        var o = s * 0.035f;
+        var palm = new Rectangle(c.X - (s * 0.3f), c.Y - (s * 0.12f), s * 0.56f, s * 0.44f);
+        var cuff = new Rectangle(c.X - (s * 0.24f), c.Y + (s * 0.3f), s * 0.44f, s * 0.14f);
+        Raylib.DrawRectangleRounded(new Rectangle(cuff.X - o, cuff.Y - o, cuff.Width + (2 * o), cuff.Height + (2 * o)), 0.4f, 6, outline);
+        Raylib.DrawRectangleRounded(new Rectangle(palm.X - o, palm.Y - o, palm.Width + (2 * o), palm.Height + (2 * o)), 0.45f, 8, outline);
         for (var i = 0; i < 4; i++)
         {
-            var knuckle = new Vector2(body.X + (s * 0.085f) + (i * s * 0.145f), body.Y + (s * 0.02f));
-            Raylib.DrawCircleV(knuckle, s * 0.085f, tint);
-            Raylib.DrawCircleV(knuckle + new Vector2(0f, -s * 0.02f), s * 0.03f, Fade(RlColor.White, a * 0.35f));
+            Raylib.DrawCircleV(new Vector2(palm.X + (s * 0.08f) + (i * s * 0.133f), palm.Y + (s * 0.02f)), (s * 0.085f) + o, outline);
         }
 
-        Raylib.DrawRectangleRounded(new Rectangle(body.X + (s * 0.06f), body.Y + (s * 0.2f), s * 0.34f, s * 0.12f), 1f, 6, Shade(tint, 0.85f, a));
-        Raylib.DrawRectangleRec(new Rectangle(body.X, body.Y + (s * 0.42f), body.Width, s * 0.08f), Shade(tint, 0.7f, a));
+        Raylib.DrawRectangleRounded(cuff, 0.4f, 6, Shade(tint, 0.7f, a));
+        Raylib.DrawRectangleRounded(palm, 0.45f, 8, tint);
+        for (var i = 0; i < 4; i++)
+        {
+            var knuckle = new Vector2(palm.X + (s * 0.08f) + (i * s * 0.133f), palm.Y + (s * 0.02f));
+            Raylib.DrawCircleV(knuckle, s * 0.085f, tint);
+            Raylib.DrawCircleV(knuckle + new Vector2(-s * 0.02f, -s * 0.03f), s * 0.025f, Fade(RlColor.White, a * 0.45f));
+        }
+
+        // The thumb folded across the fingers.
+        var thumb = new Rectangle(palm.X - (s * 0.06f), palm.Y + (s * 0.16f), s * 0.4f, s * 0.13f);
+        Raylib.DrawRectangleRounded(new Rectangle(thumb.X - o, thumb.Y - o, thumb.Width + (2 * o), thumb.Height + (2 * o)), 1f, 8, outline);
+        Raylib.DrawRectangleRounded(thumb, 1f, 8, Shade(tint, 1.08f, a));
     }
 
     private static void Blade(Vector2 c, float s, RlColor tint, float a)

@@ -9,10 +9,12 @@ public enum CanvasScaleMode
     ConstantPixels,
 
     /// <summary>
-    /// The screen's shorter side against the reference's shorter side: a layout made for 1280 × 720 keeps its
-    /// proportions on a 540 × 960 phone held upright, where scaling by width alone would make it tiny.
+    /// The reference turned to the screen's orientation, fitted inside it: the shorter side against the
+    /// reference's shorter side, but never so large that the longer side overflows. A layout made for 1280 × 720
+    /// fills 540 × 960 held upright (where scaling by width alone would make it tiny) and still fits a window
+    /// dragged to 1000 × 800.
     /// </summary>
-    ShorterSide,
+    MatchOrientation,
 
     /// <summary>Width against reference width, height against reference height, blended by <see cref="Canvas.Match"/>.</summary>
     WidthOrHeight,
@@ -38,7 +40,7 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution = new(1280f, 720f);
 
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.ShorterSide;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchOrientation;
 
     /// <summary>For <see cref="CanvasScaleMode.WidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
     public float Match = 0.5f;
@@ -58,7 +60,7 @@ public sealed class Canvas : Component
         {
             CanvasScaleMode.ConstantPixels => 1f,
             CanvasScaleMode.WidthOrHeight => MathF.Pow(2f, float.Lerp(MathF.Log2(width / refW), MathF.Log2(height / refH), Math.Clamp(Match, 0f, 1f))),
-            _ => Math.Min(width, height) / Math.Min(refW, refH),
+            _ => Math.Min(Math.Min(width, height) / Math.Min(refW, refH), Math.Max(width, height) / Math.Max(refW, refH)),
         };
     }
 

@@ -27,6 +27,7 @@ public sealed class InterfaceSystem : SceneSystem
     public override void BeginFrame()
     {
         SortCanvases();
+        ArrangeAll();
         var input = Scene.Host.Input;
         var hit = HitTest(input.PointerPosition);
         var hitButton = ButtonOf(hit);
@@ -88,10 +89,11 @@ public sealed class InterfaceSystem : SceneSystem
 
     public override void LateFrame(float deltaTime)
     {
-        // Values and maxima are plain fields a component may set in either order; the fill catches up here.
+        // Values and maxima are plain fields a component may set in either order; the fill catches up here,
+        // and stacks take in the children added or switched this frame.
         for (var i = 0; i < _canvases.Count; i++)
         {
-            SyncSliders(_canvases[i].Transform);
+            Refresh(_canvases[i].Transform);
         }
     }
 
@@ -197,7 +199,7 @@ public sealed class InterfaceSystem : SceneSystem
         return null;
     }
 
-    private static void SyncSliders(Transform parent)
+    private static void Refresh(Transform parent)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
@@ -209,7 +211,40 @@ public sealed class InterfaceSystem : SceneSystem
             }
 
             obj.GetComponent<Slider>()?.SyncFill();
-            SyncSliders(children[i]);
+            if (obj.GetComponent<StackLayout>() is { Enabled: true } stack)
+            {
+                stack.Arrange();
+            }
+
+            Refresh(children[i]);
+        }
+    }
+
+    private static void Arrange(Transform parent)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (obj.GetComponent<StackLayout>() is { Enabled: true } stack)
+            {
+                stack.Arrange();
+            }
+
+            Arrange(children[i]);
+        }
+    }
+
+    private void ArrangeAll()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            Arrange(_canvases[i].Transform);
         }
     }
 

@@ -39,6 +39,10 @@ public static class InterfaceKit
     public static AnimationController Screen(Transform parent, string name, PanelAnimationGraph graph)
     {
         var rect = Group(parent, name);
+
+        // Already as the graph will start it, so a hidden screen takes no click before its first animation step.
+        rect.Opacity = graph.StartsVisible ? 1f : 0f;
+        rect.Interactive = graph.StartsVisible;
         return rect.SceneObject.AddComponent<AnimationController>(a => a.Graph = graph);
     }
 

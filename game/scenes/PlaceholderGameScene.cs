@@ -4,22 +4,44 @@ using static InterfaceKit;
 
 /// <summary>
 /// PLACEHOLDER game scene for build indices 1 (landscape) and 2 (portrait), to be replaced by the real game
-/// scenes: a camera, the ground, and the interface of a level's start (top bar, buy buttons, play), a pretend
+/// scenes: the board with a few fighters, the enemies, and the interface of a level's start (top bar, buy buttons, play), a pretend
 /// fight with health bars, a victory screen, settings and the blackout, all in the game's look.
 /// </summary>
 public static class PlaceholderGameScene
 {
     public static void Build(Scene scene, bool portrait)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 9f, -11f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 3f));
-        camera.AddComponent<Camera>(c =>
+        // The world of a level's start: the board with a few fighters, the enemies across the open ground.
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.AddComponent<Camera>(c =>
         {
-            c.Background = Color.FromHex("#8CCBF0");
-            c.FieldOfView = portrait ? 70f : 50f;
+            c.FieldOfView = 45f;
+            c.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
         });
-        scene.CreateObject("Ground");
+        cameraObject.AddComponent<FitWidthCamera>();
+        ShowcaseScene.PlaceCamera(cameraObject.Transform);
+        Scenery.Build(scene.CreateObject("Environment"), EnvironmentKind.Meadow);
+        var board = scene.CreateObject("Board");
+        board.Transform.Position = ShowcaseScene.BoardCentre;
+        var places = BoardLayout.Build(board);
+        (int Place, FighterLookKind Kind, int Level)[] squad = [(1, FighterLookKind.Melee, 0), (2, FighterLookKind.Melee, 0), (4, FighterLookKind.Ranged, 1)];
+        foreach (var (place, kind, level) in squad)
+        {
+            var fighter = scene.CreateObject($"{kind}{level}");
+            fighter.Transform.Position = places[place].Transform.Find("CharacterPlace")!.Position;
+            FighterLook.Build(fighter, kind, level);
+            fighter.AddComponent<FighterMotion>().Phase = place * 0.7f;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var enemy = scene.CreateObject($"Enemy{i}");
+            enemy.Transform.Position = new Vector3((i - 1f) * 1.6f, 0f, 4.4f + ((i % 2) * 0.8f));
+            enemy.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
+            FighterLook.Build(enemy, i == 1 ? FighterLookKind.EnemyRanged : FighterLookKind.Enemy, i);
+            enemy.AddComponent<FighterMotion>().Phase = i * 1.3f;
+        }
+
         scene.CreateObject("Platform").AddComponent<VelmarSDK>();
         var sounds = scene.CreateObject("Sounds").AddComponent<AudioSource>();
 
@@ -50,34 +72,36 @@ public static class PlaceholderGameScene
         BuildTopBar(t, flow, portrait);
 
         // Title banner.
-        var banner = Panel(t, "Title", TopCenter, new Vector2(0f, portrait ? -220f : -150f), new Vector2(portrait ? 560f : 520f, 96f), Purple, 30f);
+        var banner = Panel(t, "Title", TopCenter, new Vector2(0f, portrait ? -250f : -92f), portrait ? new Vector2(520f, 90f) : new Vector2(380f, 70f), Purple, 26f);
         banner.BorderColor = Color.White.WithAlpha(0.9f);
         banner.BorderWidth = 4f;
-        Caption(banner.Transform, "MERGE SQUAD", 58f, Yellow);
+        Caption(banner.Transform, "MERGE SQUAD", portrait ? 54f : 42f, Yellow);
 
-        // Buy melee, play, buy ranged: a row along the bottom in landscape, stacked in portrait.
-        var buySize = new Vector2(portrait ? 300f : 230f, 150f);
-        var meleePos = portrait ? new Vector2(-160f, 200f) : new Vector2(-300f, 24f);
-        var rangedPos = portrait ? new Vector2(160f, 200f) : new Vector2(300f, 24f);
-        var melee = BuyButton(t, "BuyMelee", meleePos, buySize, Orange, GameSprites.Fist, flow.MeleePrice, out var meleePrice);
-        var ranged = BuyButton(t, "BuyRanged", rangedPos, buySize, Blue, GameSprites.Orb, flow.RangedPrice, out var rangedPrice);
+        // Buy melee, play, buy ranged: the corners and the middle of the bottom edge in landscape, so the board
+        // between them stays in view; stacked in portrait.
+        var buySize = portrait ? new Vector2(300f, 136f) : new Vector2(210f, 140f);
+        var meleeAnchor = portrait ? BottomCenter : BottomLeft;
+        var rangedAnchor = portrait ? BottomCenter : BottomRight;
+        var meleePos = portrait ? new Vector2(-160f, 170f) : new Vector2(24f, 24f);
+        var rangedPos = portrait ? new Vector2(160f, 170f) : new Vector2(-24f, 24f);
+        var melee = BuyButton(t, "BuyMelee", meleeAnchor, meleePos, buySize, Orange, GameSprites.Fist, flow.MeleePrice, out var meleePrice);
+        var ranged = BuyButton(t, "BuyRanged", rangedAnchor, rangedPos, buySize, Blue, GameSprites.Orb, flow.RangedPrice, out var rangedPrice);
         flow.BuyMeleeButton = melee;
         flow.BuyRangedButton = ranged;
         flow.MeleePriceLabel = meleePrice;
         flow.RangedPriceLabel = rangedPrice;
 
-        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 130f);
-        var play = Button(t, "Play", BottomCenter, new Vector2(0f, portrait ? 40f : 34f), playSize, Green, 30f);
+        var playSize = portrait ? new Vector2(620f, 116f) : new Vector2(280f, 100f);
+        var play = Button(t, "Play", BottomCenter, new Vector2(0f, portrait ? 32f : 20f), playSize, Green, 30f);
         play.Layout!.Pivot = BottomCenter;
-        var playCaption = Caption(play.Transform, "Play", 56f);
+        var playCaption = Caption(play.Transform, "Play", portrait ? 56f : 48f);
         playCaption.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Play");
         flow.PlayButton = play;
     }
 
-    private static Button BuyButton(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite portraitSprite, int price, out TextLabel priceLabel)
+    private static Button BuyButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite portraitSprite, int price, out TextLabel priceLabel)
     {
-        var button = Button(parent, name, BottomCenter, position, size, color, 26f);
-        button.Layout!.Pivot = BottomCenter;
+        var button = Button(parent, name, anchor, position, size, color, 26f);
         var b = button.Transform;
         var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -12f), new Vector2(84f, 84f), Color.White.WithAlpha(0.35f), 20f);
         frame.ShadowOffset = 0f;
@@ -93,7 +117,7 @@ public static class PlaceholderGameScene
     {
         // Level caption: top left in landscape, under the progress bar in portrait.
         var levelAnchor = portrait ? TopCenter : TopLeft;
-        var levelPos = portrait ? new Vector2(0f, -104f) : new Vector2(24f, -24f);
+        var levelPos = portrait ? new Vector2(0f, -160f) : new Vector2(24f, -24f);
         var level = Panel(parent, "LevelCaption", levelAnchor, levelPos, new Vector2(220f, 64f), PanelColor, 32f);
         var levelText = Caption(level.Transform, "Level 1", 38f);
         levelText.SceneObject.AddComponent<LocalizedLabel>(l =>
@@ -103,9 +127,9 @@ public static class PlaceholderGameScene
         });
 
         // Environment progress: this environment's icon, the bar, the next one's icon.
-        var progressPos = portrait ? new Vector2(0f, -40f) : new Vector2(0f, -40f);
-        var progress = Rect(parent, "Progress", TopCenter, progressPos, new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
-        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 26f), Yellow);
+        var progressPos = portrait ? new Vector2(0f, -122f) : new Vector2(0f, -40f);
+        var progress = Rect(parent, "Progress", TopCenter, progressPos, new Vector2(portrait ? 420f : 380f, 44f), new Vector2(0.5f, 0.5f));
+        var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 330f : 290f, 26f), Yellow);
         bar.Value = 0.35f;
         Icon(progress.Transform, "IconLast", GameSprites.Meadow, MiddleLeft, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleLeft;
         Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f), null).Layout!.Pivot = MiddleRight;
@@ -155,18 +179,18 @@ public static class PlaceholderGameScene
         flow.WinScreen = screen;
         var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2466"));
         shade.RaycastTarget = true;
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 420f), PanelLight, 36f);
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 440f), PanelLight, 36f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), Yellow, 30f);
         banner.BorderColor = Color.White;
         banner.BorderWidth = 4f;
         Caption(banner.Transform, "Victory!", 60f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Victory");
         for (var i = -1; i <= 1; i++)
         {
-            Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 60f + (i == 0 ? 20f : 0f)), new Vector2(i == 0 ? 110f : 86f));
+            Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 80f + (i == 0 ? 20f : 0f)), new Vector2(i == 0 ? 110f : 86f));
         }
 
-        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-70f, -50f), new Vector2(56f));
-        Label(card.Transform, "Reward", "+85", Middle, new Vector2(30f, -50f), new Vector2(160f, 60f), 50f, TextAlign.Left, Yellow).Layout!.Pivot = MiddleLeft;
+        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-40f, -30f), new Vector2(56f));
+        Label(card.Transform, "Reward", "+85", Middle, new Vector2(-4f, -30f), new Vector2(160f, 60f), 50f, TextAlign.Left, Yellow).Layout!.Pivot = MiddleLeft;
         var next = Button(card.Transform, "Continue", BottomCenter, new Vector2(0f, 30f), new Vector2(320f, 100f), Green, 28f);
         next.Layout!.Pivot = BottomCenter;
         Caption(next.Transform, "Continue", 46f).SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Continue");

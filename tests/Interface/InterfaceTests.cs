@@ -12,6 +12,7 @@ public sealed class InterfaceTests
     [InlineData(1280, 720, 1f)]
     [InlineData(540, 960, 0.75f)]
     [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1000, 800, 0.78125f)]
     public void One_layout_keeps_its_anchors_at_any_screen_size(int width, int height, float scale)
     {
         using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner), width: width, height: height);
@@ -39,9 +40,9 @@ public sealed class InterfaceTests
         using var game = new GameHarness(new SceneRegistry().Add(0, "Test", BuildCorner));
         game.Load(0);
         var button = game.Scene.FindObject("Corner")!.GetComponent<Button>()!;
-        game.Host.Screen.Resize(1000, 720);
+        game.Host.Screen.Resize(1400, 720);
         game.Step();
-        AssertRect(new Rect(780f, 20f, 200f, 100f), button.ScreenRect);
+        AssertRect(new Rect(1180f, 20f, 200f, 100f), button.ScreenRect);
     }
 
     [Theory]
@@ -211,6 +212,92 @@ public sealed class InterfaceTests
         slider.MaxValue = 100f;
         game.Step();
         Assert.Equal(0.5f, fill.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_world_space_canvas_follows_its_object_on_screen_and_shrinks_with_distance()
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+            var fighter = scene.CreateObject("Fighter");
+            fighter.Transform.Position = new Vector3(0f, 0f, 10f);
+            var canvas = scene.CreateObject("HealthCanvas", fighter.Transform).AddComponent<Canvas>(c =>
+            {
+                c.Space = CanvasSpace.World;
+                c.WorldSize = new Vector2(100f, 20f);
+                c.WorldUnitsPerUnit = 0.01f;
+            });
+            InterfaceKit.Bar(canvas.Transform, "Bar", InterfaceKit.Middle, Vector2.Zero, new Vector2(100f, 20f), InterfaceKit.Green);
+        });
+        var canvas = game.Find<Canvas>();
+        var fighter = game.Scene.FindObject("Fighter")!.Transform;
+
+        // One metre wide at 10 m with a 60° view on a 720-pixel-high screen.
+        Assert.True(canvas.TryGetRoot(out var near, out _));
+        var metreAtTen = 720f / (2f * 10f * MathF.Tan(30f * MathF.PI / 180f));
+        AssertRect(Rect.FromCenter(new Vector2(640f, 360f), new Vector2(metreAtTen, metreAtTen * 0.2f)), near);
+        AssertRect(near, game.Scene.FindObject("Bar")!.GetComponent<Slider>()!.ScreenRect);
+
+        fighter.Position = new Vector3(0f, 0f, 20f);
+        Assert.True(canvas.TryGetRoot(out var far, out _));
+        Assert.Equal(near.Width / 2f, far.Width, 2);
+
+        // Behind the camera there is nothing to draw.
+        fighter.Position = new Vector3(0f, 0f, -5f);
+        Assert.False(canvas.TryGetRoot(out _, out _));
+    }
+
+    [Fact]
+    public void Copies_added_to_a_stack_line_up_centred_and_a_hidden_one_leaves_no_gap()
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var dots = InterfaceKit.Rect(canvas.Transform, "Dots", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 40f));
+            dots.SceneObject.AddComponent<StackLayout>(s => s.Spacing = 10f);
+            InterfaceKit.Button(dots.Transform, "Dot", InterfaceKit.Middle, Vector2.Zero, new Vector2(30f, 30f), InterfaceKit.Yellow);
+        });
+        var first = game.Scene.FindObject("Dot")!;
+        var copies = new[] { game.Scene.Instantiate(first, first.Transform.Parent), game.Scene.Instantiate(first, first.Transform.Parent) };
+        game.Step();
+        Assert.Equal([-40f, 0f, 40f], [first.GetComponent<LayoutRect>()!.AnchoredPosition.X, .. copies.Select(c => c.GetComponent<LayoutRect>()!.AnchoredPosition.X)]);
+
+        copies[0].SetActive(false);
+        game.Step();
+        Assert.Equal(-20f, first.GetComponent<LayoutRect>()!.AnchoredPosition.X);
+        Assert.Equal(640f + 20f, copies[1].GetComponent<Button>()!.ScreenRect.Center.X, 2);
+    }
+
+    [Fact]
+    public void Pointing_at_and_pressing_widgets_allocates_nothing_once_warm()
+    {
+        using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
+        game.Load(SceneOpener.DesktopSceneIndex);
+        var play = game.Find<PlaceholderFlow>().PlayButton!.ScreenRect.Center;
+        void Wander(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                // Over the button and off it, pressing and letting go on the way, without ever releasing over it.
+                game.Pointer.MoveTo(i % 20 < 10 ? play : Nowhere);
+                if (i % 20 == 2)
+                {
+                    game.Pointer.Press(play);
+                }
+                else if (i % 20 == 15)
+                {
+                    game.Pointer.Release();
+                }
+
+                game.Step();
+            }
+        }
+
+        Wander(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Wander(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static void Click(GameHarness game, Vector2 at)
