@@ -62,6 +62,9 @@ public abstract class Component
 
     internal bool Created { get; set; }
 
+    /// <summary>Destroyed during this frame: it leaves at the end of the frame and gets no first frame.</summary>
+    internal bool DestroyQueued { get; set; }
+
     internal bool FirstFrameDone { get; set; }
 
     internal bool FirstFrameQueued { get; set; }

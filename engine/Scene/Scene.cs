@@ -142,11 +142,12 @@ public sealed class Scene
 
     public void Destroy(Component target)
     {
-        if (target.IsDestroyed || target.SceneObject.Scene != this || _componentDestroyQueue.Contains(target))
+        if (target.IsDestroyed || target.SceneObject.Scene != this || target.DestroyQueued)
         {
             return;
         }
 
+        target.DestroyQueued = true;
         _componentDestroyQueue.Add(target);
     }
 
@@ -337,7 +338,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _firstFrameQueue[i];
-            if (c.FirstFrameDone || c.IsDestroyed)
+            if (c.FirstFrameDone || c.IsDestroyed || c.DestroyQueued || c.SceneObject.DestroyQueued)
             {
                 continue;
             }

@@ -16,9 +16,8 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Add(StartupIndex, StartupName, BuildStartup);
 
-        // Stand-ins until the real game scenes are built; they keep the start-up path and the window testable.
-        registry.Add(SceneOpener.DesktopSceneIndex, LandscapeName, scene => PlaceholderGameScene.Build(scene, portrait: false));
-        registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => PlaceholderGameScene.Build(scene, portrait: true));
+        registry.Add(SceneOpener.DesktopSceneIndex, LandscapeName, scene => GameSceneBuilder.Build(scene, portrait: false));
+        registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => GameSceneBuilder.Build(scene, portrait: true));
         registry.Add(ShowcaseIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Add(ShowcaseIndex + 1, ShowcaseScene.Name + "Lineup", ShowcaseScene.BuildLineup);
         return registry;

@@ -105,6 +105,21 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_at_its_creation_never_gets_a_first_frame()
+    {
+        var journal = new Journal();
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var obj = scene.CreateObject("Enemy");
+            obj.AddComponent<Recorder>(r => r.Journal = journal);
+            obj.AddComponent<SelfRemover>();
+        });
+        game.Step(2);
+
+        Assert.Equal(["Enemy create", "Enemy enable", "Enemy disable", "Enemy destroy"], journal);
+    }
+
+    [Fact]
     public void Lookups_find_by_type_and_tag_among_active_objects_only()
     {
         using var game = GameHarness.WithScene(scene =>
@@ -262,6 +277,12 @@ public sealed class LifecycleTests
         Assert.Equal(3, host.ActiveScene!.FindObjectOfType<FrameCounter>()!.Frames);
         Assert.Equal(3, host.ExceptionCount);
         Assert.Contains(log.Lines, l => l.Contains("Bad (Thrower)", StringComparison.Ordinal));
+    }
+
+    /// <summary>Removes the recorder beside it as soon as it is created, as an enemy drops its board parts.</summary>
+    private sealed class SelfRemover : Component
+    {
+        protected internal override void OnCreate() => Destroy(GetComponent<Recorder>()!);
     }
 
     private sealed class Thrower : Component

@@ -61,30 +61,6 @@ public sealed class StartupTests
         Assert.Equal(0, Call<int>(language, "GetDetectedLanguageOption"));
     }
 
-    [Fact]
-    public void The_placeholder_game_scene_plays_through_its_buttons_to_a_reload()
-    {
-        using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
-        game.Load(SceneOpener.DesktopSceneIndex);
-        game.StepSeconds(1f);
-        var flow = game.Find<PlaceholderFlow>();
-        Assert.True(PanelAnimationGraph.IsShown(flow.StartScreen!));
-        Assert.Equal("Level 1", game.Scene.FindObject("LevelCaption")!.GetComponentInChildren<TextLabel>()!.Text);
-
-        Press(game, flow.BuyMeleeButton!);
-        Assert.Equal(70, flow.Money);
-        Assert.False(flow.BuyRangedButton!.Interactable);
-
-        Press(game, flow.PlayButton!);
-        game.StepSeconds(4.5f);
-        Assert.True(PanelAnimationGraph.IsShown(flow.WinScreen!));
-        Assert.False(PanelAnimationGraph.IsShown(flow.StartScreen!));
-
-        Press(game, flow.ContinueButton!);
-        game.StepSeconds(0.5f);
-        Assert.NotSame(flow, game.Find<PlaceholderFlow>());
-    }
-
     private static void Press(GameHarness game, Button button)
     {
         game.Pointer.Press(button.ScreenRect.Center);

@@ -274,7 +274,7 @@ public sealed class InterfaceTests
     {
         using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
         game.Load(SceneOpener.DesktopSceneIndex);
-        var play = game.Find<PlaceholderFlow>().PlayButton!.ScreenRect.Center;
+        var play = game.Scene.FindObject("BuyMelee")!.GetComponent<Button>()!.ScreenRect.Center;
         void Wander(int frames)
         {
             for (var i = 0; i < frames; i++)
