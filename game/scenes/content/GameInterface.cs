@@ -341,6 +341,7 @@ public static class GameInterface
         ok.Layout!.Pivot = BottomCenter;
         Caption(ok.Transform, "OK", 36f);
         ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
+        panel.SceneObject.AddComponent<PanelAutoHide>();
         return panel;
     }
 

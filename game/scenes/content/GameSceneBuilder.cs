@@ -11,8 +11,8 @@ public static class GameSceneBuilder
     public static readonly Vector3 BoardCentre = new(-4.2f, 0f, 0f);
 
     /// <summary>Behind and above the squad, the board and the enemies in view.</summary>
-    public static readonly Vector3 BoardCameraPosition = new(-12.6f, 8.4f, 0f);
-    public static readonly Vector3 BoardCameraTarget = new(-0.6f, 0.2f, 0f);
+    public static readonly Vector3 BoardCameraPosition = new(-14.2f, 9.6f, 0f);
+    public static readonly Vector3 BoardCameraTarget = new(-1.6f, 0f, 0f);
 
     /// <summary>Higher and pulled back, both armies and the ground between them in view.</summary>
     public static readonly Vector3 FightCameraPosition = new(-9.5f, 10.5f, 0f);
@@ -186,6 +186,9 @@ public static class GameSceneBuilder
     private static SceneObject Environments(Scene scene, Balance balance)
     {
         var root = scene.CreateObject("Environments");
+
+        // The scenery keeps its open side toward its own −Z; the camera here looks from −X.
+        root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         foreach (var spec in balance.Environments)
         {
             var kind = Enum.TryParse<EnvironmentKind>(spec.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
