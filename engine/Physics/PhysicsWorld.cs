@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
         // Objects moved since the last step are found where they are now.
         SyncFixedColliders();
-        SyncKinematicBodies();
+        SyncKinematicBodies(0f);
         _rayMask = layerMask;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector origin = ray.Origin;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     public override void PhysicsStep(float step)
     {
         SyncFixedColliders();
-        SyncKinematicBodies();
+        SyncKinematicBodies(step);
         ApplyPendingForces(step);
         if (step > 0f)
         {
@@ -186,6 +186,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (pb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
+            pb.SyncedPosition = pb.Transform.Position;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             _simulated.Remove(pb);
@@ -205,6 +206,17 @@ public sealed partial class PhysicsWorld : SceneSystem
                 _simulatedDirty = true;
             }
         }
+    }
+
+    internal void Suspend(PhysicsBody pb)
+    {
+        if (pb.Body is not { } body || !body.IsValid)
+        {
+            return;
+        }
+
+        body.MotionType = MotionType.Static;
+        _simulated.Remove(pb);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -428,7 +440,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
-    private void SyncKinematicBodies()
+    private void SyncKinematicBodies(float step)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -440,13 +452,23 @@ public sealed partial class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            Vector3 position = pb.Transform.Position;
-            Quaternion rotation = pb.Transform.Rotation;
-            if ((Vector3)body.Position != position || (Quaternion)body.Orientation != rotation)
+            var position = pb.Transform.Position;
+            var rotation = pb.Transform.Rotation;
+            var previous = (Vector3)body.Position;
+
+            // Moving at the speed it was moved at lets the solver shove what is in the way instead of prising it out.
+            if (step > 0f)
+            {
+                body.Velocity = (position - pb.SyncedPosition) / step;
+            }
+
+            if (previous != position || (Quaternion)body.Orientation != rotation)
             {
                 body.Position = position;
                 body.Orientation = rotation;
             }
+
+            pb.SyncedPosition = position;
         }
     }
 
