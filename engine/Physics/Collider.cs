@@ -50,6 +50,23 @@ public abstract class Collider : Component
     /// <summary>The shape centred on the origin, scaled by the object's world scale.</summary>
     protected abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>Makes the shape again from the current sizes, centre and scale (they are read once, when it is first needed).</summary>
+    public void RefreshShape()
+    {
+        var physics = SceneObject.Scene?.FindSystem<PhysicsWorld>();
+        var wasInWorld = IsInWorld;
+        if (wasInWorld)
+        {
+            physics?.RemoveCollider(this);
+        }
+
+        _shape = null;
+        if (wasInWorld)
+        {
+            physics?.AddCollider(this);
+        }
+    }
+
     protected internal override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().AddCollider(this);
 
     protected internal override void OnDisabled() => Scene.FindSystem<PhysicsWorld>()?.RemoveCollider(this);

@@ -252,6 +252,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var body = EnsureBody(owner);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+            // The body's mass is spread over all its colliders, on or off, so it does not change as they switch.
+            SetMass(owner, body);
         }
         else
         {
