@@ -18,6 +18,7 @@ namespace MergeSquad.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : SceneSystem
 {
+    private static readonly Comparison<PhysicsBody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static int _lastGroup;
 
     private readonly World _world;
@@ -28,7 +29,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _simulated = [];
     private readonly List<PhysicsBody> _forced = [];
-    private readonly List<Collider> _scratchColliders = [];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private bool _simulatedDirty;
@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>The number of bodies in the world (fixed colliders count one each).</summary>
+    /// <summary>The number of bodies in the world: the world's own anchor, one per body, one per fixed collider.</summary>
     public int BodyCount => _world.RigidBodies.Count;
 
     public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>();
@@ -460,9 +460,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             var previous = (Vector3)body.Position;
 
             // Moving at the speed it was moved at lets the solver shove what is in the way instead of prising it out.
+            // A ray cast between steps only places the body and leaves the speed to the step.
             if (step > 0f)
             {
                 body.Velocity = (position - pb.SyncedPosition) / step;
+                pb.SyncedPosition = position;
             }
 
             if (previous != position || (Quaternion)body.Orientation != rotation)
@@ -470,8 +472,6 @@ public sealed partial class PhysicsWorld : SceneSystem
                 body.Position = position;
                 body.Orientation = rotation;
             }
-
-            pb.SyncedPosition = position;
         }
     }
 
@@ -515,8 +515,6 @@ public sealed partial class PhysicsWorld : SceneSystem
             pb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
         }
     }
-
-    private static readonly Comparison<PhysicsBody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: BodyTag tag } && PhysicsLayers.Contains(_rayMask, tag.Owner.Layer);
