@@ -156,6 +156,39 @@ public sealed class CharacterControllerTests
         Assert.Equal(new Vector3(1f, 2f, -3f), controller.Transform.Position, new ApproxVector(1e-5f));
     }
 
+    [Fact]
+    public void Every_enabled_component_of_the_moving_object_hears_the_contact_and_nobody_else_does()
+    {
+        CharacterController? controller = null;
+        Listener? first = null;
+        Listener? second = null;
+        Listener? off = null;
+        Listener? onBlocker = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var walker = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            controller = walker.GetComponent<CharacterController>();
+            first = walker.AddComponent<Listener>();
+            second = walker.AddComponent<Listener>();
+            off = walker.AddComponent<Listener>(l => l.Enabled = false);
+            onBlocker = PhysicsFixtures.Fighter(scene, "Blocker", new Vector3(0f, 0f, 0.8f)).AddComponent<Listener>();
+        });
+
+        controller!.Move(new Vector3(0f, 0f, 0.5f));
+
+        Assert.Equal(["Blocker"], first!.Heard);
+        Assert.Equal(["Blocker"], second!.Heard);
+        Assert.Empty(off!.Heard);
+        Assert.Empty(onBlocker!.Heard);
+    }
+
+    private sealed class Listener : Component
+    {
+        public List<string> Heard { get; } = [];
+
+        protected internal override void OnControllerContact(ControllerContact contact) => Heard.Add(contact.SceneObject.Name);
+    }
+
     /// <summary>Moves its controller each physics step and writes down what each move touched.</summary>
     private sealed class Walker : Component
     {
