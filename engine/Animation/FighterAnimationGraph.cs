@@ -308,11 +308,17 @@ public sealed class FighterAnimationGraph : AnimationGraph
         {
             for (var i = 0; i < FighterPose.BoneCount; i++)
             {
-                var spec = FighterBones.Specs[i];
-                _bones[i] = spec.Parent is null ? FindDirect(animated.Transform, spec.Name) : animated.Transform.FindDeep(spec.Name);
+                _bones[i] = animated.Transform.FindDeep(FighterPose.BoneNames[i]);
             }
 
-            _hipsRest = FighterBones.Specs[FighterPose.Hips].RestOffset;
+            _hipsRest = Vector3.Zero;
+            foreach (var spec in FighterBones.Specs)
+            {
+                if (spec.Name == FighterBones.Hips)
+                {
+                    _hipsRest = spec.RestOffset;
+                }
+            }
             Target.Reset();
             _shown.Reset();
         }
@@ -368,7 +374,5 @@ public sealed class FighterAnimationGraph : AnimationGraph
                 hips.LocalPosition = _hipsRest + _shown.HipsOffset;
             }
         }
-
-        private static Transform? FindDirect(Transform root, string name) => root.Find(name) ?? root.FindDeep(name);
     }
 }
