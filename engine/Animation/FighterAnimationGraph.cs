@@ -294,6 +294,13 @@ public sealed class FighterAnimationGraph : AnimationGraph
         pose.BlendUpperBodyToward(layer, weight);
     }
 
+    private static Quaternion YawOf(Quaternion q)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var flat = new Vector2(forward.X, forward.Z);
+        return flat.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(flat.X, flat.Y));
+    }
+
     /// <summary>One controller's place in the graph, its bones and its pose buffers.</summary>
     private sealed class Runtime
     {
@@ -303,16 +310,24 @@ public sealed class FighterAnimationGraph : AnimationGraph
         private readonly FighterPose _fadeFrom = new();
         private float _fade = 1f;
         private bool _posed;
+        private Quaternion _hipsApplied = Quaternion.Identity;
+        private Quaternion _hipsFacing = Quaternion.Identity;
 
         public Runtime(SceneObject animated)
         {
             for (var i = 0; i < FighterPose.BoneCount; i++)
             {
-                var spec = FighterBones.Specs[i];
-                _bones[i] = spec.Parent is null ? FindDirect(animated.Transform, spec.Name) : animated.Transform.FindDeep(spec.Name);
+                _bones[i] = animated.Transform.FindDeep(FighterPose.BoneNames[i]);
             }
 
-            _hipsRest = FighterBones.Specs[FighterPose.Hips].RestOffset;
+            _hipsRest = Vector3.Zero;
+            foreach (var spec in FighterBones.Specs)
+            {
+                if (spec.Name == FighterBones.Hips)
+                {
+                    _hipsRest = spec.RestOffset;
+                }
+            }
             Target.Reset();
             _shown.Reset();
         }
@@ -355,7 +370,7 @@ public sealed class FighterAnimationGraph : AnimationGraph
                 _shown.CopyFrom(Target);
             }
 
-            for (var i = 0; i < FighterPose.BoneCount; i++)
+            for (var i = 1; i < FighterPose.BoneCount; i++)
             {
                 if (_bones[i] is { } bone)
                 {
@@ -365,10 +380,19 @@ public sealed class FighterAnimationGraph : AnimationGraph
 
             if (_bones[FighterPose.Hips] is { } hips)
             {
+                // A fighter may turn by its hips (a look-at on that bone): a turn about the vertical made since the
+                // last pose is kept, and the pose plays on top of it.
+                var current = hips.LocalRotation;
+                if (MathUtil.Angle(current, _hipsApplied) > 0.01f)
+                {
+                    var pose = Quaternion.Inverse(_hipsFacing) * _hipsApplied;
+                    _hipsFacing = YawOf(current * Quaternion.Inverse(pose));
+                }
+
+                hips.LocalRotation = _hipsFacing * _shown.Rotations[FighterPose.Hips];
+                _hipsApplied = hips.LocalRotation;
                 hips.LocalPosition = _hipsRest + _shown.HipsOffset;
             }
         }
-
-        private static Transform? FindDirect(Transform root, string name) => root.Find(name) ?? root.FindDeep(name);
     }
 }

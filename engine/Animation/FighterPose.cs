@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MergeSquad.Engine;
 
 /// <summary>
-/// One pose of the fighter skeleton: a local rotation per bone (in <see cref="FighterBones.Specs"/> order) and
+/// One pose of the fighter skeleton: a local rotation per bone (by the indices below) and
 /// the pelvis's offset from its rest position. Clips write into it; the graph blends and applies it.
 /// </summary>
 public sealed class FighterPose
@@ -22,6 +22,14 @@ public sealed class FighterPose
     public const int LowerLegLeft = 9;
     public const int UpperLegRight = 10;
     public const int LowerLegRight = 11;
+
+    /// <summary>The bone of each index above.</summary>
+    public static IReadOnlyList<string> BoneNames { get; } =
+    [
+        FighterBones.Hips, FighterBones.Spine, FighterBones.Head, FighterBones.Hair,
+        FighterBones.UpperArmLeft, FighterBones.LowerArmLeft, FighterBones.UpperArmRight, FighterBones.LowerArmRight,
+        FighterBones.UpperLegLeft, FighterBones.LowerLegLeft, FighterBones.UpperLegRight, FighterBones.LowerLegRight,
+    ];
 
     public Quaternion[] Rotations { get; } = new Quaternion[BoneCount];
 

@@ -31,11 +31,25 @@ public sealed class CharacterController : Collider
 
     public Vector3 LastMoveDelta { get; internal set; }
 
+    /// <summary>The capsule as it was at its last move or step, for the other controllers' quick look around.</summary>
+    internal Vector3 CachedCenter;
+
+    internal float CachedRadius;
+
+    internal float CachedHalfLength;
+
     internal float CapsuleRadius => MathF.Max(1e-3f, Radius * ScaleAcross);
 
     internal float CapsuleHalfLength => MathF.Max(0f, (Height * MathF.Abs(Transform.LossyScale.Y) * 0.5f) - CapsuleRadius);
 
     internal Vector3 WorldCenter => Transform.Position + (Center * Vector3.Abs(Transform.LossyScale));
+
+    internal void RefreshCache()
+    {
+        CachedCenter = WorldCenter;
+        CachedRadius = CapsuleRadius;
+        CachedHalfLength = CapsuleHalfLength;
+    }
 
     private float ScaleAcross
     {

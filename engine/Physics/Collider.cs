@@ -35,16 +35,37 @@ public abstract class Collider : Component
     /// <summary>The shape in the body's frame, made once, with the centre offset and the object's scale at that time.</summary>
     internal RigidBodyShape Shape => _shape ??= BuildShape();
 
+    /// <summary>The centre offset the shape was built with, scaled.</summary>
+    internal Vector3 BuiltOffset { get; private set; }
+
     internal virtual RigidBodyShape BuildShape()
     {
         var scale = Vector3.Abs(SceneObject.Transform.LossyScale);
         var core = CreateShape(scale);
         var offset = Center * scale;
+        BuiltOffset = offset;
         return offset.LengthSquared() > 1e-12f ? new TransformedShape(core, offset) : core;
     }
 
     /// <summary>The shape centred on the origin, scaled by the object's world scale.</summary>
     protected abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Makes the shape again from the current sizes, centre and scale (they are read once, when it is first needed).</summary>
+    public void RefreshShape()
+    {
+        var physics = SceneObject.Scene?.FindSystem<PhysicsWorld>();
+        var wasInWorld = IsInWorld;
+        if (wasInWorld)
+        {
+            physics?.RemoveCollider(this);
+        }
+
+        _shape = null;
+        if (wasInWorld)
+        {
+            physics?.AddCollider(this);
+        }
+    }
 
     protected internal override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().AddCollider(this);
 
@@ -58,9 +79,13 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
+    /// <summary>Half the box's scaled size, as the shape was built.</summary>
+    internal Vector3 BuiltHalfExtents { get; private set; }
+
     protected override RigidBodyShape CreateShape(Vector3 scale)
     {
         var size = Vector3.Max(Size * scale, new Vector3(1e-3f));
+        BuiltHalfExtents = size * 0.5f;
         return new BoxShape(size.X, size.Y, size.Z);
     }
 }

@@ -37,6 +37,9 @@ public sealed class PhysicsBody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>Where a kinematic body's transform was at the last step, to give the body that speed.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
     /// <summary>Kinematic bodies follow their transform; simulated ones move it.</summary>
     public bool IsKinematic
     {
@@ -56,7 +59,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>World velocity in units per second. Always zero for a kinematic body.</summary>
+    /// <summary>World velocity in units per second. Always zero for a kinematic body (it moves with its transform).</summary>
     public Vector3 Velocity
     {
         get => Body is { } b && !_isKinematic ? (Vector3)b.Velocity : _isKinematic ? Vector3.Zero : _velocity;
@@ -169,7 +172,21 @@ public sealed class PhysicsBody : Component
         _angularVelocity = Vector3.Zero;
     }
 
-    protected internal override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().EnsureBody(this);
+    protected internal override void OnEnabled()
+    {
+        var physics = Scene.GetSystem<PhysicsWorld>();
+        if (Body is null)
+        {
+            physics.EnsureBody(this);
+        }
+        else
+        {
+            physics.ApplyMotionType(this);
+        }
+    }
+
+    /// <summary>A switched-off body (or one on an inactive object) holds still where it is until it is back.</summary>
+    protected internal override void OnDisabled() => Scene.FindSystem<PhysicsWorld>()?.Suspend(this);
 
     protected internal override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.RemoveBody(this);
 

@@ -16,30 +16,23 @@ namespace MergeSquad.Engine;
 /// bodies move their transforms (parents before children, so bone chains come out right). Ray casts, and the
 /// character controllers' sweeps, run against the same world at any time.
 /// </summary>
-public sealed class PhysicsWorld : SceneSystem
+public sealed partial class PhysicsWorld : SceneSystem
 {
+    private static readonly Comparison<PhysicsBody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static int _lastGroup;
 
     private readonly World _world;
     private readonly int[] _layerCollisions = new int[PhysicsLayers.Count];
     private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _fixedColliders = [];
+    private readonly List<CharacterController> _controllers = [];
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _simulated = [];
     private readonly List<PhysicsBody> _forced = [];
-    private readonly List<Collider> _scratchColliders = [];
-    private readonly List<IDynamicTreeProxy> _overlaps = [];
-    private readonly Stack<List<ControllerContact>> _spareContacts = new();
-    private List<ControllerContact> _contacts = [];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private bool _simulatedDirty;
     private int _rayMask;
-    private CharacterController? _mover;
-    private int _moverGroup;
-    private Vector3 _sweepDirection;
 
     public PhysicsWorld()
     {
@@ -49,8 +42,6 @@ public sealed class PhysicsWorld : SceneSystem
         Array.Fill(_layerCollisions, PhysicsLayers.Everything);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
-        _sweepPre = AcceptSweepCandidate;
-        _sweepPost = AcceptSweepResult;
     }
 
     public Vector3 Gravity
@@ -59,7 +50,7 @@ public sealed class PhysicsWorld : SceneSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>The number of bodies in the world (fixed colliders count one each).</summary>
+    /// <summary>The number of bodies in the world: the world's own anchor, one per body, one per fixed collider.</summary>
     public int BodyCount => _world.RigidBodies.Count;
 
     public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>();
@@ -100,7 +91,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         // Objects moved since the last step are found where they are now.
         SyncFixedColliders();
-        SyncKinematicBodies();
+        SyncKinematicBodies(0f);
         _rayMask = layerMask;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector origin = ray.Origin;
@@ -133,7 +124,7 @@ public sealed class PhysicsWorld : SceneSystem
     public override void PhysicsStep(float step)
     {
         SyncFixedColliders();
-        SyncKinematicBodies();
+        SyncKinematicBodies(step);
         ApplyPendingForces(step);
         if (step > 0f)
         {
@@ -141,6 +132,15 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         WriteBackSimulated();
+    }
+
+    /// <summary>End of the frame: controllers moved by hand since their last move are seen where they now are.</summary>
+    public override void LateFrame(float deltaTime)
+    {
+        for (var i = 0; i < _controllers.Count; i++)
+        {
+            _controllers[i].RefreshCache();
+        }
     }
 
     internal static int NextGroup() => Interlocked.Increment(ref _lastGroup);
@@ -186,6 +186,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (pb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
+            pb.SyncedPosition = pb.Transform.Position;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             _simulated.Remove(pb);
@@ -205,6 +206,17 @@ public sealed class PhysicsWorld : SceneSystem
                 _simulatedDirty = true;
             }
         }
+    }
+
+    internal void Suspend(PhysicsBody pb)
+    {
+        if (pb.Body is not { } body || !body.IsValid)
+        {
+            return;
+        }
+
+        body.MotionType = MotionType.Static;
+        _simulated.Remove(pb);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -240,13 +252,16 @@ public sealed class PhysicsWorld : SceneSystem
         {
             var body = EnsureBody(owner);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+            // The body's mass is spread over all its colliders, on or off, so it does not change as they switch.
+            SetMass(owner, body);
         }
         else
         {
             if (c.OwnBody is null)
             {
                 var body = _world.CreateRigidBody();
-                body.Tag = new BodyTag(c.SceneObject, GroupOf(c.SceneObject));
+                body.Tag = new BodyTag(c.SceneObject, GroupOf(c.SceneObject)) { Controller = c as CharacterController };
                 body.MotionType = MotionType.Static;
                 c.OwnBody = body;
             }
@@ -254,6 +269,10 @@ public sealed class PhysicsWorld : SceneSystem
             PlaceFixed(c, force: true);
             c.OwnBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _fixedColliders.Add(c);
+            if (c is CharacterController controller)
+            {
+                _controllers.Add(controller);
+            }
         }
 
         _shapeOwners[shape] = c;
@@ -276,6 +295,10 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         _fixedColliders.Remove(c);
+        if (c is CharacterController controller)
+        {
+            _controllers.Remove(controller);
+        }
     }
 
     internal void ForgetCollider(Collider c)
@@ -324,73 +347,7 @@ public sealed class PhysicsWorld : SceneSystem
         joint.Twist = null;
     }
 
-    /// <summary>The sweep, push-out and slide behind <see cref="CharacterController.Move"/>.</summary>
-    internal bool MoveController(CharacterController cc, Vector3 displacement)
-    {
-        AddCollider(cc);
-        var radius = cc.CapsuleRadius;
-        var half = cc.CapsuleHalfLength;
-        var skin = MathF.Max(1e-4f, cc.SkinWidth);
-        var start = cc.WorldCenter;
-        var position = start;
-        _contacts.Clear();
-        _mover = cc;
-        _moverGroup = GroupOf(cc.SceneObject);
-
-        // A capsule that starts inside something first steps out of it.
-        PushOut(cc, ref position, radius, half, skin, displacement);
-
-        var remaining = displacement;
-        if (remaining.Length() >= MathF.Max(cc.MinMoveDistance, 1e-6f))
-        {
-            var capsule = SupportPrimitives.CreateCapsule(radius, half);
-            var orientation = JQuaternion.Identity;
-            for (var slide = 0; slide <= Math.Max(0, cc.MaxSlides); slide++)
-            {
-                var length = remaining.Length();
-                if (length < 1e-6f)
-                {
-                    break;
-                }
-
-                _sweepDirection = remaining / length;
-                JVector from = position;
-                JVector sweep = remaining;
-                if (!_world.DynamicTree.SweepCast(in capsule, orientation, from, sweep, 1f, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
-                {
-                    position += remaining;
-                    break;
-                }
-
-                var n = Vector3.Normalize(normal);
-                var travelled = MathF.Max(0f, (lambda * length) - (skin / MathF.Max(0.05f, Vector3.Dot(_sweepDirection, n))));
-                position += _sweepDirection * MathF.Min(travelled, length);
-                if (proxy is Shape shape && _shapeOwners.TryGetValue(shape, out var touched))
-                {
-                    Record(cc, touched, pointB, -n, _sweepDirection, length);
-                }
-
-                // What is left slides along the surface: the part pushing into it is dropped.
-                var left = remaining * (1f - lambda);
-                remaining = left - (Vector3.Dot(left, n) * n);
-                if (Vector3.Dot(remaining, displacement) <= 0f)
-                {
-                    break;
-                }
-            }
-        }
-
-        var moved = position - start;
-        cc.Transform.Position += moved;
-        PlaceFixed(cc, force: true);
-        cc.LastMoveDelta = moved;
-        cc.TouchedLastMove = _contacts.Count > 0;
-        _mover = null;
-        Dispatch(cc);
-        return cc.TouchedLastMove;
-    }
-
-    private static int GroupOf(SceneObject obj) => obj.GetComponentInParent<Ragdoll>() is { } r ? r.Group : 0;
+    internal static int GroupOf(SceneObject obj) => obj.GetComponentInParent<Ragdoll>() is { } r ? r.Group : 0;
 
     private static int DepthOf(Transform t)
     {
@@ -448,7 +405,8 @@ public sealed class PhysicsWorld : SceneSystem
         Quaternion rotation;
         if (c is CharacterController cc)
         {
-            position = cc.WorldCenter;
+            cc.RefreshCache();
+            position = cc.CachedCenter;
             rotation = Quaternion.Identity;
         }
         else
@@ -462,10 +420,19 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        // Each of these re-files the body in the broad phase, so only what changed is set.
+        if (force || position != c.SyncedPosition)
+        {
+            body.Position = position;
+        }
+
+        if (force ? (Quaternion)body.Orientation != rotation : rotation != c.SyncedRotation)
+        {
+            body.Orientation = rotation;
+        }
+
         c.SyncedPosition = position;
         c.SyncedRotation = rotation;
-        body.Position = position;
-        body.Orientation = rotation;
     }
 
     private void SyncFixedColliders()
@@ -476,7 +443,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private void SyncKinematicBodies()
+    private void SyncKinematicBodies(float step)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -488,9 +455,19 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            Vector3 position = pb.Transform.Position;
-            Quaternion rotation = pb.Transform.Rotation;
-            if ((Vector3)body.Position != position || (Quaternion)body.Orientation != rotation)
+            var position = pb.Transform.Position;
+            var rotation = pb.Transform.Rotation;
+            var previous = (Vector3)body.Position;
+
+            // Moving at the speed it was moved at lets the solver shove what is in the way instead of prising it out.
+            // A ray cast between steps only places the body and leaves the speed to the step.
+            if (step > 0f)
+            {
+                body.Velocity = (position - pb.SyncedPosition) / step;
+                pb.SyncedPosition = position;
+            }
+
+            if (previous != position || (Quaternion)body.Orientation != rotation)
             {
                 body.Position = position;
                 body.Orientation = rotation;
@@ -539,134 +516,18 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private static readonly Comparison<PhysicsBody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
-
-    private void PushOut(CharacterController cc, ref Vector3 position, float radius, float half, float skin, Vector3 displacement)
-    {
-        var capsule = SupportPrimitives.CreateCapsule(radius, half);
-        var identity = JQuaternion.Identity;
-        for (var pass = 0; pass < 3; pass++)
-        {
-            var extent = new Vector3(radius + skin, half + radius + skin, radius + skin);
-            var box = new JBoundingBox(position - extent, position + extent);
-            _overlaps.Clear();
-            _world.DynamicTree.Query(_overlaps, box);
-            var pushed = false;
-            for (var i = 0; i < _overlaps.Count; i++)
-            {
-                if (_overlaps[i] is not RigidBodyShape shape || !AcceptSweepCandidate(shape) || shape.RigidBody is not { } other)
-                {
-                    continue;
-                }
-
-                JVector at = position;
-                var otherOrientation = other.Orientation;
-                var otherPosition = other.Position;
-                if (!NarrowPhase.MprEpa(capsule, shape, identity, otherOrientation, at, otherPosition, out _, out var pointB, out var normal, out var depth))
-                {
-                    continue;
-                }
-
-                if (depth <= 0f || !_shapeOwners.TryGetValue(shape, out var touched))
-                {
-                    continue;
-                }
-
-                // The normal points from the capsule into the other shape; step back along it.
-                var n = Vector3.Normalize(normal);
-                position -= n * (depth + skin);
-                pushed = true;
-                var moveLength = displacement.Length();
-                Record(cc, touched, pointB, -n, moveLength > 0f ? displacement / moveLength : Vector3.Zero, moveLength);
-            }
-
-            if (!pushed)
-            {
-                return;
-            }
-        }
-    }
-
-    private void Record(CharacterController cc, Collider touched, Vector3 point, Vector3 normal, Vector3 direction, float length)
-    {
-        for (var i = 0; i < _contacts.Count; i++)
-        {
-            if (ReferenceEquals(_contacts[i].Collider, touched))
-            {
-                return;
-            }
-        }
-
-        _contacts.Add(new ControllerContact(cc, touched, point, normal, direction, length));
-    }
-
-    private void Dispatch(CharacterController cc)
-    {
-        if (_contacts.Count == 0)
-        {
-            return;
-        }
-
-        // A handler may move a controller again, which fills a fresh list; this one stays as it was.
-        var contacts = _contacts;
-        _contacts = _spareContacts.Count > 0 ? _spareContacts.Pop() : [];
-        _contacts.Clear();
-        var components = cc.SceneObject.Components;
-        for (var i = 0; i < contacts.Count; i++)
-        {
-            var contact = contacts[i];
-            for (var k = 0; k < components.Count; k++)
-            {
-                var target = components[k];
-                if (!target.IsActiveAndEnabled || !target.Created)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    target.OnControllerContact(contact);
-                }
-                catch (Exception e) when (Scene.Host.Report(e, target))
-                {
-                }
-            }
-        }
-
-        contacts.Clear();
-        _spareContacts.Push(contacts);
-    }
-
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: BodyTag tag } && PhysicsLayers.Contains(_rayMask, tag.Owner.Layer);
 
     // A ray that starts inside a shape reports it at distance 0 with no normal: such a shape is not in the way.
     private static bool AcceptRayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
 
-    private bool AcceptSweepCandidate(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyTag tag } || _mover is not { } mover)
-        {
-            return false;
-        }
-
-        if (ReferenceEquals(tag.Owner, mover.SceneObject) || (_moverGroup != 0 && tag.Group == _moverGroup))
-        {
-            return false;
-        }
-
-        return LayersCollide(mover.SceneObject.Layer, tag.Owner.Layer);
-    }
-
-    // Overlaps were dealt with by the push-out, and a surface the move runs along or away from does not stop it.
-    private bool AcceptSweepResult(DynamicTree.SweepCastResult result) =>
-        result.Lambda > 0f && Vector3.Dot(Vector3.Normalize(result.Normal), _sweepDirection) > 1e-3f;
-
     protected override void OnDetached()
     {
         _world.Dispose();
         _shapeOwners.Clear();
         _fixedColliders.Clear();
+        _controllers.Clear();
         _bodies.Clear();
         _simulated.Clear();
         _forced.Clear();
@@ -678,6 +539,9 @@ public sealed class PhysicsWorld : SceneSystem
         public SceneObject Owner { get; } = owner;
 
         public int Group { get; } = group;
+
+        /// <summary>Set for a controller's capsule, which other controllers test at its live position instead.</summary>
+        public CharacterController? Controller { get; init; }
     }
 
     /// <summary>Keeps pairs that may collide: not two bodies that cannot move, not one group, not two layers kept apart.</summary>

@@ -179,6 +179,32 @@ public sealed class FighterAnimationTests
         Assert.True(outward.X > 0.8f, $"right arm points {outward}");
     }
 
+    [Fact]
+    public void A_turn_given_to_the_hips_between_frames_stays_under_the_pose()
+    {
+        using var fighter = new AnimatedFighter();
+        fighter.Game.Step(5);
+        var hips = FighterBones.Find(fighter.Model, FighterBones.Hips)!;
+
+        // What a look-at on the hips does, in steps over a few frames.
+        for (var i = 1; i <= 10; i++)
+        {
+            hips.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * i / 10f);
+            fighter.Game.Step();
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            fighter.Game.Step();
+            var forward = Vector3.Transform(Vector3.UnitZ, hips.LocalRotation);
+            Assert.True(forward.X > 0.95f, $"hips face {forward} after {i} frames");
+        }
+
+        fighter.Controller.SetBool(FighterAnimationGraph.IsWalking, true);
+        fighter.Game.StepSeconds(1f);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, hips.LocalRotation).X > 0.95f);
+    }
+
     private static float SwingOf(AnimatedFighter fighter, string bone, float seconds)
     {
         var t = FighterBones.Find(fighter.Model, bone)!;

@@ -30,6 +30,26 @@ public sealed class CharacterControllerTests
         Assert.True(first > 0);
         Assert.All(walker.Moves.Skip(first), m => Assert.Equal(["Blocker"], m));
         Assert.All(walker.Moves.Take(first), Assert.Empty);
+        Assert.All(walker.Normals, n => Assert.True(n.Z < -0.99f, $"normal {n} should face the walker"));
+    }
+
+    [Fact]
+    public void A_fighter_put_somewhere_by_hand_blocks_there_on_the_next_step()
+    {
+        Walker? walker = null;
+        SceneObject? other = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            walker = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero).AddComponent<Walker>(w => w.Step = new Vector3(0f, 0f, 0.05f));
+            other = PhysicsFixtures.Fighter(scene, "Blocker", new Vector3(5f, 0f, 5f));
+        });
+        game.Step();
+
+        // Dropped on a board place in front of the walker, as a drag ends.
+        other!.Transform.Position = new Vector3(0f, 0f, 1.5f);
+        game.StepSeconds(1f);
+
+        Assert.InRange(walker!.Transform.Position.Z, 1.5f - 0.6f - 0.05f, 1.5f - 0.6f);
     }
 
     [Fact]
@@ -78,6 +98,51 @@ public sealed class CharacterControllerTests
         Assert.All(walker.Moves.SelectMany(m => m), name => Assert.Equal("Wall", name));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)] // square on: stops at the face
+    [InlineData(40f, 0f, true)] // turned: slides off along the face
+    [InlineData(-40f, 0f, true)]
+    [InlineData(0f, 20f, false)] // tipped over: met by the general sweep, stops all the same
+    public void Walker_never_enters_a_box_it_walks_into(float yawDegrees, float tipDegrees, bool slides)
+    {
+        Walker? walker = null;
+        SceneObject? box = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            walker = PhysicsFixtures.Fighter(scene, "Walker", new Vector3(0.2f, 0f, 0f)).AddComponent<Walker>(w => w.Step = new Vector3(0f, 0f, 0.04f));
+            box = scene.CreateObject("Crate");
+            box.Transform.Position = new Vector3(0f, 0.6f, 2f);
+            box.Transform.Rotation = MathUtil.FromEulerDegrees(tipDegrees, yawDegrees, 0f);
+            box.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 1.2f, 0.4f));
+        });
+
+        var deepest = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            game.Step();
+            if (tipDegrees == 0f)
+            {
+                // Seen from above, the capsule's axis keeps at least its radius from the box's outline.
+                var local = box!.Transform.InverseTransformPoint(walker!.Transform.Position + new Vector3(0f, 0.6f, 0f));
+                var outside = new Vector2(MathF.Max(0f, MathF.Abs(local.X) - 1f), MathF.Max(0f, MathF.Abs(local.Z) - 0.2f));
+                deepest = MathF.Max(deepest, 0.3f - outside.Length());
+            }
+        }
+
+        Assert.True(deepest < 0.005f, $"went {deepest} into the box");
+        Assert.Contains(walker!.Moves, m => m.Contains("Crate"));
+        var end = walker.Transform.Position;
+        if (slides)
+        {
+            Assert.True(MathF.Abs(end.X - 0.2f) > 0.3f, $"slid sideways: {end}");
+        }
+        else
+        {
+            Assert.True(end.Z < 2f - 0.2f - 0.3f + 0.02f, $"stopped at the face: {end}");
+            Assert.Equal(0.2f, end.X, 1);
+        }
+    }
+
     [Fact]
     public void Move_with_nothing_in_the_way_goes_the_whole_way_at_once()
     {
@@ -91,6 +156,39 @@ public sealed class CharacterControllerTests
         Assert.Equal(new Vector3(1f, 2f, -3f), controller.Transform.Position, new ApproxVector(1e-5f));
     }
 
+    [Fact]
+    public void Every_enabled_component_of_the_moving_object_hears_the_contact_and_nobody_else_does()
+    {
+        CharacterController? controller = null;
+        Listener? first = null;
+        Listener? second = null;
+        Listener? off = null;
+        Listener? onBlocker = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var walker = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            controller = walker.GetComponent<CharacterController>();
+            first = walker.AddComponent<Listener>();
+            second = walker.AddComponent<Listener>();
+            off = walker.AddComponent<Listener>(l => l.Enabled = false);
+            onBlocker = PhysicsFixtures.Fighter(scene, "Blocker", new Vector3(0f, 0f, 0.8f)).AddComponent<Listener>();
+        });
+
+        controller!.Move(new Vector3(0f, 0f, 0.5f));
+
+        Assert.Equal(["Blocker"], first!.Heard);
+        Assert.Equal(["Blocker"], second!.Heard);
+        Assert.Empty(off!.Heard);
+        Assert.Empty(onBlocker!.Heard);
+    }
+
+    private sealed class Listener : Component
+    {
+        public List<string> Heard { get; } = [];
+
+        protected internal override void OnControllerContact(ControllerContact contact) => Heard.Add(contact.SceneObject.Name);
+    }
+
     /// <summary>Moves its controller each physics step and writes down what each move touched.</summary>
     private sealed class Walker : Component
     {
@@ -99,6 +197,8 @@ public sealed class CharacterControllerTests
         private List<string>? _current;
 
         public List<List<string>> Moves { get; } = [];
+
+        public List<Vector3> Normals { get; } = [];
 
         public float ClosestApproach { get; private set; } = float.MaxValue;
 
@@ -121,6 +221,8 @@ public sealed class CharacterControllerTests
         {
             Assert.NotNull(_current);
             _current!.Add(contact.SceneObject.Name);
+            Normals.Add(contact.Normal);
+            Assert.Same(GetComponent<CharacterController>(), contact.Controller);
         }
     }
 }

@@ -96,6 +96,43 @@ public sealed class RagdollTests
         Assert.True(hips.Y > otherCapsuleTop - 0.3f || MathF.Abs(hips.X) > 0.3f, $"hips at {hips}: rested on or slid off the lower capsule");
     }
 
+    [Fact]
+    public void Copies_of_one_fighter_template_have_ragdolls_of_their_own()
+    {
+        var template = new SceneObject("Template");
+        template.AddComponent<CharacterController>(c =>
+        {
+            c.Radius = 0.3f;
+            c.Height = 1.2f;
+            c.Center = new Vector3(0f, 0.6f, 0f);
+        });
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(template.Transform, keepWorldPose: false);
+        FighterBones.Build(model);
+        Ragdoll.Build(template, model.Transform);
+
+        SceneObject? upper = null;
+        SceneObject? lower = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            upper = scene.Instantiate(template, new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
+            lower = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        });
+
+        upper!.GetComponent<Ragdoll>()!.SetSimulated(true);
+        game.StepSeconds(1.5f);
+
+        // The upper copy's bones are joined to each other, not to the template's or the other copy's.
+        AssertJoined(upper);
+        AssertJoined(lower!);
+        Assert.Equal(0.42f, FighterBones.Find(lower!, FighterBones.Hips)!.Position.Y, 3);
+
+        // And they are a group of their own: they come to rest on the lower copy's capsule.
+        Assert.True(FighterBones.Find(upper, FighterBones.Hips)!.Position.Y > 0.9f);
+        Assert.False(template.GetComponent<Ragdoll>()!.IsSimulated);
+    }
+
     private static void AssertJoined(SceneObject fighter)
     {
         foreach (var spec in FighterBones.Specs)
