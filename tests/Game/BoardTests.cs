@@ -1,0 +1,175 @@
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+public sealed class BoardTests
+{
+    [Fact]
+    public void An_empty_store_starts_a_first_run()
+    {
+        using var fixture = new GameSceneFixture().Load();
+        var store = fixture.Store;
+        var balance = GameContent.Default.Balance;
+
+        Assert.Contains("0START", fixture.Game.Log.Lines);
+        Assert.True(fixture.Scene.FindObject("Level0")!.ActiveSelf);
+        Assert.All(Enumerable.Range(1, balance.Levels.Length - 1), i => Assert.False(fixture.Scene.FindObject($"Level{i}")!.ActiveSelf));
+        Assert.Equal("Level 1", fixture.Scene.FindObject("LevelCaption")!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(balance.StartMoney, fixture.Wallet.MoneyAmount);
+        Assert.Equal(1, store.GetInt("Audio"));
+        Assert.Equal(1, store.GetInt("Vibration"));
+        Assert.Equal(balance.MeleePrices[0].ToString(System.Globalization.CultureInfo.InvariantCulture), fixture.Scene.FindObject("BuyMelee")!.GetComponentInChildren<TextLabel>()!.Text);
+
+        // The tutorial's free melee fighter claims the first place and is saved there; the rest stay empty.
+        Assert.Equal(PlaceValue.Pack(0, isRanged: false), store.GetInt(GameSceneFixture.PlacePrefix + "Place0"));
+        Assert.Equal(0, fixture.FighterOn(0)!.GirlLevel);
+        Assert.All(Enumerable.Range(1, 11), i => Assert.False(fixture.Place(i).IsTaken));
+        Assert.False(store.HasKey("meleeMaxLevel"));
+        Assert.False(fixture.Game.Find<NewCameraRaycastController>().IsActivated);
+    }
+
+    [Theory]
+    [InlineData(-1, null, 0)]
+    [InlineData(-7, null, 0)]
+    [InlineData(0, false, 0)]
+    [InlineData(1, true, 0)]
+    [InlineData(4, false, 2)]
+    [InlineData(5, true, 2)]
+    public void A_saved_place_value_rebuilds_its_fighter(int stored, bool? ranged, int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.PlacePrefix + "Place3", stored);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
+
+        var fighter = fixture.FighterOn(3);
+        if (ranged is null)
+        {
+            Assert.Null(fighter);
+            return;
+        }
+
+        Assert.Equal(level, fighter!.GirlLevel);
+        Assert.Equal(ranged, fighter.IsRanged);
+        Assert.Equal(stored, store.GetInt(GameSceneFixture.PlacePrefix + "Place3"));
+    }
+
+    [Fact]
+    public void A_saved_level_with_no_template_empties_only_its_place()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.PlacePrefix + "Place2", PlaceValue.Pack(40, isRanged: false));
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(5, 1, ranged: true).Load();
+
+        Assert.False(fixture.Place(2).IsTaken);
+        Assert.Equal(PlaceValue.Empty, store.GetInt(GameSceneFixture.PlacePrefix + "Place2"));
+        Assert.Equal(1, fixture.FighterOn(5)!.GirlLevel);
+    }
+
+    [Fact]
+    public void A_reload_rebuilds_the_board_the_player_left()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 0, false).WithFighter(6, 3, true).Load();
+        fixture.Drag(0, 4);
+        var saved = Enumerable.Range(0, 12).Select(i => fixture.Store.Flushed.GetValueOrDefault(GameSceneFixture.PlacePrefix + "Place" + i, -1)).ToArray();
+
+        fixture.Game.Load(SceneOpener.DesktopSceneIndex);
+        fixture.Game.Step(3);
+
+        var rebuilt = Enumerable.Range(0, 12).Select(i => fixture.FighterOn(i) is { } f ? PlaceValue.Pack(f.GirlLevel, f.IsRanged) : -1).ToArray();
+        Assert.Equal(saved, rebuilt);
+        Assert.Equal([-1, 0, -1, -1, 0, -1, 7, -1, -1, -1, -1, -1], rebuilt);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_highlight_and_a_drop_moves_returns_or_merges()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true)
+            .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(2, 0, true).WithFighter(3, 5, false).WithFighter(7, 5, false)
+            .Load();
+        fixture.Game.Find<NewCameraRaycastController>().ActivateController(true);
+        var key = GameSceneFixture.PlacePrefix + "Place";
+
+        // Lifted: raised to 4.4, its place still taken and saved.
+        var held = fixture.PickUp(0);
+        Assert.True(held.IsPickedUp);
+        Assert.Equal(4.4f, held.Transform.Position.Y, 3);
+        Assert.True(fixture.Place(0).IsTaken);
+
+        fixture.DragTo(4);
+        Assert.True(fixture.Place(4).IsSelected);
+        fixture.DragTo(5);
+        Assert.False(fixture.Place(4).IsSelected);
+        Assert.True(fixture.Place(5).IsSelected);
+
+        // A ranged fighter cannot merge with a melee one: the previous target stays lit.
+        fixture.DragTo(2);
+        Assert.True(fixture.Place(5).IsSelected);
+        Assert.Same(fixture.Place(5), held.SelectedPlace);
+
+        // Over its own place, or off the board, the target and its highlight clear.
+        fixture.DragTo(0);
+        Assert.False(fixture.Place(5).IsSelected);
+        Assert.Null(held.SelectedPlace);
+        fixture.DragTo(5);
+        fixture.DragOffBoard();
+        Assert.Null(held.SelectedPlace);
+
+        // Dropped with no target it goes back, still saved on its place.
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.Same(held, fixture.FighterOn(0));
+        Assert.Equal(fixture.Place(0).CharacterPlace.Position.Y, held.Transform.Position.Y, 3);
+        Assert.Equal(2, fixture.Store.Flushed[key + "0"]);
+
+        // A move frees the old place and takes the new one.
+        fixture.Drag(0, 8);
+        Assert.False(fixture.Place(0).IsTaken);
+        Assert.Equal(-1, fixture.Store.Flushed[key + "0"]);
+        Assert.Same(held, fixture.FighterOn(8));
+        Assert.Equal(2, fixture.Store.Flushed[key + "8"]);
+
+        // Onto its twin: both go, the next level stands on the target, announced once.
+        fixture.Drag(8, 1);
+        Assert.True(held.IsDestroyed);
+        var merged = fixture.FighterOn(1)!;
+        Assert.Equal(2, merged.GirlLevel);
+        Assert.False(fixture.Place(8).IsTaken);
+        Assert.Equal(-1, fixture.Store.Flushed[key + "8"]);
+        Assert.Equal(4, fixture.Store.Flushed[key + "1"]);
+        Assert.Equal(2, fixture.Store.GetInt("meleeMaxLevel"));
+
+        // Two fighters of the top level do not merge: the drop only moves onto a free place next to them.
+        fixture.Drag(3, 7);
+        Assert.NotNull(fixture.FighterOn(3));
+        Assert.Equal(5, fixture.FighterOn(7)!.GirlLevel);
+    }
+
+    [Theory]
+    [InlineData(1, false, 1, false, true)]
+    [InlineData(1, false, 1, true, false)]
+    [InlineData(1, false, 2, false, false)]
+    [InlineData(4, true, 4, true, true)]
+    [InlineData(5, false, 5, false, false)]
+    [InlineData(5, true, 5, true, false)]
+    public void The_merge_rule(int targetLevel, bool targetRanged, int draggedLevel, bool draggedRanged, bool merges)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, targetLevel, targetRanged).WithFighter(1, draggedLevel, draggedRanged).Load();
+
+        Assert.Equal(merges, fixture.Place(0).CanMerge(fixture.FighterOn(1)!));
+    }
+
+    [Fact]
+    public void Board_input_is_off_until_the_level_turns_it_on_and_off_again_in_the_fight()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).Load();
+        var input = fixture.Game.Find<NewCameraRaycastController>();
+        Assert.True(input.IsActivated);
+
+        fixture.Flow.StartGame();
+        Assert.False(input.IsActivated);
+        fixture.Game.Pointer.Press(fixture.FighterPoint(0));
+        fixture.Game.Step();
+        Assert.Null(input.SelectedCharacter);
+    }
+}
