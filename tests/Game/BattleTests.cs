@@ -1,0 +1,171 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+public sealed class BattleTests
+{
+    [Fact]
+    public void Of_two_enemies_at_the_same_distance_the_earlier_one_is_the_target()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var squad = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
+        var enemies = Enemies(fixture);
+        squad.Transform.Position = new Vector3(0f, 0f, 0f);
+        enemies[0].Transform.Position = new Vector3(3f, 0f, 1f);
+        enemies[1].Transform.Position = new Vector3(3f, 0f, -1f);
+
+        fixture.Fight.StartFighting();
+
+        Assert.Same(fixture.Fight.Enemies[0], squad.Target);
+    }
+
+    [Fact]
+    public void Health_totals_start_at_the_sum_and_follow_every_hit_on_that_side()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 0, false).WithFighter(5, 0, false).WithFighter(6, 0, false).Load();
+        float[] healths = [30f, 50f, 20f];
+        var squad = new[] { 4, 5, 6 }.Select(i => fixture.FighterOn(i)!.GetComponent<NewSingleCharacter>()!).ToArray();
+        for (var i = 0; i < squad.Length; i++)
+        {
+            squad[i].Health = healths[i];
+        }
+
+        foreach (var enemy in Enemies(fixture))
+        {
+            enemy.DamageAmount = 15f;
+        }
+
+        var inits = new List<float>();
+        var updates = new List<float>();
+        fixture.Fight.OnAllyHealthInit += inits.Add;
+        fixture.Fight.OnAllyHealthUpdate += updates.Add;
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.StepUntil(() => updates.Count > 0, maxSeconds: 20f);
+
+        Assert.Equal([100f], inits);
+        Assert.Equal(85f, updates[0]);
+    }
+
+    [Fact]
+    public void The_end_is_reported_once_the_winners_dance_and_every_hit_on_an_enemy_pays()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 5, false).Load();
+        var hero = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
+        var money = fixture.Wallet.MoneyAmount;
+        var enemyUpdates = new List<float>();
+        fixture.Fight.OnEnemyHealthUpdate += enemyUpdates.Add;
+
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 30f);
+        fixture.Game.StepSeconds(5f);
+
+        Assert.Single(fixture.Analytics.Events, e => e.Name == "Level_1");
+        Assert.Equal(0f, enemyUpdates[^1]);
+        Assert.Equal(money + (enemyUpdates.Count * hero.HitMoney), fixture.Wallet.MoneyAmount);
+        Assert.True(hero.GetComponentInChildren<AnimationController>()!.GetBool(FighterAnimationGraph.Dance));
+        Assert.All(fixture.Fight.Enemies, e => Assert.False(e.GetComponentInChildren<AnimationController>()!.GetBool(FighterAnimationGraph.Dance)));
+    }
+
+    [Fact]
+    public void A_hit_on_a_fighter_already_dead_changes_nothing()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 5, false).WithFighter(6, 5, false).Load();
+        var events = new List<float>();
+        fixture.Fight.OnEnemyHealthUpdate += events.Add;
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 30f);
+        var money = fixture.Wallet.MoneyAmount;
+        var count = events.Count;
+
+        // Both heroes keep swinging at the corpses of their last targets: nothing more is paid or counted.
+        fixture.Game.StepSeconds(3f);
+        Assert.Equal(money, fixture.Wallet.MoneyAmount);
+        Assert.Equal(count, events.Count);
+        Assert.All(fixture.Fight.Enemies, e => Assert.Equal(0f, e.Health));
+    }
+
+    [Fact]
+    public void A_target_within_reach_is_attacked_from_where_the_fighter_stands()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var squad = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
+        var enemies = Enemies(fixture);
+        var reach = squad.ApproachDistance;
+        squad.Transform.Position = new Vector3(0f, 0f, 0f);
+        enemies[0].Transform.Position = new Vector3(reach + 0.09f, 0f, 0f);
+        enemies[1].Transform.Position = new Vector3(6f, 0f, 0f);
+
+        fixture.Fight.StartFighting();
+        Assert.False(squad.IsWalking);
+        Assert.True(squad.IsPreparing);
+        fixture.Game.StepSeconds(0.6f);
+        Assert.False(squad.IsPreparing);
+        Assert.Equal(Vector3.Zero, squad.Transform.Position);
+    }
+
+    [Fact]
+    public void A_fight_with_nobody_on_one_side_ends_at_once()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).Load();
+
+        fixture.Flow.StartGame();
+        fixture.Game.StepSeconds(5f);
+
+        Assert.False(fixture.Fight.IsFighting);
+        Assert.Single(fixture.Analytics.Events, e => e.Name == "Level_1");
+        Assert.Equal((ProgressionStatus.Fail, "Level_1"), fixture.Analytics.Events[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.25f, new[] { 0.25f, 0.5f, 0.75f, 1f, 1f })]
+    [InlineData(0.3f, new[] { 0.3f, 0.6f, 0.9f, 1f, 1f })]
+    public void The_camera_flies_a_fixed_fraction_per_physics_step_and_stops_on_the_fight_pose(float speed, float[] fractions)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 5, false).Load();
+        var cameraController = fixture.Game.Find<CameraController>();
+        var camera = Camera.MainOf(fixture.Scene)!.Transform;
+        var start = camera.Position;
+        cameraController.Speed = speed;
+        fixture.Game.Time.TimeScale = 0.4f;
+        fixture.Game.Time.PhysicsStep = 0.1f;
+
+        cameraController.StartCameraMovement();
+        Assert.Equal(1f, fixture.Game.Time.TimeScale);
+        Assert.Equal(0.02f, fixture.Game.Time.PhysicsStep, 6);
+
+        foreach (var fraction in fractions)
+        {
+            fixture.Game.Step(1, frameTime: 0.02f);
+            var expected = Vector3.Lerp(start, cameraController.FightPosition, fraction);
+            Assert.True(Vector3.Distance(expected, camera.Position) < 1e-3f, $"at {fraction}: {camera.Position} instead of {expected}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280f, 720f, 40f, 40f)]
+    [InlineData(540, 1080, 540f, 960f, 60f, 67.5f)]
+    [InlineData(1920, 1080, 1280f, 720f, 40f, 40f)]
+    public void The_field_of_view_fits_the_screen_shape(int width, int height, float targetWidth, float targetHeight, float targetFov, float expected)
+    {
+        Camera? camera = null;
+        using var game = new GameHarness(new SceneRegistry().Add(0, "Fov", scene =>
+        {
+            var obj = scene.CreateObject("Camera");
+            camera = obj.AddComponent<Camera>();
+            obj.AddComponent<CameraFovFitter>(f =>
+            {
+                f.targetResolution = new Vector2(targetWidth, targetHeight);
+                f.targetFov = targetFov;
+            });
+        }), width: width, height: height);
+        game.Load(0);
+        game.Step();
+
+        Assert.Equal(expected, camera!.FieldOfView, 3);
+    }
+
+    private static NewSingleCharacter[] Enemies(GameSceneFixture fixture) =>
+        [.. fixture.Scene.FindObjectsWithTag("EnemyCharacter").Select(o => o.GetComponent<NewSingleCharacter>()!)];
+}
