@@ -1,0 +1,135 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+public sealed class EffectsTests
+{
+    [Theory]
+    [InlineData(6, 5)]
+    [InlineData(-1, 5)]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    public void A_hit_pop_comes_from_the_pool_of_its_level_and_levels_outside_use_the_top_one(int level, int pool)
+    {
+        using var game = Effects(out var manager);
+        manager.MakePopParticles(new Vector3(1f, 2f, 3f), level);
+
+        var playing = game.Scene.FindObjectsOfType<ParticleSystem>().Where(p => p.IsPlaying).ToArray();
+        Assert.Single(playing);
+        Assert.Equal($"HitPop{pool}", playing[0].Name);
+        Assert.Equal(new Vector3(1f, 2f, 3f), playing[0].Transform.Position);
+    }
+
+    [Fact]
+    public void With_both_copies_playing_the_last_is_moved_and_the_sixteenth_smoke_moves_the_first()
+    {
+        using var game = Effects(out var manager);
+        var pops = game.Scene.FindObjectsOfType<ParticleSystem>().Where(p => p.Name == "HitPop2").ToArray();
+        manager.MakePopParticles(new Vector3(1f, 0f, 0f), 2);
+        manager.MakePopParticles(new Vector3(2f, 0f, 0f), 2);
+        manager.MakePopParticles(new Vector3(3f, 0f, 0f), 2);
+        Assert.Equal(new Vector3(1f, 0f, 0f), pops[0].Transform.Position);
+        Assert.Equal(new Vector3(3f, 0f, 0f), pops[1].Transform.Position);
+
+        var smokes = game.Scene.FindObjectsOfType<ParticleSystem>().Where(p => p.Name == "Smoke").ToArray();
+        Assert.Equal(15, smokes.Length);
+        for (var i = 0; i < 16; i++)
+        {
+            manager.MakeSmokeParticles(new Vector3(i, 0f, 0f), Color.Red);
+        }
+
+        Assert.Equal(new Vector3(15f, 0f, 0f) + manager.smokeOffset, smokes[0].Transform.Position);
+        Assert.Equal(new Vector3(1f, 0f, 0f) + manager.smokeOffset, smokes[1].Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Smoke_takes_the_fighters_colour_only_when_the_designer_asks(bool recolour)
+    {
+        using var game = Effects(out var manager, recolour);
+        var original = GameContent.Default.Smoke.StartColor;
+        manager.MakeSmokeParticles(Vector3.Zero, Color.Blue);
+
+        var smoke = game.Scene.FindObjectsOfType<ParticleSystem>().First(p => p.Name == "Smoke" && p.IsPlaying);
+        Assert.Equal(recolour ? Color.Blue : original, smoke.StartColor);
+    }
+
+    [Fact]
+    public void Money_pop_ups_are_used_in_turn_and_read_dollar_amount()
+    {
+        using var game = Effects(out _);
+        var pops = MoneyEffectManager.Instance!;
+        var texts = game.Scene.FindObjectsOfType<WorldText>();
+        Assert.Equal(10, texts.Length);
+
+        pops.MakeMoneyEffect(new Vector3(1f, 0f, 0f), 5);
+        pops.MakeMoneyEffect(new Vector3(2f, 0f, 0f), 0);
+        Assert.Equal("$ 5", texts[0].Text);
+        Assert.Equal("$ 0", texts[1].Text);
+
+        for (var i = 2; i < 11; i++)
+        {
+            pops.MakeMoneyEffect(new Vector3(i + 1, 0f, 0f), i);
+        }
+
+        Assert.Equal("$ 10", texts[0].Text);
+        Assert.Equal(new Vector3(11f, 0f, 0f), texts[0].GetComponentInParent<SingleMoneyEffect>()!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_sound_pool_grows_to_the_most_sounds_at_once_and_stays_silent_with_sound_off()
+    {
+        using var game = Effects(out _);
+        var audio = AudioManager.Instance!;
+        game.Store.SetInt("Audio", 0);
+        audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
+        Assert.Empty(audio.sources);
+
+        game.Store.SetInt("Audio", 1);
+        audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
+        audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
+        audio.PlayClip(null, 3);
+        Assert.Equal(3, audio.sources.Count);
+        Assert.Equal(SoundKinds.NewLevel, audio.sources[2].Clip!.Kind);
+
+        // Once they have finished, a new request reuses the first source.
+        game.StepSeconds(3f);
+        audio.PlayClip(null, 99);
+        Assert.Equal(3, audio.sources.Count);
+        Assert.Null(audio.sources[0].Clip);
+    }
+
+    private static GameHarness Effects(out ParticlesManager manager, bool recolour = true)
+    {
+        ParticlesManager? created = null;
+        var content = GameContent.Default;
+        var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            created = scene.CreateObject("Effects").AddComponent<ParticlesManager>(p =>
+            {
+                p.SmokeParticles = content.Smoke;
+                p.AssPopParticle = content.FlashSpark;
+                p.smokeGirlColor = recolour;
+                p.smokeOffset = new Vector3(0f, 0.2f, 0f);
+                p.AttackPopParticles0 = content.HitPops[0];
+                p.AttackPopParticles1 = content.HitPops[1];
+                p.AttackPopParticles2 = content.HitPops[2];
+                p.AttackPopParticles3 = content.HitPops[3];
+                p.AttackPopParticles4 = content.HitPops[4];
+                p.AttackPopParticles5 = content.HitPops[5];
+            });
+            scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
+            scene.CreateObject("Sound").AddComponent<AudioManager>(a =>
+            {
+                a.sourceTemplate = content.SoundSource;
+                a.audios = [new global::Audio { Index = 3, Clip = new AudioClip(SoundKinds.NewLevel, 3) }];
+            });
+        });
+        manager = created!;
+        return game;
+    }
+}
