@@ -106,8 +106,10 @@ public sealed class GameWindow(GameHost host, Options options)
     private void FinishFrame(string? screenshotPath)
     {
         // Read the frame before it is presented: after the swap the back buffer's content is undefined.
+        // What the library has queued (text, 2D shapes) must reach the frame first.
         if (screenshotPath is not null)
         {
+            Rlgl.DrawRenderBatchActive();
             TakeScreenshot(screenshotPath);
         }
 
