@@ -181,14 +181,8 @@ public sealed class SceneRenderer : ISceneDrawer
     /// <summary>The view and projection of a left-handed camera looking along +Z into the library's clip space.</summary>
     public static Matrix4x4 ViewProjection(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float aspect, out Matrix4x4 view)
     {
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out view);
-        var f = 1f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var projection = new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (far + near) / (far - near), 1f,
-            0f, 0f, -2f * far * near / (far - near), 0f);
-        return view * projection;
+        view = Camera.View(position, rotation);
+        return view * Camera.Perspective(fieldOfView, aspect, near, far);
     }
 
     private void SetView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, int width, int height)
