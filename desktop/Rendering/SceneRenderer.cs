@@ -51,6 +51,7 @@ public sealed class SceneRenderer : ISceneDrawer
     private int _viewWidth;
     private int _viewHeight;
     private bool _loaded;
+    private bool _fullDetail;
 
     /// <summary>Draw calls of the last frame (sky and texts included).</summary>
     public int DrawCalls { get; private set; }
@@ -104,7 +105,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
         BeginCollect();
         CollectScene(renderables);
-        Render(Fog(camera.Background));
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
         DrawTexts(renderables, font);
     }
 
@@ -112,19 +113,23 @@ public sealed class SceneRenderer : ISceneDrawer
     /// Draws one object hierarchy that need not be in a scene (a template) from the given viewpoint into the
     /// current target, on a cleared background; the portraits of the fighters are made this way.
     /// </summary>
-    public void DrawHierarchy(SceneObject root, Vector3 eye, Vector3 target, float fieldOfView, int width, int height, EngineColor fog)
+    public void DrawHierarchy(SceneObject root, Vector3 eye, Vector3 target, float fieldOfView, int width, int height, in SceneLighting lighting)
     {
         var rotation = MathUtil.LookRotation(target - eye);
         SetView(eye, rotation, fieldOfView, 0.05f, 50f, width, height);
         BeginCollect();
         _hierarchy.Clear();
         CollectMeshes(root.Transform, _hierarchy);
+
+        // A portrait is seen up close: every part in full detail.
+        _fullDetail = true;
         for (var i = 0; i < _hierarchy.Count; i++)
         {
             AddMesh(_hierarchy[i]);
         }
 
-        Render(fog);
+        _fullDetail = false;
+        Render(lighting);
     }
 
     /// <summary>Where a world point lands in the last view, in pixels from the top left; z is the depth along the view.</summary>
@@ -199,7 +204,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void DrawSky(EngineColor background, int width, int height)
     {
-        var top = EngineColor.Lerp(background, new EngineColor(0.32f, 0.52f, 0.86f), 0.35f);
+        var top = EngineColor.Lerp(background, new EngineColor(0.32f, 0.52f, 0.86f), 0.15f) * 0.9f;
         var bottom = EngineColor.Lerp(background, EngineColor.White, 0.55f);
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
         DrawCalls++;
@@ -298,7 +303,7 @@ public sealed class SceneRenderer : ISceneDrawer
         var model = Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld;
         var color = ToVector(m.Material.Color);
         var emission = ToVector(m.Material.EffectiveEmission);
-        var pixels = PixelsAcross(model);
+        var pixels = _fullDetail ? float.MaxValue : PixelsAcross(model);
         if (pixels < HiddenBelowPixels)
         {
             return;
@@ -381,7 +386,7 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
-    private void Render(EngineColor fog)
+    private void Render(in SceneLighting lighting)
     {
         // The sky and anything else the library has queued go first.
         Rlgl.DrawRenderBatchActive();
@@ -394,7 +399,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
         if (_shader is { IsValid: true } shader && _merged is { } merged)
         {
-            var light = new LightingContext(SceneLighting.Default(new Vector3(fog.R, fog.G, fog.B)), _cameraPosition);
+            var light = new LightingContext(lighting, _cameraPosition);
             merged.BeginFrame();
             shader.Begin(_viewProjection);
             for (var i = 0; i < _slots.Count; i++)
@@ -622,6 +627,8 @@ public sealed class SceneRenderer : ISceneDrawer
     }
 
     private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
     public static RayColor ToRay(EngineColor c) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f),
