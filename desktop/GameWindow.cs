@@ -41,8 +41,12 @@ public sealed class GameWindow(GameHost host, Options options)
             _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
             _interface = new InterfaceDrawer(_font, _builtInFont);
 
-            _world = new SceneRenderer();
+            var renderer = new SceneRenderer();
+            _world = renderer;
             _world.Load();
+
+            // Every template's portrait is drawn from its own model once, before any scene shows it.
+            PortraitIcons.Render(renderer, GameContent.Default.Portraits);
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;

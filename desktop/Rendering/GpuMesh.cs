@@ -3,20 +3,10 @@ using Raylib_cs;
 
 namespace MergeSquad.Desktop.Rendering;
 
-/// <summary>
-/// One generated shape on the graphics card: the window library's mesh, plus a per-instance buffer bound to the
-/// same vertex array, so every copy of the shape in a frame goes out in one instanced draw.
-/// </summary>
+/// <summary>One generated shape uploaded as the window library's own mesh, drawn one copy per call.</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    /// <summary>Attribute locations of the per-instance data (the mesh's own use 0–5).</summary>
-    public const uint FirstInstanceAttribute = 8;
-
-    private const int GlFloat = 0x1406;
-
     private Mesh _mesh;
-    private uint _instanceBuffer;
-    private int _capacity;
     private bool _disposed;
 
     public GpuMesh(MeshGeometry geometry)
@@ -45,36 +35,11 @@ public sealed unsafe class GpuMesh : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         _mesh = mesh;
         IndexCount = geometry.Indices.Count;
-        EnsureCapacity(64);
     }
 
     public Mesh Mesh => _mesh;
 
     public int IndexCount { get; }
-
-    /// <summary>Draws every instance of the batch with the shader that is active; returns the draw calls made.</summary>
-    public int DrawInstanced(InstanceBatch batch)
-    {
-        if (batch.Count == 0)
-        {
-            return 0;
-        }
-
-        EnsureCapacity(batch.Count);
-        if (!Rlgl.EnableVertexArray(_mesh.VaoId))
-        {
-            return 0;
-        }
-
-        fixed (InstanceData* data = batch.Items)
-        {
-            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, batch.Count * InstanceData.SizeInBytes, 0);
-        }
-
-        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, batch.Count);
-        Rlgl.DisableVertexArray();
-        return 1;
-    }
 
     /// <summary>Without our shader: one plain draw per instance through the library's default material.</summary>
     public int DrawEach(InstanceBatch batch, Material material)
@@ -104,44 +69,6 @@ public sealed unsafe class GpuMesh : IDisposable
         }
 
         _disposed = true;
-        if (_instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        }
-
         Raylib.UnloadMesh(_mesh);
-    }
-
-    private void EnsureCapacity(int count)
-    {
-        if (count <= _capacity)
-        {
-            return;
-        }
-
-        var capacity = Math.Max(64, _capacity);
-        while (capacity < count)
-        {
-            capacity *= 2;
-        }
-
-        if (_instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        }
-
-        Rlgl.EnableVertexArray(_mesh.VaoId);
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.SizeInBytes, true);
-        for (uint column = 0; column < 7; column++)
-        {
-            var location = FirstInstanceAttribute + column;
-            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceData.SizeInBytes, (int)(column * 16));
-            Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttributeDivisor(location, 1);
-        }
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        _capacity = capacity;
     }
 }

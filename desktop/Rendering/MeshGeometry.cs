@@ -3,6 +3,14 @@ using MergeSquad.Engine;
 
 namespace MergeSquad.Desktop.Rendering;
 
+/// <summary>How finely a shape is tessellated, chosen by its size on screen.</summary>
+public enum MeshDetail
+{
+    Fine,
+    Coarse,
+    Tiny,
+}
+
 /// <summary>
 /// Vertices, normals and triangles of one primitive, generated once in the engine's left-handed space and
 /// fitted to a unit box centred on the origin (a renderer's size scales it).
@@ -21,37 +29,51 @@ public sealed class MeshGeometry
 
     public int VertexCount => _positions.Count;
 
+    /// <summary>The same data as arrays, for the per-frame merge that must not allocate.</summary>
+    public Vector3[] PositionArray { get; private set; } = [];
+
+    public Vector3[] NormalArray { get; private set; } = [];
+
+    public ushort[] IndexArray { get; private set; } = [];
+
     public int TriangleCount => _indices.Count / 3;
 
-    /// <summary>The geometry of a shape; <paramref name="parameter"/> is the shape's own proportion (see <see cref="MeshShape"/>).</summary>
-    public static MeshGeometry Create(MeshShape shape, float parameter)
+    /// <summary>
+    /// The geometry of a shape; <paramref name="parameter"/> is the shape's own proportion (see <see cref="MeshShape"/>).
+    /// Coarser <paramref name="detail"/> makes far fewer triangles, for shapes that cover few pixels: a software
+    /// renderer's time goes mostly into triangles, and a crowd of fighters seen from afar needs no more.
+    /// </summary>
+    public static MeshGeometry Create(MeshShape shape, float parameter, MeshDetail detail = MeshDetail.Fine)
     {
         var g = new MeshGeometry();
+        var d = (int)detail;
+        int Pick(int fine, int coarse, int tiny) => d == 0 ? fine : d == 1 ? coarse : tiny;
+        var round = Pick(18, 9, 5);
         switch (shape)
         {
             case MeshShape.Box:
                 g.AddBox();
                 break;
             case MeshShape.RoundedBox:
-                g.AddRoundedBox(parameter <= 0f ? 0.15f : Math.Clamp(parameter, 0.02f, 0.5f));
+                g.AddRoundedBox(parameter <= 0f ? 0.15f : Math.Clamp(parameter, 0.02f, 0.5f), Pick(4, 2, 1));
                 break;
             case MeshShape.Sphere:
-                g.AddSphere(20, 14, hemisphere: false);
+                g.AddSphere(round, Pick(11, 5, 3), hemisphere: false);
                 break;
             case MeshShape.Hemisphere:
-                g.AddSphere(20, 7, hemisphere: true);
+                g.AddSphere(round, Pick(6, 3, 2), hemisphere: true);
                 break;
             case MeshShape.Capsule:
-                g.AddCapsule(Math.Max(1f, parameter));
+                g.AddCapsule(Math.Max(1f, parameter), Pick(14, 7, 5), Pick(5, 2, 1));
                 break;
             case MeshShape.Cylinder:
-                g.AddCylinder(20, 0.5f, 0.5f);
+                g.AddCylinder(Pick(18, 8, 6), 0.5f, 0.5f);
                 break;
             case MeshShape.Cone:
-                g.AddCylinder(20, 0.5f, 0f);
+                g.AddCylinder(Pick(18, 8, 6), 0.5f, 0f);
                 break;
             case MeshShape.Torus:
-                g.AddTorus(parameter <= 0f ? 0.3f : Math.Clamp(parameter, 0.05f, 0.95f));
+                g.AddTorus(parameter <= 0f ? 0.3f : Math.Clamp(parameter, 0.05f, 0.95f), Pick(24, 10, 7), Pick(8, 4, 3));
                 break;
             case MeshShape.Rock:
                 g.AddRock();
@@ -62,6 +84,9 @@ public sealed class MeshGeometry
         }
 
         g.FaceOutward();
+        g.PositionArray = [.. g._positions];
+        g.NormalArray = [.. g._normals];
+        g.IndexArray = [.. g._indices];
         return g;
     }
 
@@ -129,9 +154,8 @@ public sealed class MeshGeometry
     }
 
     /// <summary>A cube whose points are pulled onto rounded edges: inside a shrunken box, then out by the radius.</summary>
-    private void AddRoundedBox(float radius)
+    private void AddRoundedBox(float radius, int steps)
     {
-        const int steps = 6;
         var inner = 0.5f - radius;
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
@@ -196,10 +220,8 @@ public sealed class MeshGeometry
     }
 
     /// <summary>A capsule as tall as <paramref name="aspect"/> times its width, squeezed into the unit box.</summary>
-    private void AddCapsule(float aspect)
+    private void AddCapsule(float aspect, int segments, int capRings)
     {
-        const int segments = 18;
-        const int capRings = 6;
         var half = (aspect - 1f) * 0.5f;
         var start = _positions.Count;
         var rows = 0;
@@ -317,10 +339,8 @@ public sealed class MeshGeometry
         }
     }
 
-    private void AddTorus(float tubeShare)
+    private void AddTorus(float tubeShare, int segments, int sides)
     {
-        const int segments = 28;
-        const int sides = 10;
         var tube = 0.5f * tubeShare;
         var major = 0.5f - tube;
         var start = _positions.Count;

@@ -10,8 +10,8 @@ using Transform = MergeSquad.Engine.Transform;
 namespace MergeSquad.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's world through its main camera: a sky gradient, every shape instanced by mesh with one lit
-/// shader, outlines as inverted hulls, soft blob shadows, the glow of board places, particles as billboards and
+/// Draws a scene's world through its main camera: a sky gradient, every shape merged by pass into a few draws
+/// with one lit shader, outlines as inverted hulls, soft blob shadows, the glow of board places, particles as billboards and
 /// world texts turned to the camera. The engine's world is left-handed; the view and projection built here keep
 /// it so (+X to the right of the screen, the camera looking along its +Z) and the generated meshes are wound to
 /// match, so nothing is mirrored anywhere.
@@ -19,6 +19,15 @@ namespace MergeSquad.Desktop.Rendering;
 public sealed class SceneRenderer : ISceneDrawer
 {
     private const float ShadowLift = 0.02f;
+
+    /// <summary>Shapes smaller than this on screen (pixels across) are drawn with their coarse mesh.</summary>
+    private const float CoarseBelowPixels = 40f;
+
+    /// <summary>Below this, with the coarsest mesh.</summary>
+    private const float TinyBelowPixels = 16f;
+
+    /// <summary>Below this a shape is not drawn at all: a sparkle in an eye at the back of a crowd.</summary>
+    private const float HiddenBelowPixels = 3f;
 
     private readonly Dictionary<MeshKey, MeshSlot> _slotsByKey = [];
     private readonly List<MeshSlot> _slots = [];
@@ -28,6 +37,7 @@ public sealed class SceneRenderer : ISceneDrawer
     private readonly InstanceBatch _sprites = new();
     private readonly InstanceBatch _particles = new();
     private readonly InstanceBatch _glowParticles = new();
+    private MergedBatch? _merged;
     private WorldShader? _shader;
     private RayMaterial _fallbackMaterial;
     private MeshSlot? _quad;
@@ -41,12 +51,19 @@ public sealed class SceneRenderer : ISceneDrawer
     private int _viewWidth;
     private int _viewHeight;
     private bool _loaded;
+    private bool _fullDetail;
 
     /// <summary>Draw calls of the last frame (sky and texts included).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Shapes, shadows, sprites and particles drawn in the last frame.</summary>
     public int Instances { get; private set; }
+
+    /// <summary>Of the last frame, the time spent handing vertices to the driver.</summary>
+    public double DriverMilliseconds { get; private set; }
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>False when the lighting shader did not compile and the library's default shader draws instead.</summary>
     public bool UsesLightingShader => _shader?.IsValid ?? false;
@@ -61,6 +78,7 @@ public sealed class SceneRenderer : ISceneDrawer
         _loaded = true;
         _shader = new WorldShader();
         _fallbackMaterial = Raylib.LoadMaterialDefault();
+        _merged = new MergedBatch();
         _quad = SlotFor(new MeshKey(MeshShape.Quad, 0));
     }
 
@@ -71,6 +89,7 @@ public sealed class SceneRenderer : ISceneDrawer
         var height = Raylib.GetRenderHeight();
         DrawCalls = 0;
         Instances = 0;
+        Triangles = 0;
         DrawSky(camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.93f), width, height);
         if (camera is null)
         {
@@ -86,7 +105,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
         BeginCollect();
         CollectScene(renderables);
-        Render(Fog(camera.Background));
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
         DrawTexts(renderables, font);
     }
 
@@ -94,19 +113,23 @@ public sealed class SceneRenderer : ISceneDrawer
     /// Draws one object hierarchy that need not be in a scene (a template) from the given viewpoint into the
     /// current target, on a cleared background; the portraits of the fighters are made this way.
     /// </summary>
-    public void DrawHierarchy(SceneObject root, Vector3 eye, Vector3 target, float fieldOfView, int width, int height, EngineColor fog)
+    public void DrawHierarchy(SceneObject root, Vector3 eye, Vector3 target, float fieldOfView, int width, int height, in SceneLighting lighting)
     {
         var rotation = MathUtil.LookRotation(target - eye);
         SetView(eye, rotation, fieldOfView, 0.05f, 50f, width, height);
         BeginCollect();
         _hierarchy.Clear();
         CollectMeshes(root.Transform, _hierarchy);
+
+        // A portrait is seen up close: every part in full detail.
+        _fullDetail = true;
         for (var i = 0; i < _hierarchy.Count; i++)
         {
             AddMesh(_hierarchy[i]);
         }
 
-        Render(fog);
+        _fullDetail = false;
+        Render(lighting);
     }
 
     /// <summary>Where a world point lands in the last view, in pixels from the top left; z is the depth along the view.</summary>
@@ -121,6 +144,24 @@ public sealed class SceneRenderer : ISceneDrawer
         var ndcX = clip.X / clip.W;
         var ndcY = clip.Y / clip.W;
         return new Vector3((ndcX + 1f) * 0.5f * _viewWidth, (1f - ndcY) * 0.5f * _viewHeight, clip.W);
+    }
+
+    /// <summary>The meshes and transforms of the last frame's shapes, for a comparison loop without this renderer.</summary>
+    public void CopyLastShapes(List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)> results)
+    {
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            var slot = _slots[i];
+            for (var k = 0; k < slot.Opaque.Count; k++)
+            {
+                results.Add((slot.Mesh, slot.Opaque.Items[k].Model, slot.Opaque.Items[k].Color));
+            }
+
+            for (var k = 0; k < slot.Transparent.Count; k++)
+            {
+                results.Add((slot.Mesh, slot.Transparent.Items[k].Model, slot.Transparent.Items[k].Color));
+            }
+        }
     }
 
     public void Dispose()
@@ -138,20 +179,15 @@ public sealed class SceneRenderer : ISceneDrawer
         _slots.Clear();
         _slotsByKey.Clear();
         _shader?.Dispose();
+        _merged?.Dispose();
         _loaded = false;
     }
 
     /// <summary>The view and projection of a left-handed camera looking along +Z into the library's clip space.</summary>
     public static Matrix4x4 ViewProjection(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float aspect, out Matrix4x4 view)
     {
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out view);
-        var f = 1f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var projection = new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (far + near) / (far - near), 1f,
-            0f, 0f, -2f * far * near / (far - near), 0f);
-        return view * projection;
+        view = Camera.View(position, rotation);
+        return view * Camera.Perspective(fieldOfView, aspect, near, far);
     }
 
     private void SetView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, int width, int height)
@@ -168,7 +204,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void DrawSky(EngineColor background, int width, int height)
     {
-        var top = EngineColor.Lerp(background, new EngineColor(0.32f, 0.52f, 0.86f), 0.35f);
+        var top = EngineColor.Lerp(background, new EngineColor(0.32f, 0.52f, 0.86f), 0.15f) * 0.9f;
         var bottom = EngineColor.Lerp(background, EngineColor.White, 0.55f);
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
         DrawCalls++;
@@ -217,7 +253,13 @@ public sealed class SceneRenderer : ISceneDrawer
             var color = ToVector(outline.OutlineColor);
             for (var k = 0; k < _hierarchy.Count; k++)
             {
+                // A glow around the body (an aura) would make the hull a blob.
                 var m = _hierarchy[k];
+                if (m.Material.Color.A < 0.999f)
+                {
+                    continue;
+                }
+
                 SlotFor(m).Outline.Add(Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld, color, Vector4.Zero, new Vector4(outline.OutlineWidth, 0f, 0f, 0f));
             }
         }
@@ -261,7 +303,14 @@ public sealed class SceneRenderer : ISceneDrawer
         var model = Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld;
         var color = ToVector(m.Material.Color);
         var emission = ToVector(m.Material.EffectiveEmission);
-        var slot = SlotFor(m);
+        var pixels = _fullDetail ? float.MaxValue : PixelsAcross(model);
+        if (pixels < HiddenBelowPixels)
+        {
+            return;
+        }
+
+        var detail = pixels < TinyBelowPixels ? MeshDetail.Tiny : pixels < CoarseBelowPixels ? MeshDetail.Coarse : MeshDetail.Fine;
+        var slot = SlotFor(KeyOf(m, detail));
         var parameters = new Vector4(m.Lit ? 0f : 1f, 0f, 0f, 0f);
         if (color.W < 0.999f)
         {
@@ -337,7 +386,7 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
-    private void Render(EngineColor fog)
+    private void Render(in SceneLighting lighting)
     {
         // The sky and anything else the library has queued go first.
         Rlgl.DrawRenderBatchActive();
@@ -348,47 +397,54 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        if (_shader is { IsValid: true } shader)
+        if (_shader is { IsValid: true } shader && _merged is { } merged)
         {
-            var lighting = SceneLighting.Default(new Vector3(fog.R, fog.G, fog.B));
-            shader.Begin(_viewProjection, _cameraPosition, lighting);
+            var light = new LightingContext(lighting, _cameraPosition);
+            merged.BeginFrame();
+            shader.Begin(_viewProjection);
             for (var i = 0; i < _slots.Count; i++)
             {
-                DrawBatch(_slots[i], _slots[i].Opaque);
+                Append(_slots[i], _slots[i].Opaque, MergeKind.Lit, light);
             }
+
+            merged.Flush();
 
             // Outlines: the same shapes pushed out along their normals, only their inside faces showing.
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                Append(_slots[i], _slots[i].Outline, MergeKind.Outline, light);
+            }
+
             Rlgl.SetCullFace(0);
-            for (var i = 0; i < _slots.Count; i++)
-            {
-                var slot = _slots[i];
-                if (slot.Outline.Count > 0)
-                {
-                    shader.SetMode(WorldShader.ModeFlat, slot.Outline.Items[0].Params.X);
-                    DrawBatch(slot, slot.Outline);
-                }
-            }
-
+            merged.Flush();
             Rlgl.SetCullFace(1);
+
             Rlgl.DisableDepthMask();
-            shader.SetMode(WorldShader.ModeLit, 0f);
             for (var i = 0; i < _slots.Count; i++)
             {
-                DrawBatch(_slots[i], _slots[i].Transparent);
+                Append(_slots[i], _slots[i].Transparent, MergeKind.Lit, light);
             }
 
+            merged.Flush();
             Rlgl.DisableBackfaceCulling();
             var quad = _quad!;
-            shader.SetMode(WorldShader.ModeSoftDisc, 0f);
-            DrawBatch(quad, _shadows);
-            shader.SetMode(WorldShader.ModeGlowTile, 0f);
-            DrawBatch(quad, _sprites);
-            shader.SetMode(WorldShader.ModeSoftDisc, 0f);
-            DrawBatch(quad, _particles);
+            shader.SetMode(WorldShader.ModeSoftDisc);
+            Append(quad, _shadows, MergeKind.Flat, light);
+            merged.Flush();
+            shader.SetMode(WorldShader.ModeGlowTile);
+            Append(quad, _sprites, MergeKind.Flat, light);
+            merged.Flush();
+            shader.SetMode(WorldShader.ModeSoftDisc);
+            Append(quad, _particles, MergeKind.Flat, light);
+            merged.Flush();
             Rlgl.SetBlendMode(BlendMode.Additive);
-            DrawBatch(quad, _glowParticles);
+            Append(quad, _glowParticles, MergeKind.Flat, light);
+            merged.Flush();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             WorldShader.End();
+            DrawCalls += merged.DrawCalls;
+            DriverMilliseconds = merged.SubmitMilliseconds;
+            Triangles += merged.Triangles;
         }
         else
         {
@@ -401,14 +457,14 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.SetCullFace(1);
     }
 
-    private void DrawBatch(MeshSlot slot, InstanceBatch batch)
+    private void Append(MeshSlot slot, InstanceBatch batch, MergeKind kind, in LightingContext light)
     {
         if (batch.Count == 0)
         {
             return;
         }
 
-        DrawCalls += slot.Mesh.DrawInstanced(batch);
+        _merged!.Append(slot.Geometry, batch, kind, light);
         Instances += batch.Count;
     }
 
@@ -516,7 +572,22 @@ public sealed class SceneRenderer : ISceneDrawer
         return bytes;
     }
 
-    private MeshSlot SlotFor(MeshRenderer m) => SlotFor(KeyOf(m));
+    private MeshSlot SlotFor(MeshRenderer m) => SlotFor(KeyOf(m, MeshDetail.Fine));
+
+    /// <summary>About how many pixels the largest side of a shape spans; large for anything at or behind the eye.</summary>
+    private float PixelsAcross(in Matrix4x4 model)
+    {
+        var extent = MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+        var depth = Vector3.Dot(model.Translation - _cameraPosition, _cameraForward);
+        if (depth <= 0.01f)
+        {
+            return float.MaxValue;
+        }
+
+        return MathF.Sqrt(extent) / (depth * _tanHalfFov) * _viewHeight * 0.5f;
+    }
 
     private MeshSlot SlotFor(MeshKey key)
     {
@@ -531,30 +602,33 @@ public sealed class SceneRenderer : ISceneDrawer
             MeshShape.RoundedBox or MeshShape.Torus => key.Bucket / 20f,
             _ => 0f,
         };
-        slot = new MeshSlot(new GpuMesh(MeshGeometry.Create(key.Shape, parameter)));
+        var geometry = MeshGeometry.Create(key.Shape, parameter, key.Detail);
+        slot = new MeshSlot(geometry, new GpuMesh(geometry));
         _slotsByKey[key] = slot;
         _slots.Add(slot);
         return slot;
     }
 
     /// <summary>Shapes whose proportions are not a plain scale get a mesh per proportion, in coarse steps.</summary>
-    private static MeshKey KeyOf(MeshRenderer m)
+    private static MeshKey KeyOf(MeshRenderer m, MeshDetail detail)
     {
         switch (m.Shape)
         {
             case MeshShape.Capsule:
                 var aspect = m.Size.Y / MathF.Max(1e-4f, MathF.Max(m.Size.X, m.Size.Z));
-                return new MeshKey(MeshShape.Capsule, (int)MathF.Round(Math.Clamp(aspect, 1f, 6f) * 4f));
+                return new MeshKey(MeshShape.Capsule, (int)MathF.Round(Math.Clamp(aspect, 1f, 6f) * 4f), detail);
             case MeshShape.RoundedBox:
-                return new MeshKey(MeshShape.RoundedBox, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.15f : m.ShapeParameter) * 20f));
+                return new MeshKey(MeshShape.RoundedBox, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.15f : m.ShapeParameter) * 20f), detail);
             case MeshShape.Torus:
-                return new MeshKey(MeshShape.Torus, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.3f : m.ShapeParameter) * 20f));
+                return new MeshKey(MeshShape.Torus, (int)MathF.Round((m.ShapeParameter <= 0f ? 0.3f : m.ShapeParameter) * 20f), detail);
             default:
-                return new MeshKey(m.Shape, 0);
+                return new MeshKey(m.Shape, 0, detail);
         }
     }
 
     private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
     public static RayColor ToRay(EngineColor c) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f),
@@ -562,10 +636,13 @@ public sealed class SceneRenderer : ISceneDrawer
         (byte)Math.Clamp(c.B * 255f, 0f, 255f),
         (byte)Math.Clamp(c.A * 255f, 0f, 255f));
 
-    private readonly record struct MeshKey(MeshShape Shape, int Bucket);
+    private readonly record struct MeshKey(MeshShape Shape, int Bucket, MeshDetail Detail = MeshDetail.Fine);
 
-    private sealed class MeshSlot(GpuMesh mesh)
+    private sealed class MeshSlot(MeshGeometry geometry, GpuMesh mesh)
     {
+        public MeshGeometry Geometry { get; } = geometry;
+
+        /// <summary>The library's own copy of the mesh, for its default shader and the comparison loop.</summary>
         public GpuMesh Mesh { get; } = mesh;
 
         public InstanceBatch Opaque { get; } = new();

@@ -47,6 +47,34 @@ public sealed class Camera : Component
         return null;
     }
 
+    /// <summary>From the world into the camera's own space (+Z ahead, +X right, +Y up); the camera's scale is ignored.</summary>
+    public Matrix4x4 ViewMatrix => View(Transform.Position, Transform.Rotation);
+
+    /// <summary>The world-to-clip matrix the window draws with, for the given width over height.</summary>
+    public Matrix4x4 ViewProjectionMatrix(float aspect) =>
+        ViewMatrix * Perspective(FieldOfView, aspect, NearClip, FarClip);
+
+    /// <summary>The view matrix of an eye at <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
+    public static Matrix4x4 View(Vector3 position, Quaternion rotation)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var view);
+        return view;
+    }
+
+    /// <summary>
+    /// A perspective projection of the camera's space, looking along +Z, into clip space with depth from −1 at
+    /// the near plane to +1 at the far one and no mirroring: the world stays left-handed all the way to the screen.
+    /// </summary>
+    public static Matrix4x4 Perspective(float fieldOfView, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (far - near), 1f,
+            0f, 0f, -2f * far * near / (far - near), 0f);
+    }
+
     /// <summary>The ray from the camera through a screen point (pixels from the bottom left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {

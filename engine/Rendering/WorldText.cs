@@ -11,7 +11,7 @@ public sealed class WorldText : Component
     public Color Color = Color.White;
 
     /// <summary>Height of a line in world units.</summary>
-    public float Size = 0.35f;
+    public float Size = 0.5f;
 
     /// <summary>Multiplies the colour's alpha; 0 hides the text.</summary>
     public float Alpha = 1f;

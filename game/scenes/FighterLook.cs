@@ -330,6 +330,14 @@ public static class FighterLook
             Add(b.Head, "Hood", MeshShape.Hemisphere, new Vector3(0f, 0.17f, -0.02f), new Vector3(0.49f, 0.33f, 0.48f), Color.FromHex("#2F2540"));
         }
 
+        if (tier >= 1)
+        {
+            foreach (var (_, lower, _) in b.Arms)
+            {
+                Add(lower, "Bracer", MeshShape.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(0.13f, 0.09f, 0.13f), Color.FromHex("#6E6478"));
+            }
+        }
+
         if (tier >= 2)
         {
             // A bone-white mask over the upper face, the glowing eyes showing through.

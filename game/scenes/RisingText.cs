@@ -33,6 +33,6 @@ public sealed class RisingText : Component
         var ease = 1f - ((1f - k) * (1f - k));
         Transform.LocalPosition = _start + new Vector3(0f, Rise * ease, 0f);
         _text.Alpha = k >= 1f ? 0f : MathUtil.Clamp01((1f - k) * 2.2f);
-        _text.Size = 0.38f * (k < 0.15f ? 0.6f + (k / 0.15f * 0.4f) : 1f);
+        _text.Size = 0.55f * (k < 0.15f ? 0.6f + (k / 0.15f * 0.4f) : 1f);
     }
 }

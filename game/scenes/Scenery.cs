@@ -14,7 +14,7 @@ public static class Scenery
     /// <summary>The sky colour that suits each environment, for the camera's background.</summary>
     public static Color SkyColor(EnvironmentKind kind) => kind switch
     {
-        EnvironmentKind.Desert => Color.FromHex("#F5C98B"),
+        EnvironmentKind.Desert => Color.FromHex("#A6CBE0"),
         EnvironmentKind.Snow => Color.FromHex("#A9CFEA"),
         EnvironmentKind.Volcano => Color.FromHex("#D9907A"),
         _ => Color.FromHex("#8FD0F0"),
@@ -37,7 +37,7 @@ public static class Scenery
                 });
                 break;
             case EnvironmentKind.Snow:
-                Island(t, Color.FromHex("#F1F6FB"), Color.FromHex("#8FA3B8"), Color.FromHex("#E3EDF6"));
+                Island(t, Color.FromHex("#DCE8F3"), Color.FromHex("#8FA3B8"), Color.FromHex("#CFDDEC"));
                 Props(t, random, 16, (p, r, i) => (i % 3) switch
                 {
                     0 or 1 => Pine(p, r),

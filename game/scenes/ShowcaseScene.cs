@@ -82,7 +82,6 @@ public static class ShowcaseScene
             p.GravityModifier = 0.35f;
             p.StartColor = Color.FromHex("#FFC93C");
             p.Shape = ParticleShape.Sphere;
-            p.Additive = true;
         });
         var smoke = scene.CreateObject("Smoke");
         smoke.Transform.Position = new Vector3(2.2f, 0.3f, 1.6f);

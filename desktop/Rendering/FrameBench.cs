@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using MergeSquad.Engine;
+using Raylib_cs;
+using EngineColor = MergeSquad.Engine.Color;
+using RayColor = Raylib_cs.Color;
+using RayMaterial = Raylib_cs.Material;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>
+/// The frame-time benchmark: two squads of 25 fighters walking on the meadow, drawn by the game's renderer with
+/// the engine ticking, then the same meshes at the same places drawn by a bare loop of the window library's own
+/// calls in the same run. Prints the median and 99th percentile of each, the draw calls and the ratio.
+/// </summary>
+public static class FrameBench
+{
+    public const int SquadSize = 25;
+
+    private static int BenchSquad => int.TryParse(Environment.GetEnvironmentVariable("BENCH_SQUAD"), out var n) ? n : SquadSize;
+
+    /// <summary>Target for the 99th percentile of the game's frames, in milliseconds.</summary>
+    public const double TargetP99Milliseconds = 16.7;
+
+    /// <summary>The game's frames may take at most this many times the bare loop's.</summary>
+    public const double TargetRatio = 1.3;
+
+    /// <summary>
+    /// Opens its own window of <paramref name="width"/> × <paramref name="height"/> (no vsync, no frame cap),
+    /// measures <paramref name="frames"/> frames of each loop after a warm-up, writes the figures to
+    /// <paramref name="output"/> (the console when null) and closes the window. Returns 0 when both targets are
+    /// met, 3 when a target is missed, 1 when no display can be had.
+    /// </summary>
+    public static int Run(int width = 1280, int height = 720, int frames = 600, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("bench: no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            return 1;
+        }
+
+        frames = Math.Max(10, frames);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Environment.GetEnvironmentVariable("BENCH_MSAA") == "1")
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+        Raylib.InitWindow(width, height, "Merge Squad — frame bench");
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Scenes = new SceneRegistry().Add(0, "Bench", BuildScene),
+                Log = new GameLog(echoToConsole: false),
+                ScreenWidth = width,
+                ScreenHeight = height,
+            });
+            host.LoadScene(0);
+            host.ApplyPendingSceneLoad();
+            using var renderer = new SceneRenderer();
+            renderer.Load();
+            var font = Raylib.GetFontDefault();
+
+            var game = new double[frames];
+            var drawCalls = 0;
+            var instances = 0;
+            var triangles = 0;
+            var tickTime = 0.0;
+            var submitTime = 0.0;
+            var driverTime = 0.0;
+            long allocated = 0;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                // Pass 0 warms up caches and the JIT; pass 1 is measured.
+                var count = pass == 0 ? 60 : frames;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < count; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    host.Tick(1f / 60f);
+                    var ticked = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(RayColor.SkyBlue);
+                    renderer.Draw(host.ActiveScene!, font);
+                    var submitted = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    if (pass == 1)
+                    {
+                        game[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                        tickTime += Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+                        submitTime += Stopwatch.GetElapsedTime(ticked, submitted).TotalMilliseconds;
+                        driverTime += renderer.DriverMilliseconds;
+                    }
+                }
+
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                drawCalls = renderer.DrawCalls;
+                instances = renderer.Instances;
+                triangles = renderer.Triangles;
+            }
+
+            var bare = BareLoop(host.ActiveScene!, renderer, frames, out var bareDrawCalls);
+            var gameMedian = Percentile(game, 0.5);
+            var gameP99 = Percentile(game, 0.99);
+            var bareMedian = Percentile(bare, 0.5);
+            var bareP99 = Percentile(bare, 0.99);
+            var ratio = gameP99 / Math.Max(1e-6, bareP99);
+            var inv = CultureInfo.InvariantCulture;
+            output.WriteLine(string.Create(inv, $"bench: {2 * SquadSize} fighters, {width}x{height}, {frames} frames, renderer: {Rlgl.GetVersion()}, lighting shader: {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}"));
+            output.WriteLine(string.Create(inv, $"game frame : median {gameMedian:F2} ms, p99 {gameP99:F2} ms, {drawCalls} draw calls, {instances} instances, {triangles} triangles, {allocated / (double)frames:F0} B allocated per frame"));
+            output.WriteLine(string.Create(inv, $"  of which: engine tick {tickTime / frames:F2} ms, scene walk, merge and submission {submitTime / frames:F2} ms (in the driver {driverTime / frames:F2} ms), the rest is the rasteriser and the swap"));
+            output.WriteLine(string.Create(inv, $"bare loop  : median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
+            output.WriteLine(string.Create(inv, $"ratio game/bare: median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
+            var ok = gameP99 < TargetP99Milliseconds && ratio <= TargetRatio;
+            output.WriteLine(string.Create(inv, $"targets: p99 < {TargetP99Milliseconds} ms and ratio <= {TargetRatio}: {(ok ? "met" : "MISSED")}"));
+            return ok ? 0 : 3;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Two squads facing each other on the meadow, every fighter pacing with swinging limbs.</summary>
+    public static void BuildScene(MergeSquad.Engine.Scene scene)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
+        cameraObject.Transform.Position = new Vector3(0f, 11f, -14f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
+        Scenery.Build(scene.CreateObject("Environment"), EnvironmentKind.Meadow);
+        for (var side = 0; side < 2; side++)
+        {
+            for (var i = 0; i < BenchSquad; i++)
+            {
+                var fighter = scene.CreateObject(side == 0 ? $"Squad{i}" : $"Enemy{i}");
+                var column = i % 5;
+                var row = i / 5;
+                var z = side == 0 ? -7.5f + (row * 1.1f) : 4.5f + (row * 1.1f);
+                fighter.Transform.Position = new Vector3((column - 2f) * 1.3f, 0f, z);
+                fighter.Transform.Rotation = MathUtil.FromEulerDegrees(0f, side == 0 ? 0f : 180f, 0f);
+                var kind = side == 0
+                    ? (i % 2 == 0 ? FighterLookKind.Melee : FighterLookKind.Ranged)
+                    : (i % 3 == 0 ? FighterLookKind.EnemyRanged : FighterLookKind.Enemy);
+                FighterLook.Build(fighter, kind, i % 6);
+                var motion = fighter.AddComponent<FighterMotion>();
+                motion.Walk = true;
+                motion.Phase = i * 0.37f;
+                motion.WalkDistance = 2.5f;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same meshes at the same transforms as the renderer's last frame, each drawn with the library's plain
+    /// draw call and default material: no engine tick, no scene walk, no lighting and no instancing.
+    /// </summary>
+    private static double[] BareLoop(MergeSquad.Engine.Scene scene, SceneRenderer renderer, int frames, out int drawCalls)
+    {
+        var shapes = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>();
+        renderer.CopyLastShapes(shapes);
+        var items = new List<(GpuMesh Mesh, Matrix4x4 Transform, RayColor Color)>(shapes.Count);
+        foreach (var (mesh, model, c) in shapes)
+        {
+            items.Add((mesh, Matrix4x4.Transpose(model), SceneRenderer.ToRay(new EngineColor(c.X, c.Y, c.Z, c.W))));
+        }
+
+        var material = Raylib.LoadMaterialDefault();
+        var camera = Camera.MainOf(scene)!;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var viewProjection = SceneRenderer.ViewProjection(
+            camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, (float)width / height, out _);
+        var times = new double[frames];
+        var sky = SceneRenderer.ToRay(camera.Background);
+        var ground = SceneRenderer.ToRay(EngineColor.Lerp(camera.Background, EngineColor.White, 0.5f));
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var count = pass == 0 ? 60 : frames;
+            for (var f = 0; f < count; f++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RayColor.SkyBlue);
+                Raylib.DrawRectangleGradientV(0, 0, width, height, sky, ground);
+                Rlgl.DrawRenderBatchActive();
+                var projection = Rlgl.GetMatrixProjection();
+                var modelView = Rlgl.GetMatrixModelview();
+                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProjection));
+                Rlgl.EnableDepthTest();
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var (mesh, transform, color) = items[i];
+                    SetColor(ref material, color);
+                    Raylib.DrawMesh(mesh.Mesh, material, transform);
+                }
+
+                Rlgl.DisableDepthTest();
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(modelView);
+                Raylib.EndDrawing();
+                if (pass == 1)
+                {
+                    times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+            }
+        }
+
+        drawCalls = items.Count + 1;
+        return times;
+    }
+
+    private static unsafe void SetColor(ref RayMaterial material, RayColor color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>
+/// Portraits of the fighter templates: each template's own model drawn from the front, head and shoulders, into a
+/// texture of its sprite's size on a clear background. The window calls this once at start-up; each sprite then
+/// holds an upright <see cref="Texture2D"/> in <see cref="Sprite.RendererData"/> (drawn like any loaded texture).
+/// </summary>
+public static class PortraitIcons
+{
+    /// <summary>Renders every (sprite, template) pair; a sprite that already has a texture gets a fresh one.</summary>
+    public static void Render(SceneRenderer renderer, IReadOnlyList<(Sprite Sprite, SceneObject Template)> portraits)
+    {
+        foreach (var (sprite, template) in portraits)
+        {
+            Render(renderer, sprite, template);
+        }
+    }
+
+    public static void Render(SceneRenderer renderer, Sprite sprite, SceneObject template)
+    {
+        var width = Math.Max(16, sprite.Width);
+        var height = Math.Max(16, sprite.Height);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
+
+        // The model faces its own +Z; look at it from there, a little above, framing head and shoulders.
+        var root = template.Transform;
+        var scale = root.LossyScale.Y;
+        var focus = root.Position + new Vector3(0f, 0.9f * scale, 0f);
+        var toEye = Vector3.Transform(new Vector3(0.25f, 0.24f, 1.95f), root.Rotation);
+        var eye = focus + (toEye * scale);
+
+        // Lit from over the viewer's shoulder, so the face is in the light.
+        var side = Vector3.Transform(Vector3.UnitX, root.Rotation);
+        var lighting = SceneLighting.Default(Vector3.One) with
+        {
+            KeyDirection = Vector3.Normalize(toEye + (Vector3.UnitY * 1.2f) - (side * 0.6f)),
+            FillDirection = Vector3.Normalize((side * 1.2f) + (Vector3.UnitY * 0.3f)),
+        };
+        renderer.DrawHierarchy(template, eye, focus, 30f, width, height, lighting);
+        Raylib.EndTextureMode();
+
+        // Render targets come out upside down; a plain texture keeps the interface's drawing simple.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        if (sprite.RendererData is Texture2D old)
+        {
+            Raylib.UnloadTexture(old);
+        }
+
+        sprite.RendererData = texture;
+    }
+
+    /// <summary>Frees the textures made by <see cref="Render(SceneRenderer, IReadOnlyList{ValueTuple{Sprite, SceneObject}})"/>.</summary>
+    public static void Unload(IReadOnlyList<(Sprite Sprite, SceneObject Template)> portraits)
+    {
+        foreach (var (sprite, _) in portraits)
+        {
+            if (sprite.RendererData is Texture2D texture)
+            {
+                Raylib.UnloadTexture(texture);
+                sprite.RendererData = null;
+            }
+        }
+    }
+}
