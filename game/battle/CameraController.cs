@@ -22,6 +22,8 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    private const float MaxReturnSeconds = 3f;
+
     private readonly float _additionFixedTimeScale = 0.02f;
     private readonly List<SceneObject> _found = [];
     private NewSingleCharacter[] _enemies = [];
@@ -119,6 +121,10 @@ public sealed class CameraController : Component
         _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, FightRotation, t);
     }
 
+    private bool IsHome() =>
+        Vector3.Distance(_cameraTransform.Position, _startPosition) < 0.05f
+        && MathUtil.Angle(_cameraTransform.Rotation, _startRotation) < 0.5f;
+
     private void ChangeTimeScale(float scale)
     {
         Time.TimeScale = scale;
@@ -166,7 +172,10 @@ public sealed class CameraController : Component
 
         elapsed = 0f;
         ChangeTimeScale(1f);
-        while (elapsed < DurationSlow)
+
+        // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
+        // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
+        while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
         {
             _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _startPosition, factor);
             _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, _startRotation, factor);
