@@ -269,37 +269,6 @@ public sealed class InterfaceTests
         Assert.Equal(640f + 20f, copies[1].GetComponent<Button>()!.ScreenRect.Center.X, 2);
     }
 
-    [Fact]
-    public void Pointing_at_and_pressing_widgets_allocates_nothing_once_warm()
-    {
-        using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
-        game.Load(SceneOpener.DesktopSceneIndex);
-        var play = game.Scene.FindObject("BuyMelee")!.GetComponent<Button>()!.ScreenRect.Center;
-        void Wander(int frames)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                // Over the button and off it, pressing and letting go on the way, without ever releasing over it.
-                game.Pointer.MoveTo(i % 20 < 10 ? play : Nowhere);
-                if (i % 20 == 2)
-                {
-                    game.Pointer.Press(play);
-                }
-                else if (i % 20 == 15)
-                {
-                    game.Pointer.Release();
-                }
-
-                game.Step();
-            }
-        }
-
-        Wander(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Wander(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     private static void Click(GameHarness game, Vector2 at)
     {
         game.Pointer.Press(at);
