@@ -36,6 +36,7 @@ public static class GameInterface
         var settings = Settings(overlay, out var hideSettings, out var audioButton, out var vibrationButton, out var audioOn, out var audioOff, out var vibroOn, out var vibroOff);
         var collection = Collection(overlay, content, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
         var newGirl = NewGirlPanel(overlay, out var newGirlImage);
+        var gallery = Gallery(overlay, top.Star);
         var tutorial = Tutorial(root, portrait, startParts);
 
         var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
@@ -92,6 +93,7 @@ public static class GameInterface
             CollectionCells = cells,
             NewGirlPanel = newGirl,
             NewGirlImage = newGirlImage,
+            Gallery = gallery,
             TutorialBuy = tutorial.Buy,
             TutorialMerge = tutorial.Merge,
             TutorialFight = tutorial.Fight,
@@ -128,9 +130,12 @@ public static class GameInterface
         var bookPos = portrait ? new Vector2(100f, -24f) : new Vector2(-100f, -104f);
         var gear = IconButton(parent, "Settings", iconAnchor, gearPos, 64f, GameSprites.Gear, Purple);
         var book = IconButton(parent, "Collection", iconAnchor, bookPos, 64f, GameSprites.Book, Purple);
+        var starPos = portrait ? new Vector2(176f, -24f) : new Vector2(-176f, -104f);
+        var star = IconButton(parent, "Gallery", iconAnchor, starPos, 64f, GameSprites.Star, Purple);
         gear.Layout!.Pivot = iconAnchor;
         book.Layout!.Pivot = iconAnchor;
-        return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book);
+        star.Layout!.Pivot = iconAnchor;
+        return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book, star);
     }
 
     private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
@@ -330,6 +335,58 @@ public static class GameInterface
         });
     }
 
+    /// <summary>
+    /// The gallery of unlocked portraits, nine a page with a dot per page; the star of the top bar opens it.
+    /// The roster is wired in once the scene's central object exists.
+    /// </summary>
+    private static UI.UnlockedGirlsList Gallery(Transform parent, Button open)
+    {
+        var panel = Screen(parent, "GalleryPanel", new PanelAnimationGraph(PanelMotion.Pop));
+        panel.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#120E2490");
+            i.RaycastTarget = true;
+        });
+        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 560f), PanelLight, 36f);
+        var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var x = ((i % 3) - 1) * 140f;
+            var y = 110f - ((i / 3) * 140f);
+            var frame = Panel(card.Transform, $"Slot{i}", Middle, new Vector2(x, y + 20f), new Vector2(124f, 124f), Color.FromHex("#E6E0FA"), 22f);
+            frame.RaycastTarget = false;
+            slots[i] = Icon(frame.Transform, "Portrait", GameSprites.Star, Middle, Vector2.Zero, new Vector2(112f));
+        }
+
+        var dots = Rect(card.Transform, "Dots", BottomCenter, new Vector2(0f, 110f), new Vector2(300f, 30f));
+        dots.SceneObject.AddComponent<StackLayout>(l => l.Spacing = 14f);
+        var dot = Button(dots.Transform, "Dot", Middle, Vector2.Zero, new Vector2(24f, 24f), Purple, 12f);
+        dot.DisabledColor = Color.FromHex("#C9C2E6");
+        var back = IconButton(card.Transform, "Back", BottomLeft, new Vector2(40f, 24f), 64f, GameSprites.Play, Purple);
+        back.Layout!.Pivot = BottomLeft;
+        back.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var next = IconButton(card.Transform, "Next", BottomRight, new Vector2(-40f, 24f), 64f, GameSprites.Play, Purple);
+        next.Layout!.Pivot = BottomRight;
+        var close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 24f), new Vector2(180f, 64f), Green, 22f);
+        close.Layout!.Pivot = BottomCenter;
+        Caption(close.Transform, "OK", 36f);
+
+        var gallery = panel.SceneObject.AddComponent<UI.UnlockedGirlsList>(g =>
+        {
+            g.girlImages = slots;
+            g.progressDots = [dot];
+            g.buttonBack = back;
+            g.buttonNext = next;
+        });
+        open.AddListener(() =>
+        {
+            gallery.Open();
+            panel.SetTrigger(PanelAnimationGraph.ShowTrigger);
+        });
+        close.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
+        return gallery;
+    }
+
     private static AnimationController NewGirlPanel(Transform parent, out Image portrait)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
@@ -367,7 +424,7 @@ public static class GameInterface
         return group.SceneObject;
     }
 
-    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, Button Gear, Button Book);
+    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, Button Gear, Button Book, Button Star);
 
     private sealed record StartParts(Button Play, Button BuyMelee, Button BuyRanged, Image MeleeImage, Image RangedImage, TextLabel MeleePrice, TextLabel RangedPrice);
 

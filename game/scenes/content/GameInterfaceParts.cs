@@ -93,6 +93,8 @@ public sealed class GameInterfaceParts
 
     public required Image NewGirlImage { get; init; }
 
+    public required UI.UnlockedGirlsList Gallery { get; init; }
+
     public required SceneObject[] TutorialBuy { get; init; }
 
     public required SceneObject[] TutorialMerge { get; init; }

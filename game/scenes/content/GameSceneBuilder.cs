@@ -57,7 +57,7 @@ public static class GameSceneBuilder
         var (particles, mergeSystems, confetti) = Effects(scene, content);
         particles.MergeParticles = mergeSystems;
         particles.ConfettiParticles = confetti;
-        var audio = scene.CreateObject("Sound").AddComponent<AudioManager>(a =>
+        var audio = scene.CreateObject("SoundPlayer").AddComponent<AudioManager>(a =>
         {
             a.sourceTemplate = content.SoundSource;
             a.audios = [.. content.Portraits.Select(p => p.Template.GetComponent<NewSingleCharacter>()!)
@@ -103,12 +103,13 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
-        game.AddComponent<NewGirlsLevelUpController>(r =>
+        var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
             r.GirlsRanged = content.Ranged;
             r._places = places;
         });
+        ui.Gallery.girlsLevelUpController = roster;
         game.AddComponent<UIController>(u =>
         {
             u.StartUI = ui.StartUI;
