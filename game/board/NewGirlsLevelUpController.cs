@@ -29,6 +29,12 @@ public sealed class NewGirlsLevelUpController : Component
     private TutorialController _tutorialController = null!;
     private UIController _uiController = null!;
 
+    /// <summary>A fighter was bought (or given) onto the board: the new fighter's template.</summary>
+    public event Action<NewSingleCharacter>? GirlAdded;
+
+    /// <summary>Two fighters merged: the template of the level they made.</summary>
+    public event Action<NewSingleCharacter>? GirlMerged;
+
     public bool CanAddGirl()
     {
         foreach (var place in _places)
@@ -69,6 +75,8 @@ public sealed class NewGirlsLevelUpController : Component
         {
             CheckIsFirstTime(ranged, 0);
         }
+
+        GirlAdded?.Invoke(FighterOf(template));
     }
 
     /// <summary>Puts a level-0 melee fighter on the place if it is free, with no effects.</summary>
@@ -124,6 +132,8 @@ public sealed class NewGirlsLevelUpController : Component
         {
             Host.MediumImpactPulse();
         }
+
+        GirlMerged?.Invoke(FighterOf(template));
     }
 
     /// <summary>The templates of every level up to the best of each kind now on the board, interleaved by level.</summary>

@@ -192,6 +192,33 @@ public sealed class ScreensTests
         }
     }
 
+    [Fact]
+    public void Space_starts_the_fight_only_while_its_control_shows_and_escape_closes_the_open_panel()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 5, false).Load();
+        var ui = fixture.Game.Find<UIController>();
+        ui.SettingsAnimator.SetTrigger("Show");
+        fixture.Game.StepSeconds(0.5f);
+        Tap(fixture, Key.Escape);
+        fixture.Game.StepSeconds(0.5f);
+        Assert.False(PanelAnimationGraph.IsShown(ui.SettingsAnimator));
+
+        Tap(fixture, Key.Space);
+        Assert.True(fixture.Flow.IsGameStarted);
+        fixture.Game.StepSeconds(0.5f);
+        var starts = fixture.Analytics.Events.Count(e => e.Name.StartsWith("Start_Level", StringComparison.Ordinal));
+        Tap(fixture, Key.Space);
+        Assert.Equal(starts, fixture.Analytics.Events.Count(e => e.Name.StartsWith("Start_Level", StringComparison.Ordinal)));
+    }
+
+    private static void Tap(GameSceneFixture fixture, Key key)
+    {
+        fixture.Game.Host.Input.SetKey(key, true);
+        fixture.Game.Step();
+        fixture.Game.Host.Input.SetKey(key, false);
+        fixture.Game.Step();
+    }
+
     private sealed class FakeFight : IFightController
     {
         public event Action<float>? OnAllyHealthInit;

@@ -110,6 +110,7 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        game.AddComponent<GameSounds>(g => g.Roster = roster);
         game.AddComponent<UIController>(u =>
         {
             u.StartUI = ui.StartUI;
@@ -166,6 +167,11 @@ public static class GameSceneBuilder
         });
 
         ui.Play.AddListener(flow.StartGame);
+        game.AddComponent<KeyboardShortcuts>(k =>
+        {
+            k.FightButton = ui.Play;
+            k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
+        });
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
 
