@@ -113,7 +113,8 @@ public static class GameInterface
         var levelPanel = Panel(parent, "LevelCaption", levelAnchor, levelPos, new Vector2(230f, 64f), PanelColor, 32f);
         var level = Caption(levelPanel.Transform, string.Empty, 38f);
 
-        var progress = Rect(parent, "Progress", TopCenter, new Vector2(0f, -40f), new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
+        // Portrait keeps the top row for the icons and the money, so the progress sits under the level caption.
+        var progress = Rect(parent, "Progress", TopCenter, new Vector2(0f, portrait ? -190f : -40f), new Vector2(portrait ? 300f : 380f, 44f), new Vector2(0.5f, 0.5f));
         var bar = Bar(progress.Transform, "ProgressBar", Middle, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 26f), Yellow);
         var last = Icon(progress.Transform, "IconLast", GameSprites.Meadow, MiddleLeft, Vector2.Zero, new Vector2(44f));
         last.Layout!.Pivot = MiddleLeft;
@@ -415,11 +416,19 @@ public static class GameInterface
     {
         var anchor = target is null ? Middle : BottomCenter;
         var position = target is null ? offset : target.AnchoredPosition + offset;
+
+        // On a narrow screen the caption stays centred and only the hand moves over to its control.
+        var handX = portrait ? position.X : 0f;
+        if (portrait)
+        {
+            position.X = 0f;
+        }
+
         var group = Rect(parent, name, anchor, position, new Vector2(portrait ? 420f : 460f, 160f));
         var caption = Panel(group.Transform, "CaptionBack", TopCenter, Vector2.Zero, new Vector2(portrait ? 420f : 460f, 60f), PanelColor, 30f);
         caption.RaycastTarget = false;
         Localize(Caption(caption.Transform, key, 32f, Yellow), key);
-        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(0f, 0f), new Vector2(86f));
+        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(handX, 0f), new Vector2(86f));
         hand.SceneObject.AddComponent<PointingHand>();
         return group.SceneObject;
     }

@@ -41,7 +41,7 @@ public static class GameSceneBuilder
         camera.AddComponent<CameraFovFitter>(f =>
         {
             f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
-            f.targetFov = portrait ? 68f : 40f;
+            f.targetFov = portrait ? 60f : 40f;
         });
 
         var ground = scene.CreateObject("Ground");
