@@ -166,6 +166,75 @@ public sealed class BattleTests
         Assert.Equal(expected, camera!.FieldOfView, 3);
     }
 
+    [Fact]
+    public void A_squad_fighter_that_walks_into_an_arrived_mate_queues_behind_it_and_moves_on_when_it_goes()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 0, false).WithFighter(5, 0, false).Load();
+        var front = fixture.FighterOn(4)!.GetComponent<NewSingleCharacter>()!;
+        var back = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
+        var enemies = Enemies(fixture);
+        front.Transform.Position = new Vector3(0f, 0f, 0f);
+        back.Transform.Position = new Vector3(-2.5f, 0f, 0f);
+        enemies[0].Transform.Position = new Vector3(front.ApproachDistance, 0f, 0f);
+        enemies[1].Transform.Position = new Vector3(30f, 0f, 20f);
+        foreach (var fighter in new[] { front, back, enemies[0], enemies[1] })
+        {
+            fighter.DamageAmount = 0f;
+        }
+
+        fixture.Fight.StartFighting();
+        fixture.Game.StepSeconds(2f);
+
+        Assert.True(front.HasReachedTarget);
+        Assert.Same(front, back.NextInQueue);
+        Assert.False(back.IsWalking);
+        Assert.True(back.HasReachedTargetQueue(0));
+
+        // The mate ahead walks off after a new target: the one behind is released and re-targeted at once.
+        front.SetAttackTarget(enemies[1]);
+        Assert.Null(back.NextInQueue);
+    }
+
+    [Fact]
+    public void A_projectile_follows_its_target_hits_once_and_leaves_its_hit_effect_behind()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var target = Enemies(fixture)[0];
+        var template = fixture.Roster.GirlsRanged[0].GetComponent<NewSingleCharacter>()!.projectile!;
+        var shot = fixture.Scene.Instantiate(template, target.Transform.Position + new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        var hits = 0;
+        shot.OnHit += () => hits++;
+        shot.Initialize(target, 8f);
+
+        target.Transform.Position += new Vector3(0f, 0f, 1f);
+        fixture.Game.StepSeconds(1f);
+        Assert.Equal(1, hits);
+        Assert.False(shot.IsFlying);
+        Assert.True(shot.HitEffect.ActiveSelf);
+        fixture.Game.StepSeconds(1f);
+        Assert.True(shot.IsDestroyed);
+        Assert.True(shot.HitEffect.IsAlive);
+    }
+
+    [Fact]
+    public void A_projectile_whose_target_leaves_vanishes_without_a_hit()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var target = Enemies(fixture)[0];
+        var template = fixture.Roster.GirlsRanged[0].GetComponent<NewSingleCharacter>()!.projectile!;
+        var shot = fixture.Scene.Instantiate(template, target.Transform.Position + new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        var hits = 0;
+        shot.OnHit += () => hits++;
+        shot.Initialize(target, 8f);
+        fixture.Game.Step(3);
+
+        fixture.Scene.Destroy(target.SceneObject);
+        fixture.Game.Step(3);
+
+        Assert.Equal(0, hits);
+        Assert.True(shot.IsDestroyed);
+    }
+
     private static NewSingleCharacter[] Enemies(GameSceneFixture fixture) =>
         [.. fixture.Scene.FindObjectsWithTag("EnemyCharacter").Select(o => o.GetComponent<NewSingleCharacter>()!)];
 }
