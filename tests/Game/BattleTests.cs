@@ -200,11 +200,8 @@ public sealed class BattleTests
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
         var target = Enemies(fixture)[0];
-        var template = fixture.Roster.GirlsRanged[0].GetComponent<NewSingleCharacter>()!.projectile!;
-        var shot = fixture.Scene.Instantiate(template, target.Transform.Position + new Vector3(-3f, 0f, 0f), Quaternion.Identity);
         var hits = 0;
-        shot.OnHit += () => hits++;
-        shot.Initialize(target, 8f);
+        var shot = LaunchAt(fixture, target, () => hits++);
 
         target.Transform.Position += new Vector3(0f, 0f, 1f);
         fixture.Game.StepSeconds(1f);
@@ -221,11 +218,8 @@ public sealed class BattleTests
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
         var target = Enemies(fixture)[0];
-        var template = fixture.Roster.GirlsRanged[0].GetComponent<NewSingleCharacter>()!.projectile!;
-        var shot = fixture.Scene.Instantiate(template, target.Transform.Position + new Vector3(-3f, 0f, 0f), Quaternion.Identity);
         var hits = 0;
-        shot.OnHit += () => hits++;
-        shot.Initialize(target, 8f);
+        var shot = LaunchAt(fixture, target, () => hits++);
         fixture.Game.Step(3);
 
         fixture.Scene.Destroy(target.SceneObject);
@@ -233,6 +227,16 @@ public sealed class BattleTests
 
         Assert.Equal(0, hits);
         Assert.True(shot.IsDestroyed);
+    }
+
+    /// <summary>A squad shot three units short of the target, flying at it.</summary>
+    private static Projectile LaunchAt(GameSceneFixture fixture, NewSingleCharacter target, Action onHit)
+    {
+        var template = fixture.Roster.GirlsRanged[0].GetComponent<NewSingleCharacter>()!.projectile!;
+        var shot = fixture.Scene.Instantiate(template, target.Transform.Position + new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        shot.OnHit += onHit;
+        shot.Initialize(target, 8f);
+        return shot;
     }
 
     private static NewSingleCharacter[] Enemies(GameSceneFixture fixture) =>

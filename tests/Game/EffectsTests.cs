@@ -109,19 +109,7 @@ public sealed class EffectsTests
         var game = GameHarness.WithScene(scene =>
         {
             scene.CreateObject("Camera").AddComponent<Camera>();
-            created = scene.CreateObject("Effects").AddComponent<ParticlesManager>(p =>
-            {
-                p.SmokeParticles = content.Smoke;
-                p.AssPopParticle = content.FlashSpark;
-                p.smokeGirlColor = recolour;
-                p.smokeOffset = new Vector3(0f, 0.2f, 0f);
-                p.AttackPopParticles0 = content.HitPops[0];
-                p.AttackPopParticles1 = content.HitPops[1];
-                p.AttackPopParticles2 = content.HitPops[2];
-                p.AttackPopParticles3 = content.HitPops[3];
-                p.AttackPopParticles4 = content.HitPops[4];
-                p.AttackPopParticles5 = content.HitPops[5];
-            });
+            created = scene.CreateObject("Effects").AddComponent<ParticlesManager>(p => content.FillPools(p, recolour));
             scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
             scene.CreateObject("Sound").AddComponent<AudioManager>(a =>
             {

@@ -77,6 +77,21 @@ public sealed class GameContent
     /// <summary>Each squad template with the sprite its portrait is rendered into.</summary>
     public IReadOnlyList<(Sprite Icon, SceneObject Template)> Portraits => _portraits;
 
+    /// <summary>Gives a particle manager the pooled effects: the smoke, the flash spark and the six hit pops.</summary>
+    public void FillPools(ParticlesManager manager, bool recolourSmoke = true)
+    {
+        manager.SmokeParticles = Smoke;
+        manager.AssPopParticle = FlashSpark;
+        manager.smokeGirlColor = recolourSmoke;
+        manager.smokeOffset = new System.Numerics.Vector3(0f, 0.2f, 0f);
+        manager.AttackPopParticles0 = HitPops[0];
+        manager.AttackPopParticles1 = HitPops[1];
+        manager.AttackPopParticles2 = HitPops[2];
+        manager.AttackPopParticles3 = HitPops[3];
+        manager.AttackPopParticles4 = HitPops[4];
+        manager.AttackPopParticles5 = HitPops[5];
+    }
+
     /// <summary>The number that names a melee template's announcement sound and collection card.</summary>
     public static int MeleeIndex(int level) => level;
 

@@ -272,16 +272,7 @@ public static class GameSceneBuilder
 
         var manager = scene.CreateObject("Effects").AddComponent<ParticlesManager>(p =>
         {
-            p.SmokeParticles = content.Smoke;
-            p.AssPopParticle = content.FlashSpark;
-            p.smokeGirlColor = true;
-            p.smokeOffset = new Vector3(0f, 0.2f, 0f);
-            p.AttackPopParticles0 = content.HitPops[0];
-            p.AttackPopParticles1 = content.HitPops[1];
-            p.AttackPopParticles2 = content.HitPops[2];
-            p.AttackPopParticles3 = content.HitPops[3];
-            p.AttackPopParticles4 = content.HitPops[4];
-            p.AttackPopParticles5 = content.HitPops[5];
+            content.FillPools(p);
             p.MergeOffset = new Vector3(0f, 0.1f, 0f);
         });
         scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
