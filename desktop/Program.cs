@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine;
 
 namespace MergeSquad.Desktop;
@@ -22,9 +23,7 @@ public static class Program
 
         if (options.Bench)
         {
-            // The frame measurement lives with the drawing of the world; it is not part of this build yet.
-            Console.Error.WriteLine("MergeSquad: --bench is not available in this build");
-            return 2;
+            return FrameBench.Run(options.Width, options.Height);
         }
 
         if (!DisplayAvailable())
