@@ -332,6 +332,12 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void AddShadow(Vector3 position, float ground, float radius, float opacity)
     {
+        // Standing on something a little higher than the ground (a board tile): the shadow lies on that.
+        if (position.Y > ground && position.Y < ground + BlobShadow.StepHeight)
+        {
+            ground = position.Y;
+        }
+
         var height = MathF.Max(0f, position.Y - ground);
         var diameter = 2f * radius * (1f + (0.12f * height));
         var alpha = opacity / (1f + (0.45f * height));
@@ -402,6 +408,9 @@ public sealed class SceneRenderer : ISceneDrawer
             var light = new LightingContext(lighting, _cameraPosition);
             merged.BeginFrame();
             shader.Begin(_viewProjection);
+
+            // Solid shapes need no blending, and a software rasteriser saves a read of every pixel it covers.
+            Rlgl.DisableColorBlend();
             for (var i = 0; i < _slots.Count; i++)
             {
                 Append(_slots[i], _slots[i].Opaque, MergeKind.Lit, light);
@@ -419,6 +428,7 @@ public sealed class SceneRenderer : ISceneDrawer
             merged.Flush();
             Rlgl.SetCullFace(1);
 
+            Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _slots.Count; i++)
             {
