@@ -21,10 +21,10 @@ public sealed class SceneRenderer : ISceneDrawer
     private const float ShadowLift = 0.02f;
 
     /// <summary>Shapes smaller than this on screen (pixels across) are drawn with their coarse mesh.</summary>
-    private const float CoarseBelowPixels = 40f;
+    private const float CoarseBelowPixels = 56f;
 
     /// <summary>Below this, with the coarsest mesh.</summary>
-    private const float TinyBelowPixels = 16f;
+    private const float TinyBelowPixels = 22f;
 
     /// <summary>Below this a shape is not drawn at all: a sparkle in an eye at the back of a crowd.</summary>
     private const float HiddenBelowPixels = 3f;
@@ -411,7 +411,9 @@ public sealed class SceneRenderer : ISceneDrawer
 
             // Solid shapes need no blending, and a software rasteriser saves a read of every pixel it covers.
             Rlgl.DisableColorBlend();
-            for (var i = 0; i < _slots.Count; i++)
+            // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
+            // ground lets the depth test skip the ground's hidden pixels.
+            for (var i = _slots.Count - 1; i >= 0; i--)
             {
                 Append(_slots[i], _slots[i].Opaque, MergeKind.Lit, light);
             }
