@@ -500,8 +500,8 @@ public sealed class SceneRenderer : ISceneDrawer
             DrawCalls += _slots[i].Mesh.DrawEach(_slots[i].Transparent, _fallbackMaterial);
         }
 
-        DrawCalls += _quad!.Mesh.DrawEach(_shadows, _fallbackMaterial);
-        DrawCalls += _quad.Mesh.DrawEach(_sprites, _fallbackMaterial);
+        // Without the cut-out of the soft disc a shadow would be a dark square: better none.
+        DrawCalls += _quad!.Mesh.DrawEach(_sprites, _fallbackMaterial);
         DrawCalls += _quad.Mesh.DrawEach(_particles, _fallbackMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
