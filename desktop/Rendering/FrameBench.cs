@@ -74,6 +74,7 @@ public static class FrameBench
             var tickTime = 0.0;
             var submitTime = 0.0;
             var driverTime = 0.0;
+            var collectTime = 0.0;
             long allocated = 0;
             for (var pass = 0; pass < 2; pass++)
             {
@@ -96,6 +97,7 @@ public static class FrameBench
                         tickTime += Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
                         submitTime += Stopwatch.GetElapsedTime(ticked, submitted).TotalMilliseconds;
                         driverTime += renderer.DriverMilliseconds;
+                        collectTime += renderer.CollectMilliseconds;
                     }
                 }
 
@@ -114,7 +116,7 @@ public static class FrameBench
             var inv = CultureInfo.InvariantCulture;
             output.WriteLine(string.Create(inv, $"bench: {2 * SquadSize} fighters, {width}x{height}, {frames} frames, renderer: {Rlgl.GetVersion()}, lighting shader: {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}"));
             output.WriteLine(string.Create(inv, $"game frame : median {gameMedian:F2} ms, p99 {gameP99:F2} ms, {drawCalls} draw calls, {instances} instances, {triangles} triangles, {allocated / (double)frames:F0} B allocated per frame"));
-            output.WriteLine(string.Create(inv, $"  of which: engine tick {tickTime / frames:F2} ms, scene walk, merge and submission {submitTime / frames:F2} ms (in the driver {driverTime / frames:F2} ms), the rest is the rasteriser and the swap"));
+            output.WriteLine(string.Create(inv, $"  of which: engine tick {tickTime / frames:F2} ms, drawing {submitTime / frames:F2} ms (walking the drawables {collectTime / frames:F2} ms, in the driver {driverTime / frames:F2} ms, the rest merging and lighting), the rest is the rasteriser and the swap"));
             output.WriteLine(string.Create(inv, $"bare loop  : median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
             output.WriteLine(string.Create(inv, $"ratio game/bare: median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
             var ok = gameP99 < TargetP99Milliseconds && ratio <= TargetRatio;

@@ -59,6 +59,9 @@ public sealed class SceneRenderer : ISceneDrawer
     /// <summary>Shapes, shadows, sprites and particles drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Of the last frame, the time spent walking the scene's drawables.</summary>
+    public double CollectMilliseconds { get; private set; }
+
     /// <summary>Of the last frame, the time spent handing vertices to the driver.</summary>
     public double DriverMilliseconds { get; private set; }
 
@@ -103,8 +106,10 @@ public sealed class SceneRenderer : ISceneDrawer
             return;
         }
 
+        var collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginCollect();
         CollectScene(renderables);
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
         DrawTexts(renderables, font);
     }
