@@ -66,6 +66,7 @@ public static class ShowcaseScene
                     t.Color = Color.FromHex("#FFE14D");
                 });
                 pop.AddComponent<RisingText>();
+                enemy.AddComponent<FlashingShowcase>();
             }
         }
 
