@@ -7,8 +7,6 @@ namespace MergeSquad.Desktop.Rendering;
 [StructLayout(LayoutKind.Sequential)]
 public struct InstanceData
 {
-    public const int SizeInBytes = 112;
-
     public Matrix4x4 Model;
     public Vector4 Color;
     public Vector4 Emission;
