@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace MergeSquad.Desktop.Rendering;
 
-/// <summary>What the shader reads per drawn copy of a mesh: its transform, colour, emission and a few switches.</summary>
+/// <summary>One copy of a mesh to draw this frame: its transform, colour, emission and a few switches.</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct InstanceData
 {
