@@ -18,7 +18,8 @@ public static class FrameBench
 {
     public const int SquadSize = 25;
 
-    private static int BenchSquad => int.TryParse(Environment.GetEnvironmentVariable("BENCH_SQUAD"), out var n) ? n : SquadSize;
+    // A smaller crowd (MERGESQUAD_BENCH_SQUAD) helps to see what a fighter costs.
+    private static int BenchSquad => int.TryParse(Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_SQUAD"), out var n) ? n : SquadSize;
 
     /// <summary>Target for the 99th percentile of the game's frames, in milliseconds.</summary>
     public const double TargetP99Milliseconds = 16.7;
@@ -45,7 +46,8 @@ public static class FrameBench
 
         frames = Math.Max(10, frames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("BENCH_MSAA") == "1")
+        // Multisampling multiplies a software rasteriser's work; MERGESQUAD_BENCH_MSAA=1 measures with it.
+        if (Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_MSAA") == "1")
         {
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         }
@@ -54,7 +56,7 @@ public static class FrameBench
         {
             using var host = new GameHost(new GameHostOptions
             {
-                Scenes = new SceneRegistry().Add(0, "Bench", BuildScene),
+                Scenes = new SceneRegistry().Add(0, "Bench", scene => CrowdScene.Build(scene, BenchSquad)),
                 Log = new GameLog(echoToConsole: false),
                 ScreenWidth = width,
                 ScreenHeight = height,
@@ -72,6 +74,7 @@ public static class FrameBench
             var tickTime = 0.0;
             var submitTime = 0.0;
             var driverTime = 0.0;
+            var collectTime = 0.0;
             long allocated = 0;
             for (var pass = 0; pass < 2; pass++)
             {
@@ -94,6 +97,7 @@ public static class FrameBench
                         tickTime += Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
                         submitTime += Stopwatch.GetElapsedTime(ticked, submitted).TotalMilliseconds;
                         driverTime += renderer.DriverMilliseconds;
+                        collectTime += renderer.CollectMilliseconds;
                     }
                 }
 
@@ -112,7 +116,7 @@ public static class FrameBench
             var inv = CultureInfo.InvariantCulture;
             output.WriteLine(string.Create(inv, $"bench: {2 * SquadSize} fighters, {width}x{height}, {frames} frames, renderer: {Rlgl.GetVersion()}, lighting shader: {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}"));
             output.WriteLine(string.Create(inv, $"game frame : median {gameMedian:F2} ms, p99 {gameP99:F2} ms, {drawCalls} draw calls, {instances} instances, {triangles} triangles, {allocated / (double)frames:F0} B allocated per frame"));
-            output.WriteLine(string.Create(inv, $"  of which: engine tick {tickTime / frames:F2} ms, scene walk, merge and submission {submitTime / frames:F2} ms (in the driver {driverTime / frames:F2} ms), the rest is the rasteriser and the swap"));
+            output.WriteLine(string.Create(inv, $"  of which: engine tick {tickTime / frames:F2} ms, drawing {submitTime / frames:F2} ms (walking the drawables {collectTime / frames:F2} ms, in the driver {driverTime / frames:F2} ms, the rest merging and lighting), the rest is the rasteriser and the swap"));
             output.WriteLine(string.Create(inv, $"bare loop  : median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
             output.WriteLine(string.Create(inv, $"ratio game/bare: median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
             var ok = gameP99 < TargetP99Milliseconds && ratio <= TargetRatio;
@@ -122,38 +126,6 @@ public static class FrameBench
         finally
         {
             Raylib.CloseWindow();
-        }
-    }
-
-    /// <summary>Two squads facing each other on the meadow, every fighter pacing with swinging limbs.</summary>
-    public static void BuildScene(MergeSquad.Engine.Scene scene)
-    {
-        var cameraObject = scene.CreateObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
-        cameraObject.Transform.Position = new Vector3(0f, 11f, -14f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
-        Scenery.Build(scene.CreateObject("Environment"), EnvironmentKind.Meadow);
-        for (var side = 0; side < 2; side++)
-        {
-            for (var i = 0; i < BenchSquad; i++)
-            {
-                var fighter = scene.CreateObject(side == 0 ? $"Squad{i}" : $"Enemy{i}");
-                var column = i % 5;
-                var row = i / 5;
-                var z = side == 0 ? -7.5f + (row * 1.1f) : 4.5f + (row * 1.1f);
-                fighter.Transform.Position = new Vector3((column - 2f) * 1.3f, 0f, z);
-                fighter.Transform.Rotation = MathUtil.FromEulerDegrees(0f, side == 0 ? 0f : 180f, 0f);
-                var kind = side == 0
-                    ? (i % 2 == 0 ? FighterLookKind.Melee : FighterLookKind.Ranged)
-                    : (i % 3 == 0 ? FighterLookKind.EnemyRanged : FighterLookKind.Enemy);
-                FighterLook.Build(fighter, kind, i % 6);
-                var motion = fighter.AddComponent<FighterMotion>();
-                motion.Walk = true;
-                motion.Phase = i * 0.37f;
-                motion.WalkDistance = 2.5f;
-            }
         }
     }
 

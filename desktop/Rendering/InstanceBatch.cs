@@ -3,12 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace MergeSquad.Desktop.Rendering;
 
-/// <summary>What the shader reads per drawn copy of a mesh: its transform, colour, emission and a few switches.</summary>
+/// <summary>One copy of a mesh to draw this frame: its transform, colour, emission and a few switches.</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct InstanceData
 {
-    public const int SizeInBytes = 112;
-
     public Matrix4x4 Model;
     public Vector4 Color;
     public Vector4 Emission;

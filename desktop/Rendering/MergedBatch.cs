@@ -49,6 +49,10 @@ public sealed unsafe class MergedBatch : IDisposable
     private int _vertexCount;
     private int _indexCount;
     private int _chunkInFrame;
+    private Vector3[] _world = new Vector3[512];
+    private int[] _remap = new int[512];
+    private int[] _remapStamp = new int[512];
+    private int _stamp;
 
     /// <summary>Draw calls since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -91,44 +95,19 @@ public sealed unsafe class MergedBatch : IDisposable
                 1f / MathF.Max(1e-12f, (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13)),
                 1f / MathF.Max(1e-12f, (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
                 1f / MathF.Max(1e-12f, (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33)));
-            var baseVertex = _vertexCount;
             var albedo = new Vector3(item.Color.X, item.Color.Y, item.Color.Z);
             var emission = new Vector3(item.Emission.X, item.Emission.Y, item.Emission.Z);
-            var unlit = item.Params.X;
-            for (var v = 0; v < positions.Length; v++)
-            {
-                ref var target = ref _vertices[_vertexCount++];
-                var world = Vector3.Transform(positions[v], m);
-                switch (kind)
-                {
-                    case MergeKind.Lit:
-                    {
-                        var n = Vector3.Normalize(Vector3.TransformNormal(normals[v] * inverseScale, m));
-                        target.Position = world;
-                        target.Color = new Vector4(light.Shade(world, n, albedo, emission, unlit), item.Color.W);
-                        target.Local = Vector3.Zero;
-                        break;
-                    }
-
-                    case MergeKind.Outline:
-                    {
-                        var n = Vector3.Normalize(Vector3.TransformNormal(normals[v] * inverseScale, m));
-                        target.Position = world + (n * item.Params.X);
-                        target.Color = item.Color;
-                        target.Local = Vector3.Zero;
-                        break;
-                    }
-
-                    default:
-                        target.Position = world;
-                        target.Color = new Vector4(albedo + (emission * 0.5f), item.Color.W);
-                        target.Local = new Vector3(positions[v].X, positions[v].Z, item.Params.Y);
-                        break;
-                }
-            }
-
             if (kind == MergeKind.Flat)
             {
+                var baseVertex = _vertexCount;
+                for (var v = 0; v < positions.Length; v++)
+                {
+                    ref var target = ref _vertices[_vertexCount++];
+                    target.Position = Vector3.Transform(positions[v], m);
+                    target.Color = new Vector4(albedo + (emission * 0.5f), item.Color.W);
+                    target.Local = new Vector3(positions[v].X, positions[v].Z, item.Params.Y);
+                }
+
                 for (var k = 0; k < indices.Length; k++)
                 {
                     _indices[_indexCount++] = (ushort)(baseVertex + indices[k]);
@@ -138,20 +117,55 @@ public sealed unsafe class MergedBatch : IDisposable
             }
 
             // Faces turned away are dropped here, where it costs a cross product, rather than in the rasteriser's
-            // set-up; the outline keeps only those, as its hull shows its inside.
+            // set-up, and only the corners of the faces kept are lit and sent; the outline keeps the faces turned
+            // away, as its hull shows its inside.
+            if (_world.Length < positions.Length)
+            {
+                _world = new Vector3[positions.Length];
+                _remap = new int[positions.Length];
+                _remapStamp = new int[positions.Length];
+            }
+
+            for (var v = 0; v < positions.Length; v++)
+            {
+                _world[v] = Vector3.Transform(positions[v], m);
+            }
+
+            _stamp++;
             var keepFront = kind == MergeKind.Lit;
+            var camera = light.CameraPosition;
             for (var k = 0; k < indices.Length; k += 3)
             {
-                var ia = baseVertex + indices[k];
-                var ib = baseVertex + indices[k + 1];
-                var ic = baseVertex + indices[k + 2];
-                var a = _vertices[ia].Position;
-                var cross = Vector3.Cross(_vertices[ib].Position - a, _vertices[ic].Position - a);
-                if ((Vector3.Dot(cross, a - light.CameraPosition) > 0f) == keepFront)
+                var a = _world[indices[k]];
+                var cross = Vector3.Cross(_world[indices[k + 1]] - a, _world[indices[k + 2]] - a);
+                if ((Vector3.Dot(cross, a - camera) > 0f) != keepFront)
                 {
-                    _indices[_indexCount++] = (ushort)ia;
-                    _indices[_indexCount++] = (ushort)ib;
-                    _indices[_indexCount++] = (ushort)ic;
+                    continue;
+                }
+
+                for (var corner = 0; corner < 3; corner++)
+                {
+                    int v = indices[k + corner];
+                    if (_remapStamp[v] != _stamp)
+                    {
+                        _remapStamp[v] = _stamp;
+                        _remap[v] = _vertexCount;
+                        ref var target = ref _vertices[_vertexCount++];
+                        var n = Vector3.Normalize(Vector3.TransformNormal(normals[v] * inverseScale, m));
+                        target.Local = Vector3.Zero;
+                        if (keepFront)
+                        {
+                            target.Position = _world[v];
+                            target.Color = new Vector4(light.Shade(_world[v], n, albedo, emission, item.Params.X), item.Color.W);
+                        }
+                        else
+                        {
+                            target.Position = _world[v] + (n * item.Params.X);
+                            target.Color = item.Color;
+                        }
+                    }
+
+                    _indices[_indexCount++] = (ushort)_remap[v];
                 }
             }
         }

@@ -21,10 +21,10 @@ public sealed class SceneRenderer : ISceneDrawer
     private const float ShadowLift = 0.02f;
 
     /// <summary>Shapes smaller than this on screen (pixels across) are drawn with their coarse mesh.</summary>
-    private const float CoarseBelowPixels = 40f;
+    private const float CoarseBelowPixels = 56f;
 
     /// <summary>Below this, with the coarsest mesh.</summary>
-    private const float TinyBelowPixels = 16f;
+    private const float TinyBelowPixels = 22f;
 
     /// <summary>Below this a shape is not drawn at all: a sparkle in an eye at the back of a crowd.</summary>
     private const float HiddenBelowPixels = 3f;
@@ -58,6 +58,9 @@ public sealed class SceneRenderer : ISceneDrawer
 
     /// <summary>Shapes, shadows, sprites and particles drawn in the last frame.</summary>
     public int Instances { get; private set; }
+
+    /// <summary>Of the last frame, the time spent walking the scene's drawables.</summary>
+    public double CollectMilliseconds { get; private set; }
 
     /// <summary>Of the last frame, the time spent handing vertices to the driver.</summary>
     public double DriverMilliseconds { get; private set; }
@@ -103,8 +106,10 @@ public sealed class SceneRenderer : ISceneDrawer
             return;
         }
 
+        var collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginCollect();
         CollectScene(renderables);
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
         DrawTexts(renderables, font);
     }
@@ -332,6 +337,12 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void AddShadow(Vector3 position, float ground, float radius, float opacity)
     {
+        // Standing on something a little higher than the ground (a board tile): the shadow lies on that.
+        if (position.Y > ground && position.Y < ground + BlobShadow.StepHeight)
+        {
+            ground = position.Y;
+        }
+
         var height = MathF.Max(0f, position.Y - ground);
         var diameter = 2f * radius * (1f + (0.12f * height));
         var alpha = opacity / (1f + (0.45f * height));
@@ -402,7 +413,12 @@ public sealed class SceneRenderer : ISceneDrawer
             var light = new LightingContext(lighting, _cameraPosition);
             merged.BeginFrame();
             shader.Begin(_viewProjection);
-            for (var i = 0; i < _slots.Count; i++)
+
+            // Solid shapes need no blending, and a software rasteriser saves a read of every pixel it covers.
+            Rlgl.DisableColorBlend();
+            // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
+            // ground lets the depth test skip the ground's hidden pixels.
+            for (var i = _slots.Count - 1; i >= 0; i--)
             {
                 Append(_slots[i], _slots[i].Opaque, MergeKind.Lit, light);
             }
@@ -419,6 +435,7 @@ public sealed class SceneRenderer : ISceneDrawer
             merged.Flush();
             Rlgl.SetCullFace(1);
 
+            Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _slots.Count; i++)
             {
@@ -488,8 +505,8 @@ public sealed class SceneRenderer : ISceneDrawer
             DrawCalls += _slots[i].Mesh.DrawEach(_slots[i].Transparent, _fallbackMaterial);
         }
 
-        DrawCalls += _quad!.Mesh.DrawEach(_shadows, _fallbackMaterial);
-        DrawCalls += _quad.Mesh.DrawEach(_sprites, _fallbackMaterial);
+        // Without the cut-out of the soft disc a shadow would be a dark square: better none.
+        DrawCalls += _quad!.Mesh.DrawEach(_sprites, _fallbackMaterial);
         DrawCalls += _quad.Mesh.DrawEach(_particles, _fallbackMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);

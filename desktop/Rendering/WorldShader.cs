@@ -15,6 +15,35 @@ public sealed class WorldShader : IDisposable
     public const int ModeSoftDisc = 2;
     public const int ModeGlowTile = 3;
 
+    /// <summary>The shapes: only a colour to carry, as every value handed from corner to pixel costs a software rasteriser.</summary>
+    private const string PlainVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 3) in vec4 inColor;
+
+        uniform mat4 uViewProj;
+
+        out vec4 vColor;
+
+        void main()
+        {
+            vColor = inColor;
+            gl_Position = uViewProj * vec4(inPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragmentSource = """
+        #version 330
+        in vec4 vColor;
+
+        out vec4 outColor;
+
+        void main()
+        {
+            outColor = vColor;
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         layout(location = 0) in vec3 inPosition;
@@ -69,36 +98,57 @@ public sealed class WorldShader : IDisposable
         """;
 
     private readonly int _viewProj;
+    private readonly int _plainViewProj;
     private readonly int _mode;
+    private Matrix4x4 _uploadedViewProjection;
 
     public WorldShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        Plain = Raylib.LoadShaderFromMemory(PlainVertexSource, PlainFragmentSource);
+        var fallback = Rlgl.GetShaderIdDefault();
+        IsValid = Shader.Id != 0 && Shader.Id != fallback && Plain.Id != 0 && Plain.Id != fallback;
         if (!IsValid)
         {
             return;
         }
 
         _viewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
+        _plainViewProj = Raylib.GetShaderLocation(Plain, "uViewProj");
         _mode = Raylib.GetShaderLocation(Shader, "uMode");
     }
 
+    /// <summary>The program of the flat shapes (soft discs, board glows).</summary>
     public Shader Shader { get; }
+
+    /// <summary>The program of the lit shapes and outlines.</summary>
+    public Shader Plain { get; }
 
     public bool IsValid { get; }
 
-    /// <summary>Makes the shader current with the frame's view and projection.</summary>
+    /// <summary>Makes the plain program current with the frame's view and projection.</summary>
     public void Begin(in Matrix4x4 viewProjection)
     {
-        Rlgl.EnableShader(Shader.Id);
-
         // System.Numerics keeps rows where the shader reads columns.
-        Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProjection));
-        SetMode(ModeLit);
+        _uploadedViewProjection = Matrix4x4.Transpose(viewProjection);
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_viewProj, _uploadedViewProjection);
+        Rlgl.EnableShader(Plain.Id);
+        Rlgl.SetUniformMatrix(_plainViewProj, _uploadedViewProjection);
     }
 
-    public unsafe void SetMode(int mode) => Rlgl.SetUniform(_mode, &mode, (int)ShaderUniformDataType.Int, 1);
+    /// <summary>Switches to the program of a mode: the plain one for lit shapes and outlines, else the flat one.</summary>
+    public unsafe void SetMode(int mode)
+    {
+        if (mode is ModeLit or ModeFlat)
+        {
+            Rlgl.EnableShader(Plain.Id);
+            return;
+        }
+
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniform(_mode, &mode, (int)ShaderUniformDataType.Int, 1);
+    }
 
     public static void End() => Rlgl.DisableShader();
 
@@ -107,6 +157,7 @@ public sealed class WorldShader : IDisposable
         if (IsValid)
         {
             Raylib.UnloadShader(Shader);
+            Raylib.UnloadShader(Plain);
         }
     }
 }

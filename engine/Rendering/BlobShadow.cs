@@ -7,8 +7,13 @@ public sealed class BlobShadow : Component
 
     public float Opacity = 0.45f;
 
-    /// <summary>World height of the ground the shadow lies on.</summary>
+    /// <summary>
+    /// World height of the ground the shadow lies on while the object is in the air; an object less than
+    /// <see cref="StepHeight"/> above it stands on a step (a board tile), and its shadow lies at its feet.
+    /// </summary>
     public float GroundHeight;
+
+    public const float StepHeight = 0.3f;
 
     protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
 

@@ -20,6 +20,7 @@ public static class GameScenes
         registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => GameSceneBuilder.Build(scene, portrait: true));
         registry.Add(ShowcaseIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Add(ShowcaseIndex + 1, ShowcaseScene.Name + "Lineup", ShowcaseScene.BuildLineup);
+        registry.Add(ShowcaseIndex + 6, ShowcaseScene.Name + CrowdScene.Name, CrowdScene.Build);
         foreach (var environment in Enum.GetValues<EnvironmentKind>())
         {
             registry.Add(ShowcaseIndex + 2 + (int)environment, ShowcaseScene.Name + environment, scene => ShowcaseScene.Build(scene, environment));

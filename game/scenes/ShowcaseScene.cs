@@ -39,6 +39,7 @@ public static class ShowcaseScene
             fighter.Transform.Position = stand.Position;
             FighterLook.Build(fighter, ranged ? FighterLookKind.Ranged : FighterLookKind.Melee, level);
             fighter.AddComponent<FighterMotion>().Phase = i * 0.7f;
+            fighter.GetComponent<BlobShadow>()!.GroundHeight = BoardLayout.TopHeight;
             if (i == 5)
             {
                 // Lifted, as while being dragged: raised, outlined, its target lit.
@@ -65,6 +66,7 @@ public static class ShowcaseScene
                     t.Color = Color.FromHex("#FFE14D");
                 });
                 pop.AddComponent<RisingText>();
+                enemy.AddComponent<FlashingShowcase>();
             }
         }
 
