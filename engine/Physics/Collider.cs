@@ -16,6 +16,12 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre from the object's origin, in the object's own axes.</summary>
     public Vector3 Center;
 
+    /// <summary>
+    /// Whether walking capsules stop against this collider. Off, only rays and bodies meet it: a box that is there to
+    /// be picked by the pointer need not be a wall the other fighters walk into.
+    /// </summary>
+    public bool BlocksCharacterControllers = true;
+
     private RigidBodyShape? _shape;
 
     /// <summary>The body this collider moves with, or null for a collider fixed in the world.</summary>

@@ -106,7 +106,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!Blocks(cc, group, layer, tag) || !Overlaps(shape.WorldBoundingBox, min, max) || !_shapeOwners.TryGetValue(shape, out var collider))
+            if (!Blocks(cc, group, layer, tag) || !Overlaps(shape.WorldBoundingBox, min, max)
+                || !_shapeOwners.TryGetValue(shape, out var collider) || !collider.BlocksCharacterControllers)
             {
                 continue;
             }

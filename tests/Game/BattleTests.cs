@@ -106,6 +106,20 @@ public sealed class BattleTests
     }
 
     [Fact]
+    public void The_fallen_do_not_bar_the_way_of_the_living()
+    {
+        // One fighter against three in a row: its second target stands behind the first one's body.
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.LevelIndexKey, 1);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 1, false).Load();
+
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 30f);
+
+        Assert.All(fixture.Fight.Enemies, e => Assert.True(e.IsDead));
+    }
+
+    [Fact]
     public void A_fight_with_nobody_on_one_side_ends_at_once()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).Load();

@@ -182,6 +182,28 @@ public sealed class CharacterControllerTests
         Assert.Empty(onBlocker!.Heard);
     }
 
+    [Fact]
+    public void A_box_that_does_not_block_walkers_lets_them_through_and_still_meets_rays()
+    {
+        SceneObject? walker = null;
+        SceneObject? pickBox = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            walker = PhysicsFixtures.Fighter(scene, "Walker", Vector3.Zero);
+            pickBox = PhysicsFixtures.Box(scene, "PickBox", new Vector3(0f, 0.6f, 1.5f));
+            pickBox.GetComponent<BoxCollider>()!.BlocksCharacterControllers = false;
+        });
+        game.Step();
+        var controller = walker!.GetComponent<CharacterController>()!;
+
+        controller.Move(new Vector3(0f, 0f, 3f));
+
+        Assert.Equal(3f, walker.Transform.Position.Z, 3);
+        Assert.False(controller.TouchedLastMove);
+        Assert.True(PhysicsWorld.Of(game.Scene).Raycast(new Vector3(0f, 0.6f, -2f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(pickBox, hit.SceneObject);
+    }
+
     private sealed class Listener : Component
     {
         public List<string> Heard { get; } = [];

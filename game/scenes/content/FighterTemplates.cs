@@ -56,6 +56,9 @@ public static class FighterTemplates
         {
             b.Size = new Vector3(0.7f, 1.3f, 0.7f);
             b.Center = new Vector3(0f, 0.65f, 0f);
+
+            // The pick box stays where the fighter fell; it must not become a wall on the field.
+            b.BlocksCharacterControllers = false;
         });
 
         var model = Child(root.Transform, "Model", Vector3.Zero);
@@ -63,6 +66,10 @@ public static class FighterTemplates
         model.AddComponent<AttackAnimationEvent>();
         FighterLook.Build(model, look, level);
         var ragdoll = Ragdoll.Build(root, model.Transform);
+        foreach (var body in ragdoll.Bodies)
+        {
+            body.SceneObject.Layer = GameLayers.Ragdoll;
+        }
 
         var particlePoint = Child(model.Transform, "HitPoint", new Vector3(0f, 0.75f, 0.45f));
         var flashPoint = Child(model.Transform, "FlashPoint", new Vector3(0f, 0.55f, 0f));

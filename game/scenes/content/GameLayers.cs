@@ -9,5 +9,8 @@ public static class GameLayers
     /// <summary>The fighters' capsules and pick boxes.</summary>
     public const int Fighter = 9;
 
+    /// <summary>The bones of the ragdolls, which fall on the ground and on each other but never stop a walker.</summary>
+    public const int Ragdoll = 10;
+
     public static int PlaceMask => PhysicsLayers.MaskOf(Place);
 }

@@ -28,7 +28,11 @@ public static class GameSceneBuilder
 
         // Created first, so the level flow hides the level objects before anything in them is created.
         var game = scene.CreateObject("Game");
-        PhysicsWorld.Of(scene).SetLayersCollide(GameLayers.Place, GameLayers.Fighter, false);
+        var physics = PhysicsWorld.Of(scene);
+        physics.SetLayersCollide(GameLayers.Place, GameLayers.Fighter, false);
+
+        // The fallen lie where they land without barring the way of the living.
+        physics.SetLayersCollide(GameLayers.Ragdoll, GameLayers.Fighter, false);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = BoardCameraPosition;
