@@ -63,8 +63,9 @@ public static class GameSceneBuilder
             a.audios = [.. content.Portraits.Select(p => p.Template.GetComponent<NewSingleCharacter>()!)
                 .Select(f => new Audio { Index = f.Index, Clip = new AudioClip(SoundKinds.NewLevel, f.GirlLevel) })];
         });
-        _ = audio;
+        audio.SceneObject.AddComponent<AudioMute>();
         scene.CreateObject("Platform").AddComponent<VelmarSDK>();
+        AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
         Wire(game, content, ui, places, levels);
@@ -171,6 +172,47 @@ public static class GameSceneBuilder
         // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
         ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
         ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+        WireShop(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    private static void AddAds(Scene scene)
+    {
+        var ads = scene.CreateObject("Ads");
+        var interstitial = ads.AddComponent<InterstitialAd>();
+        var rewarded = ads.AddComponent<RewardedAd>();
+        var appOpen = ads.AddComponent<AppOpenAd>();
+        ads.AddComponent<AdManager>(a =>
+        {
+            a._interstitialAd = interstitial;
+            a._rewardedAd = rewarded;
+            a._appOpenAd = appOpen;
+        });
+    }
+
+    private static void WireShop(Scene scene, MainGameController flow, BuyController shop, MoneyController wallet, TutorialController tutorial, GameInterfaceParts ui)
+    {
+        var marketing = scene.CreateObject("Marketing").AddComponent<MarketingController>(m =>
+        {
+            m._moneyController = wallet;
+            m._mainGameController = flow;
+            m._buyMeleeButton = ui.BuyMelee;
+            m._buyMeleeButtonMarketing = ui.BuyMeleeAd;
+            m._buyRangedButton = ui.BuyRanged;
+            m._buyRangedButtonMarketing = ui.BuyRangedAd;
+            m._buyController = shop;
+        });
+        ui.BuyMeleeAd.AddListener(marketing.AdBuyMelee);
+        ui.BuyRangedAd.AddListener(marketing.AdBuyRanged);
+
+        // A fighter that came for an advertisement is a purchase to the tutorial as well.
+        shop.GirlBoughtForMarketing += _ => tutorial.CharacterBought();
+        ui.Wheel.SceneObject.AddComponent<WheelController>(w =>
+        {
+            w._spinButton = ui.SpinButton;
+            w._wheel = ui.Wheel;
+            w.marketing = marketing;
+            w.money = wallet;
+        });
     }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
