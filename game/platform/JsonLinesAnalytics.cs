@@ -12,6 +12,9 @@ public sealed class JsonLinesAnalytics(string path, GameLog log, TimeProvider? c
 {
     public const string FileName = "analytics.jsonl";
 
+    // No byte-order mark: each line must read as JSON on its own, the first one too.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private bool _writeFailed;
 
@@ -24,7 +27,7 @@ public sealed class JsonLinesAnalytics(string path, GameLog log, TimeProvider? c
         var line = Line(_clock.GetUtcNow(), statusName, eventName);
         try
         {
-            File.AppendAllText(Path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(Path, line + "\n", Utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

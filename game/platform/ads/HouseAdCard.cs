@@ -159,16 +159,16 @@ public sealed class HouseAdCard : Component
         var tagline = Label(c, "Tagline", Host.Localization.Translate("AdTagline"), TopCenter, new Vector2(0f, portrait ? -230f : -168f), new Vector2(size.X - 120f, 50f), 34f);
         tagline.Layout!.Pivot = TopCenter;
 
-        Fighters(scene, c, portrait ? new Vector2(0f, 20f) : new Vector2(0f, -50f), portrait ? 150f : 130f);
+        Fighters(scene, c, portrait ? new Vector2(0f, 30f) : new Vector2(0f, -30f), portrait ? 150f : 124f);
 
-        _status = Label(c, "Status", string.Empty, BottomCenter, new Vector2(0f, portrait ? 250f : 150f), new Vector2(size.X - 120f, 44f), 32f);
+        _status = Label(c, "Status", string.Empty, BottomCenter, new Vector2(0f, portrait ? 250f : 132f), new Vector2(size.X - 120f, 44f), 32f);
         _status.Layout!.Pivot = BottomCenter;
-        _progress = Bar(c, "Countdown", BottomCenter, new Vector2(0f, portrait ? 210f : 118f), new Vector2(size.X - 160f, 24f), Yellow);
+        _progress = Bar(c, "Countdown", BottomCenter, new Vector2(0f, portrait ? 210f : 112f), new Vector2(size.X - 160f, 22f), Yellow);
         _progress.Layout!.Pivot = BottomCenter;
         _progress.MaxValue = 1f;
         _progress.Value = 0f;
 
-        _play = Button(c, "Play", BottomCenter, new Vector2(0f, 28f), new Vector2(portrait ? 440f : 380f, portrait ? 120f : 80f), Green, 28f);
+        _play = Button(c, "Play", BottomCenter, new Vector2(0f, 24f), new Vector2(portrait ? 440f : 360f, portrait ? 120f : 76f), Green, 28f);
         _play.Layout!.Pivot = BottomCenter;
         Caption(_play.Transform, Host.Localization.Translate(Kind == AdKind.Rewarded ? "AdCollect" : "AdPlay"), 42f);
         _play.AddListener(Close);
@@ -186,6 +186,13 @@ public sealed class HouseAdCard : Component
         {
             var level = templates.Length == 0 ? 0 : (int)MathF.Round(i * (templates.Length - 1) / (float)(FighterLevelsShown - 1));
             var icon = templates.Length > level ? templates[level].GetComponent<NewSingleCharacter>()?.Icon : null;
+
+            // A portrait the window has not drawn yet would show as a blank disc.
+            if (icon is { RendererData: null, Kind.Length: 0 })
+            {
+                icon = null;
+            }
+
             var x = centre.X + ((i - 1) * gap);
             var frame = Panel(card, "Fighter" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(x, centre.Y), new Vector2(size), Color.White.WithAlpha(0.3f), size * 0.22f);
             frame.RaycastTarget = false;

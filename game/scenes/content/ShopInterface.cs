@@ -29,7 +29,7 @@ public static class ShopInterface
         frame.ShadowOffset = 0f;
         frame.RaycastTarget = false;
         Icon(frame.Transform, "Portrait", portrait, Middle, Vector2.Zero, new Vector2(76f));
-        AdBadge(b, BottomCenter, new Vector2(-52f, 12f));
+        AdBadge(b, BottomCenter, new Vector2(-56f, 12f));
         var free = Label(b, "Free", "Free", BottomCenter, new Vector2(26f, 8f), new Vector2(120f, 44f), 34f);
         free.Layout!.Pivot = BottomCenter;
         free.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "AdFree");
@@ -47,7 +47,7 @@ public static class ShopInterface
 
         var centre = portrait ? new Vector2(0f, -230f) : new Vector2(330f, 40f);
         const float Diameter = 380f;
-        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (Diameter * 0.5f) + 48f), new Vector2(420f, 54f), 40f, TextAlign.Center, Yellow);
+        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (Diameter * 0.5f) + 64f), new Vector2(420f, 54f), 40f, TextAlign.Center, Yellow);
         title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Bonus");
 
         var rect = Rect(winScreen, "Wheel", Middle, centre, new Vector2(Diameter));
@@ -79,11 +79,12 @@ public static class ShopInterface
     /// <summary>The little "AD" play badge that marks what costs an advertisement.</summary>
     private static void AdBadge(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var badge = Panel(parent, "AdBadge", anchor, position, new Vector2(64f, 40f), Yellow, 12f);
+        var badge = Panel(parent, "AdBadge", anchor, position, new Vector2(74f, 40f), Yellow, 12f);
         badge.RaycastTarget = false;
         badge.ShadowOffset = 0f;
-        Icon(badge.Transform, "Play", GameSprites.Play, MiddleLeft, new Vector2(16f, 0f), new Vector2(26f), Ink);
-        var text = Label(badge.Transform, "Text", "AD", MiddleRight, new Vector2(-6f, 0f), new Vector2(36f, 34f), 24f, TextAlign.Center, Ink);
+        var play = Icon(badge.Transform, "Play", GameSprites.Play, MiddleLeft, new Vector2(6f, 0f), new Vector2(26f), Ink);
+        play.Layout!.Pivot = MiddleLeft;
+        var text = Label(badge.Transform, "Text", "AD", MiddleRight, new Vector2(-6f, 0f), new Vector2(38f, 34f), 24f, TextAlign.Center, Ink);
         text.Layout!.Pivot = MiddleRight;
         text.OutlineWidth = 0f;
     }
