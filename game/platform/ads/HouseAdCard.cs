@@ -140,7 +140,7 @@ public sealed class HouseAdCard : Component
         var c = card.Transform;
 
         // The sky band behind the title, as the game's own sky.
-        var band = Panel(c, "Sky", TopCenter, new Vector2(0f, -16f), new Vector2(size.X - 32f, portrait ? 360f : 250f), Color.FromHex("#8CCBF0"), 30f);
+        var band = Panel(c, "Sky", TopCenter, new Vector2(0f, -16f), new Vector2(size.X - 32f, portrait ? 330f : 250f), Color.FromHex("#8CCBF0"), 30f);
         band.ShadowOffset = 0f;
         band.RaycastTarget = false;
 
@@ -153,13 +153,13 @@ public sealed class HouseAdCard : Component
         _close.AddListener(Close);
         _countdown = Caption(_close.Transform, "0", 36f);
 
-        var title = Label(c, "Title", "MERGE SQUAD", TopCenter, new Vector2(0f, portrait ? -110f : -60f), new Vector2(size.X - 200f, 110f), portrait ? 78f : 92f, TextAlign.Center, Yellow);
+        var title = Label(c, "Title", "MERGE SQUAD", TopCenter, new Vector2(0f, portrait ? -110f : -60f), new Vector2(size.X - (portrait ? 60f : 200f), 110f), portrait ? 80f : 92f, TextAlign.Center, Yellow);
         title.Layout!.Pivot = TopCenter;
         title.OutlineWidth = 7f;
-        var tagline = Label(c, "Tagline", Host.Localization.Translate("AdTagline"), TopCenter, new Vector2(0f, portrait ? -230f : -168f), new Vector2(size.X - 120f, 50f), 34f);
+        var tagline = Label(c, "Tagline", Host.Localization.Translate("AdTagline"), TopCenter, new Vector2(0f, portrait ? -232f : -168f), new Vector2(size.X - (portrait ? 50f : 120f), 50f), 34f);
         tagline.Layout!.Pivot = TopCenter;
 
-        Fighters(scene, c, portrait ? new Vector2(0f, 30f) : new Vector2(0f, -30f), portrait ? 150f : 124f);
+        Fighters(scene, c, portrait ? new Vector2(0f, 20f) : new Vector2(0f, -30f), portrait ? 132f : 124f);
 
         _status = Label(c, "Status", string.Empty, BottomCenter, new Vector2(0f, portrait ? 250f : 132f), new Vector2(size.X - 120f, 44f), 32f);
         _status.Layout!.Pivot = BottomCenter;
@@ -181,7 +181,7 @@ public sealed class HouseAdCard : Component
         var roster = scene.FindObjectOfType<NewGirlsLevelUpController>();
         var templates = roster?.Girls ?? [];
         Sprite[] fallback = [GameSprites.Fist, GameSprites.Blade, GameSprites.Star];
-        var gap = size * 1.55f;
+        var gap = size * 1.5f;
         for (var i = 0; i < FighterLevelsShown; i++)
         {
             var level = templates.Length == 0 ? 0 : (int)MathF.Round(i * (templates.Length - 1) / (float)(FighterLevelsShown - 1));
