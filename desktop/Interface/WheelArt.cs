@@ -34,6 +34,12 @@ public static class WheelArt
             var colour = Tone(pieces[i].Color);
             Raylib.DrawCircleSector(centre, inner, start, start + w, Segments, Rl(colour, alpha));
             Raylib.DrawCircleSector(centre, inner * 0.55f, start, start + w, Segments, Rl(Lighter(colour, 0.14f), alpha));
+            if (i == wheel.LandedIndex)
+            {
+                // The winning piece glows, pulsing gently while the win screen is up.
+                var glow = 0.3f + (0.15f * MathF.Sin((float)Raylib.GetTime() * 6f));
+                Raylib.DrawCircleSector(centre, inner, start, start + w, Segments, Rl(new EngineColor(1f, 1f, 1f, glow), alpha));
+            }
         }
 
         for (var i = 0; i < pieces.Count; i++)

@@ -33,6 +33,9 @@ public sealed class PrizeWheel : Widget
 
     public bool IsSpinning => _target >= 0;
 
+    /// <summary>The piece the last spin stopped on (drawn lit up), or −1 before the first spin ends.</summary>
+    public int LandedIndex { get; private set; } = -1;
+
     /// <summary>Degrees of one piece.</summary>
     public float PieceDegrees => Pieces.Count == 0 ? 360f : 360f / Pieces.Count;
 
@@ -85,6 +88,7 @@ public sealed class PrizeWheel : Widget
         _endAngle = Angle + (Math.Max(0, Turns) * 360f) + Wrap(landing - Wrap(Angle));
         _elapsed = 0f;
         _target = index;
+        LandedIndex = -1;
     }
 
     protected internal override void OnFrame()
@@ -106,7 +110,11 @@ public sealed class PrizeWheel : Widget
         Angle = Wrap(_endAngle);
         PlaceLabels();
         var piece = Pieces[_target];
+        LandedIndex = _target;
         _target = -1;
+
+        // The won amount jumps out once, so the eye finds it before the money moves.
+        piece.Label?.Transform.ScaleTo(1.5f, 0.18f).SetLoops(2, LoopType.Yoyo);
         _onSpinEnd?.Invoke(piece);
     }
 
