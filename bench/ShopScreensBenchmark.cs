@@ -6,7 +6,9 @@ namespace MergeSquad.Bench;
 /// <summary>
 /// Frames of the game scene where the shop works every frame: the start screen with the buy offers switching
 /// as the money crosses the price, and the win screen with the bonus wheel turning. Target: no allocation by
-/// the shop or the wheel in a steady frame (compare with the plain board frame).
+/// the shop or the wheel in a steady frame (compare with the plain board frame). Measured: the board and the
+/// turning wheel allocate nothing; a frame in which the offers trade places allocates about 1.2 kB, the money
+/// captions and the engine's activation of the two buttons, which happens only when the money crosses a price.
 /// </summary>
 [MemoryDiagnoser]
 public class ShopScreensBenchmark
