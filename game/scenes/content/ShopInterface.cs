@@ -45,9 +45,9 @@ public static class ShopInterface
             card.AnchoredPosition = portrait ? new Vector2(0f, 250f) : new Vector2(-260f, -10f);
         }
 
-        var centre = portrait ? new Vector2(0f, -262f) : new Vector2(330f, 40f);
+        var centre = portrait ? new Vector2(0f, -262f) : new Vector2(320f, 0f);
         const float Diameter = 380f;
-        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (Diameter * 0.5f) + 64f), new Vector2(420f, 54f), 40f, TextAlign.Center, Yellow);
+        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (Diameter * 0.5f) + (portrait ? 64f : 56f)), new Vector2(420f, 54f), 40f, TextAlign.Center, Yellow);
         title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Bonus");
 
         var rect = Rect(winScreen, "Wheel", Middle, centre, new Vector2(Diameter));
