@@ -213,6 +213,7 @@ public static class GameSceneBuilder
             w.marketing = marketing;
             w.money = wallet;
         });
+        ui.Wheel.SceneObject.AddComponent<WheelSounds>(s => s.Wheel = ui.Wheel);
     }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
