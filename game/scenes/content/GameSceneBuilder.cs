@@ -65,7 +65,7 @@ public static class GameSceneBuilder
         });
         audio.SceneObject.AddComponent<AudioMute>();
         scene.CreateObject("Platform").AddComponent<VelmarSDK>();
-        AddAds(scene);
+        ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
         Wire(game, content, ui, places, levels);
@@ -172,48 +172,7 @@ public static class GameSceneBuilder
         // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
         ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
         ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
-        WireShop(game.Scene!, flow, shop, wallet, tutorial, ui);
-    }
-
-    private static void AddAds(Scene scene)
-    {
-        var ads = scene.CreateObject("Ads");
-        var interstitial = ads.AddComponent<InterstitialAd>();
-        var rewarded = ads.AddComponent<RewardedAd>();
-        var appOpen = ads.AddComponent<AppOpenAd>();
-        ads.AddComponent<AdManager>(a =>
-        {
-            a._interstitialAd = interstitial;
-            a._rewardedAd = rewarded;
-            a._appOpenAd = appOpen;
-        });
-    }
-
-    private static void WireShop(Scene scene, MainGameController flow, BuyController shop, MoneyController wallet, TutorialController tutorial, GameInterfaceParts ui)
-    {
-        var marketing = scene.CreateObject("Marketing").AddComponent<MarketingController>(m =>
-        {
-            m._moneyController = wallet;
-            m._mainGameController = flow;
-            m._buyMeleeButton = ui.BuyMelee;
-            m._buyMeleeButtonMarketing = ui.BuyMeleeAd;
-            m._buyRangedButton = ui.BuyRanged;
-            m._buyRangedButtonMarketing = ui.BuyRangedAd;
-            m._buyController = shop;
-        });
-        ui.BuyMeleeAd.AddListener(marketing.AdBuyMelee);
-        ui.BuyRangedAd.AddListener(marketing.AdBuyRanged);
-
-        // A fighter that came for an advertisement is a purchase to the tutorial as well.
-        shop.GirlBoughtForMarketing += _ => tutorial.CharacterBought();
-        ui.Wheel.SceneObject.AddComponent<WheelController>(w =>
-        {
-            w._spinButton = ui.SpinButton;
-            w._wheel = ui.Wheel;
-            w.marketing = marketing;
-            w.money = wallet;
-        });
-        ui.Wheel.SceneObject.AddComponent<WheelSounds>(s => s.Wheel = ui.Wheel);
+        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
     }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
