@@ -116,7 +116,8 @@ public sealed class GameWindow(GameHost host, Options options)
         var focused = Raylib.IsWindowFocused();
         if (focused || _wasFocused)
         {
-            host.SetFocus(focused);
+            // An advertisement card holds the focus away from the game until it closes, as on a phone.
+            host.SetFocus(focused && host.Services.TryGet<IAdProvider>()?.IsShowing != true);
         }
         else if (host.Time.FrameCount == 1)
         {

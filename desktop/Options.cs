@@ -17,6 +17,7 @@ public sealed class Options
           --screenshot PATH     write a PNG of the frame to PATH ...
           --after SECONDS       ... that many real seconds after start (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
+          --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --bench               measure frame times over a scripted fight and print them
           --help                this text
 
@@ -38,6 +39,9 @@ public sealed class Options
     public string? FontPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>For play-testing: the house advertisements count down a second only.</summary>
+    public bool NoAdDelay { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -81,6 +85,9 @@ public sealed class Options
                         break;
                     case "--bench":
                         options.Bench = true;
+                        break;
+                    case "--no-ad-delay":
+                        options.NoAdDelay = true;
                         break;
                     case "--lang":
                         options.Language = Next();

@@ -163,6 +163,9 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
                         case TextLabel label:
                             DrawLabel(label, screen, scale, alpha, greyed);
                             break;
+                        case PrizeWheel wheel:
+                            WheelArt.Draw(wheel, screen, alpha, Grey, greyed);
+                            break;
                     }
                 }
             }

@@ -25,6 +25,9 @@ public sealed class BuyController : Component
     private readonly string _girlsBought = "Giww";
     private readonly string _girlsRangedBought = "Giwa";
 
+    /// <summary>A watched advertisement placed a fighter of the kind (the tutorial counts it as a purchase).</summary>
+    public event Action<GirlType>? GirlBoughtForMarketing;
+
     public int CurrentMeleePrice => _currentMeleePrice;
 
     public int CurrentRangedPrice => _currentRangedPrice;
@@ -66,6 +69,7 @@ public sealed class BuyController : Component
         _girlsController.AddGirl(girlType, isTutorGirl: false);
         CountPurchase(girlType);
         UpdatePrice();
+        GirlBoughtForMarketing?.Invoke(girlType);
     }
 
     protected override void OnCreate()

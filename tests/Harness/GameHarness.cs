@@ -4,8 +4,8 @@ using MergeSquad.Engine;
 namespace MergeSquad.Tests.Harness;
 
 /// <summary>
-/// A headless game: a host with an in-memory store, a quiet log and a scripted pointer, stepped frame by frame
-/// at full speed. Exceptions thrown by components fail the test at once.
+/// A headless game: a host with an in-memory store, a quiet log, a scripted pointer, instant advertisements and
+/// a recording analytics sink, stepped frame by frame at full speed. Exceptions thrown by components fail the test at once.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -26,6 +26,10 @@ public sealed class GameHarness : IDisposable
             RethrowExceptions = true,
         });
         Pointer = new ScriptedPointer(this);
+        Ads = new TestAdProvider(() => Host.Time.Time);
+        Analytics = new RecordingAnalytics();
+        Host.Services.Set<IAdProvider>(Ads);
+        Host.Services.Set<IAnalytics>(Analytics);
     }
 
     /// <summary>A harness over a single scene built by <paramref name="build"/> (build index 0, "Test"), already loaded.</summary>
@@ -43,6 +47,11 @@ public sealed class GameHarness : IDisposable
     public GameLog Log { get; }
 
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>The advertisements: shown at once, rewards paid at once unless held.</summary>
+    public TestAdProvider Ads { get; }
+
+    public RecordingAnalytics Analytics { get; }
 
     public Scene Scene => Host.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
 

@@ -1,6 +1,6 @@
 namespace MergeSquad.Tests.Harness;
 
-/// <summary>Keeps every progression event a test's game sends, in order.</summary>
+/// <summary>Keeps every progression event the game sends, in order.</summary>
 public sealed class RecordingAnalytics : IAnalytics
 {
     public List<(ProgressionStatus Status, string Name)> Events { get; } = [];

@@ -32,6 +32,9 @@ public static class GameInterface
         var rewardLabels = new List<TextLabel>();
         var winLevel = ResultCard(win.Transform, "Victory", Yellow, "Continue", Green, rewardLabels, out var continueButton, withStars: true);
         ResultCard(lose.Transform, "Defeat", Color.FromHex("#A8B4D6"), "Retry", Blue, rewardLabels, out var retryButton, withStars: false);
+        var buyMeleeAd = ShopInterface.AdTwin(startParts.BuyMelee, startParts.MeleeImage.Sprite ?? GameSprites.Fist, Orange);
+        var buyRangedAd = ShopInterface.AdTwin(startParts.BuyRanged, startParts.RangedImage.Sprite ?? GameSprites.Orb, Blue);
+        var (wheel, spin) = ShopInterface.Wheel(win.Transform, portrait, content.Balance.WheelPieces);
 
         var settings = Settings(overlay, out var hideSettings, out var audioButton, out var vibrationButton, out var audioOn, out var audioOff, out var vibroOn, out var vibroOff);
         var collection = Collection(overlay, content, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
@@ -61,6 +64,10 @@ public static class GameInterface
             Play = startParts.Play,
             BuyMelee = startParts.BuyMelee,
             BuyRanged = startParts.BuyRanged,
+            BuyMeleeAd = buyMeleeAd,
+            BuyRangedAd = buyRangedAd,
+            Wheel = wheel,
+            SpinButton = spin,
             BuyMeleeImage = startParts.MeleeImage,
             BuyRangedImage = startParts.RangedImage,
             MeleePrice = startParts.MeleePrice,

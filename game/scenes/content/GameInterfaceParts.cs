@@ -29,6 +29,16 @@ public sealed class GameInterfaceParts
 
     public required Button BuyRanged { get; init; }
 
+    /// <summary>The buy-by-advertisement twins of the two buy buttons.</summary>
+    public required Button BuyMeleeAd { get; init; }
+
+    public required Button BuyRangedAd { get; init; }
+
+    /// <summary>The bonus wheel on the win screen and the button that spins it for an advertisement.</summary>
+    public required PrizeWheel Wheel { get; init; }
+
+    public required Button SpinButton { get; init; }
+
     public required Image BuyMeleeImage { get; init; }
 
     public required Image BuyRangedImage { get; init; }

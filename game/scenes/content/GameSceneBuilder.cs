@@ -67,8 +67,9 @@ public static class GameSceneBuilder
             a.audios = [.. content.Portraits.Select(p => p.Template.GetComponent<NewSingleCharacter>()!)
                 .Select(f => new Audio { Index = f.Index, Clip = new AudioClip(SoundKinds.NewLevel, f.GirlLevel) })];
         });
-        _ = audio;
+        audio.SceneObject.AddComponent<AudioMute>();
         scene.CreateObject("Platform").AddComponent<VelmarSDK>();
+        ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
         Wire(game, content, ui, places, levels);
@@ -182,6 +183,7 @@ public static class GameSceneBuilder
         // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
         ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
         ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
     }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)

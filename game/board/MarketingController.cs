@@ -1,0 +1,63 @@
+using MergeSquad.Engine;
+
+/// <summary>
+/// The buy-by-advertisement offers: for each kind, the paid buy button while the money covers the price, else
+/// a button that gives the fighter for a watched advertisement; all four go once the fight has started.
+/// </summary>
+public sealed class MarketingController : Component
+{
+    [DesignerValue]
+    internal MoneyController _moneyController = null!;
+
+    [DesignerValue]
+    internal MainGameController _mainGameController = null!;
+
+    [DesignerValue]
+    internal Button _buyMeleeButton = null!;
+
+    [DesignerValue]
+    internal Button _buyMeleeButtonMarketing = null!;
+
+    [DesignerValue]
+    internal Button _buyRangedButton = null!;
+
+    [DesignerValue]
+    internal Button _buyRangedButtonMarketing = null!;
+
+    [DesignerValue]
+    internal BuyController _buyController = null!;
+
+    /// <summary>Bound to the melee buy-by-advertisement button.</summary>
+    public void AdBuyMelee()
+    {
+        Host.SendProgressionEvent(ProgressionStatus.Undefined, "AD_Melee");
+        AdManager.Instance?.ShowRewardAd(() => _buyController.BuyGirlForMarketing(GirlType.Melee));
+    }
+
+    /// <summary>Bound to the ranged buy-by-advertisement button.</summary>
+    public void AdBuyRanged()
+    {
+        Host.SendProgressionEvent(ProgressionStatus.Undefined, "AD_Range");
+        AdManager.Instance?.ShowRewardAd(() => _buyController.BuyGirlForMarketing(GirlType.Ranged));
+    }
+
+    protected override void OnFrame()
+    {
+        if (_mainGameController.IsGameStarted)
+        {
+            _buyMeleeButton.SceneObject.SetActive(false);
+            _buyMeleeButtonMarketing.SceneObject.SetActive(false);
+            _buyRangedButton.SceneObject.SetActive(false);
+            _buyRangedButtonMarketing.SceneObject.SetActive(false);
+            return;
+        }
+
+        var money = _moneyController.MoneyAmount;
+        var meleePaid = money >= _buyController.CurrentMeleePrice;
+        var rangedPaid = money >= _buyController.CurrentRangedPrice;
+        _buyMeleeButton.SceneObject.SetActive(meleePaid);
+        _buyMeleeButtonMarketing.SceneObject.SetActive(!meleePaid);
+        _buyRangedButton.SceneObject.SetActive(rangedPaid);
+        _buyRangedButtonMarketing.SceneObject.SetActive(!rangedPaid);
+    }
+}

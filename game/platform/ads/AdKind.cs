@@ -1,0 +1,6 @@
+/// <summary>The two kinds of advertisement the game shows.</summary>
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}

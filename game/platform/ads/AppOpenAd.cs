@@ -1,0 +1,6 @@
+using MergeSquad.Engine;
+
+/// <summary>The app-open ad object. The game keeps one beside the others but never shows it.</summary>
+public sealed class AppOpenAd : Component
+{
+}
