@@ -20,7 +20,7 @@ public sealed class GameWindow(GameHost host, Options options)
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     ];
 
-    private readonly SoundDevice _sound = new(host.Log);
+    private readonly SoundDevice _sound = new(host.Log, options.RecordAudioPath is { } record ? new SoundRecorder(record, host.Log) : null);
     private InterfaceDrawer _interface = null!;
     private ISceneDrawer _world = null!;
     private Font _font;

@@ -18,6 +18,7 @@ public sealed class Options
           --after SECONDS       ... that many real seconds after start (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
+          --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
           --bench               measure frame times over a scripted fight and print them
           --help                this text
 
@@ -42,6 +43,8 @@ public sealed class Options
 
     /// <summary>For play-testing: the house advertisements count down a second only.</summary>
     public bool NoAdDelay { get; private set; }
+
+    public string? RecordAudioPath { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -88,6 +91,9 @@ public sealed class Options
                         break;
                     case "--no-ad-delay":
                         options.NoAdDelay = true;
+                        break;
+                    case "--record-audio":
+                        options.RecordAudioPath = Next();
                         break;
                     case "--lang":
                         options.Language = Next();

@@ -18,7 +18,13 @@ public sealed class SoundDevice : IAudioOutput, IDisposable
     private readonly List<Playing> _playing = [];
     private bool _ready;
 
-    public SoundDevice(GameLog log) => _log = log;
+    private readonly SoundRecorder? _recorder;
+
+    public SoundDevice(GameLog log, SoundRecorder? recorder = null)
+    {
+        _log = log;
+        _recorder = recorder;
+    }
 
     public bool IsReady => _ready;
 
@@ -55,6 +61,7 @@ public sealed class SoundDevice : IAudioOutput, IDisposable
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale = 1f)
     {
+        _recorder?.Add(clip.Kind, clip.Variant, VolumeOf(source, volumeScale));
         if (!_ready)
         {
             return;
@@ -143,6 +150,7 @@ public sealed class SoundDevice : IAudioOutput, IDisposable
     /// <summary>A short sound not tied to any source (the interface's click).</summary>
     public void PlayLoose(string kind, float volume = 1f)
     {
+        _recorder?.Add(kind, 0, volume);
         if (!_ready)
         {
             return;
@@ -162,6 +170,7 @@ public sealed class SoundDevice : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
         if (!_ready)
         {
             return;
