@@ -18,6 +18,7 @@ public sealed class Options
           --after SECONDS       ... that many real seconds after start (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
           --bench               measure frame times over a scripted fight and print them
+          --legacy              open the old melee-only board and fight instead of the game
           --help                this text
 
         F11 switches between a window and full screen.
@@ -38,6 +39,12 @@ public sealed class Options
     public string? FontPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>Open the old melee-only board straight away, skipping the start-up scene.</summary>
+    public bool Legacy { get; private set; }
+
+    /// <summary>The scene the window loads first.</summary>
+    public int StartSceneIndex => Legacy ? LegacySceneBuilder.BuildIndex : GameScenes.StartupIndex;
 
     public bool ShowHelp { get; private set; }
 
@@ -81,6 +88,9 @@ public sealed class Options
                         break;
                     case "--bench":
                         options.Bench = true;
+                        break;
+                    case "--legacy":
+                        options.Legacy = true;
                         break;
                     case "--lang":
                         options.Language = Next();

@@ -109,6 +109,34 @@ public static class GameSceneBuilder
             r.GirlsRanged = content.Ranged;
             r._places = places;
         });
+        AddInterfaceController(game, ui);
+        var shop = game.AddComponent<BuyController>(b =>
+        {
+            b.PriceText = ui.MeleePrice;
+            b.PriceTextBlock = ui.MeleePrice;
+            b.Prices = balance.MeleePrices;
+            b.RangedPriceText = ui.RangedPrice;
+            b.RangedPriceTextBlock = ui.RangedPrice;
+            b.RangedPrices = balance.RangedPrices;
+        });
+        var wallet = game.AddComponent<MoneyController>(m =>
+        {
+            m._text = ui.RewardLabels;
+            m.StartMoney = balance.StartMoney;
+            m.ExtraMoney = balance.ExtraMoney;
+        });
+
+        ui.Play.AddListener(flow.StartGame);
+        ui.Continue.AddListener(flow.RestartScene);
+        ui.Retry.AddListener(flow.RestartScene);
+
+        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
+        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
+        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+    }
+
+    /// <summary>The screens' controller, wired to every widget of the interface.</summary>
+    public static UIController AddInterfaceController(SceneObject game, GameInterfaceParts ui) =>
         game.AddComponent<UIController>(u =>
         {
             u.StartUI = ui.StartUI;
@@ -148,30 +176,6 @@ public static class GameSceneBuilder
             u.NewGirlImage = ui.NewGirlImage;
             u.BlackoutAnimator = ui.Blackout;
         });
-        var shop = game.AddComponent<BuyController>(b =>
-        {
-            b.PriceText = ui.MeleePrice;
-            b.PriceTextBlock = ui.MeleePrice;
-            b.Prices = balance.MeleePrices;
-            b.RangedPriceText = ui.RangedPrice;
-            b.RangedPriceTextBlock = ui.RangedPrice;
-            b.RangedPrices = balance.RangedPrices;
-        });
-        var wallet = game.AddComponent<MoneyController>(m =>
-        {
-            m._text = ui.RewardLabels;
-            m.StartMoney = balance.StartMoney;
-            m.ExtraMoney = balance.ExtraMoney;
-        });
-
-        ui.Play.AddListener(flow.StartGame);
-        ui.Continue.AddListener(flow.RestartScene);
-        ui.Retry.AddListener(flow.RestartScene);
-
-        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
-        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
-        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
-    }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
     {
