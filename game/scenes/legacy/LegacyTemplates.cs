@@ -33,9 +33,8 @@ public static class LegacyTemplates
         new(360f, 34f, 0.024f, 0.95f),
     ];
 
-    private static readonly Material FlashWhite = new(Color.White) { EmissionColor = new Color(0.9f, 0.9f, 0.9f) };
-
-    static LegacyTemplates() => FlashWhite.EnableKeyword(Material.EmissionKeyword);
+    // A soft, lit white: the struck fighter keeps its shape, and a flurry of blows does not glare.
+    private static readonly Material FlashWhite = new(Color.FromHex("#FFF6EC"));
 
     public static SceneObject[] Squad()
     {
