@@ -110,6 +110,9 @@ public abstract class LegacyFighter : Component
                     _isAttacking = true;
                     _animator?.SetBool(IsAttackingParameter, true);
                     _animator?.SetTrigger(PunchTrigger);
+
+                    // The blow due from the last goal would start a second chain on this one and double the pace.
+                    CancelScheduled(nameof(Attack));
                     Attack();
                 }
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Legacy;
 
@@ -171,6 +172,41 @@ public sealed class LegacyFightTests
         scene.Game.StepSeconds(1f);
         Assert.Equal(where, fighter.Transform.Position);
         Assert.Single(scene.Game.Log.Lines, l => l == "LevelLose");
+    }
+
+    [Fact]
+    public void A_fighter_that_takes_on_a_new_goal_soon_after_a_kill_still_strikes_once_every_half_second()
+    {
+        using var scene = new LegacyScene(LegacyScene.StoreWith((1, 1)));
+        var fighter = scene.On(1);
+        fighter.DamageAmount = 1f;
+        fighter.Health = 1000f;
+        var enemies = scene.Enemies();
+        enemies[0].Health = 1f;
+        enemies[1].Health = 1000f;
+        foreach (var enemy in enemies)
+        {
+            enemy.DamageAmount = 0f;
+        }
+
+        // Both enemies close in on the fighter, so the second is within reach as soon as the first falls.
+        PressFight(scene);
+        scene.Game.StepUntil(() => enemies[0].IsDead, maxSeconds: 20f);
+        var blows = new List<double>();
+        var health = enemies[1].Health;
+        for (var t = 0f; t < 3f; t += GameHarness.FrameTime)
+        {
+            scene.Game.Step();
+            if (enemies[1].Health < health)
+            {
+                blows.Add(scene.Game.Time.Time);
+                health = enemies[1].Health;
+            }
+        }
+
+        Assert.Same(enemies[1], fighter.Goal);
+        Assert.InRange(blows.Count, 5, 7);
+        Assert.All(blows.Zip(blows.Skip(1), (a, b) => b - a), gap => Assert.True(gap > 0.45, $"two blows {gap} s apart"));
     }
 
     private static void PressFight(LegacyScene scene)
