@@ -3,7 +3,7 @@ using MergeSquad.Engine;
 /// <summary>
 /// Keeps the old board's screen in step with its fight, however the fight was started (the control or the F
 /// key): once it runs, the board takes no more drags and the in-game screen replaces the start screen. Until
-/// then the add control is usable only while a place is free.
+/// then the add control is usable only while a place is free. The fighters' level badges go with the board.
 /// </summary>
 public sealed class LegacyBattleHud : Component
 {
@@ -12,6 +12,9 @@ public sealed class LegacyBattleHud : Component
     public GirlsLevelUpController LevelUpController = null!;
     public UIController UIController = null!;
     public Button AddButton = null!;
+
+    /// <summary>The name of the level badges over the squad's heads, put away when the fight starts.</summary>
+    public string BadgeName = string.Empty;
 
     private bool _fightShown;
 
@@ -32,6 +35,14 @@ public sealed class LegacyBattleHud : Component
             }
 
             UIController.SetUI(UIType.InGame);
+            foreach (var text in FindObjectsOfType<WorldText>())
+            {
+                if (text.Name == BadgeName)
+                {
+                    text.SceneObject.SetActive(false);
+                }
+            }
+
             return;
         }
 

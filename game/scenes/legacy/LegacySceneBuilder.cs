@@ -16,12 +16,20 @@ public static class LegacySceneBuilder
 
     public const int Columns = 3;
     public const int Rows = 2;
-    public const float Spacing = 1.15f;
+    public const float Spacing = 1.0f;
 
     /// <summary>Height of the stones' top, where fighters stand.</summary>
     public const float TopHeight = 0.08f;
 
-    public static readonly Vector3 BoardCentre = new(-4.4f, 0f, 0f);
+    public static readonly Vector3 BoardCentre = new(-3.6f, 0f, 0f);
+
+    /// <summary>
+    /// Behind the squad, with the board in the middle of the screen: a drag moves a fighter one unit per 600 pixels,
+    /// so the board needs room on every side of it to reach the next place.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(-13.5f, 8.6f, 0f);
+
+    public static readonly Vector3 CameraTarget = new(-2.2f, 0f, 0f);
 
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
@@ -33,8 +41,8 @@ public static class LegacySceneBuilder
         var game = scene.CreateObject("Game");
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = GameSceneBuilder.BoardCameraPosition;
-        camera.Transform.LookAt(GameSceneBuilder.BoardCameraTarget);
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.LookAt(CameraTarget);
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 40f;
@@ -93,6 +101,7 @@ public static class LegacySceneBuilder
             h.LevelUpController = roster;
             h.UIController = screens;
             h.AddButton = add;
+            h.BadgeName = LegacyTemplates.BadgeName;
         });
     }
 
@@ -117,8 +126,8 @@ public static class LegacySceneBuilder
                 // Screen right is −Z from this camera.
                 place.Transform.LocalPosition = new Vector3((row - ((Rows - 1) * 0.5f)) * Spacing, 0f, (((Columns - 1) * 0.5f) - column) * Spacing);
                 var light = ((row + column) % 2) == 0;
-                Add(place.Transform, "Stone", MeshShape.RoundedBox, new Vector3(0f, TopHeight * 0.5f, 0f), new Vector3(1.02f, TopHeight, 1.02f), Color.FromHex(light ? "#D9D4E6" : "#C5BFD6"), shapeParameter: 0.2f);
-                Add(place.Transform, "Rune", MeshShape.Torus, new Vector3(0f, TopHeight + 0.004f, 0f), new Vector3(0.62f, 0.01f, 0.62f), Color.FromHex("#A79FC0"), shapeParameter: 0.08f);
+                Add(place.Transform, "Stone", MeshShape.RoundedBox, new Vector3(0f, TopHeight * 0.5f, 0f), new Vector3(0.9f, TopHeight, 0.9f), Color.FromHex(light ? "#D9D4E6" : "#C5BFD6"), shapeParameter: 0.2f);
+                Add(place.Transform, "Rune", MeshShape.Torus, new Vector3(0f, TopHeight + 0.004f, 0f), new Vector3(0.56f, 0.01f, 0.56f), Color.FromHex("#A79FC0"), shapeParameter: 0.08f);
                 place.AddComponent<BoxCollider>(b =>
                 {
                     b.Size = new Vector3(Spacing * 0.95f, TopHeight, Spacing * 0.95f);
@@ -132,7 +141,7 @@ public static class LegacySceneBuilder
                 {
                     s.Sprite = BoardLayout.HighlightSprite;
                     s.Color = new Color(1f, 0.93f, 0.35f, 0.95f);
-                    s.Size = new Vector2(1.05f, 1.05f);
+                    s.Size = new Vector2(0.95f, 0.95f);
                     s.Enabled = false;
                 });
                 place.AddComponent<SinglePlace>(p => p.CharacterPlace = stand.Transform);

@@ -12,6 +12,9 @@ public static class LegacyTemplates
     private const float CapsuleHeight = 1.3f;
     private const float KnockBackStep = 0.02f;
 
+    /// <summary>The name of the level badge over a squad fighter's head.</summary>
+    public const string BadgeName = "LevelBadge";
+
     /// <summary>The squad's fighters by level; merging two of a level makes one of the next.</summary>
     public static readonly LegacyFighterStats[] SquadStats =
     [
@@ -43,6 +46,7 @@ public static class LegacyTemplates
         {
             var stats = SquadStats[level];
             var root = Body($"LegacyMelee{level}", TagType.Character, FighterLookKind.Melee, level, enemy: false);
+            Badge(root.Transform, level);
             root.AddComponent<SingleCharacter>(c =>
             {
                 Configure(c, stats);
@@ -67,6 +71,20 @@ public static class LegacyTemplates
         }
 
         return templates;
+    }
+
+    /// <summary>The level over the head while the fighter is on the board; the fight puts it away.</summary>
+    private static void Badge(Transform root, int level)
+    {
+        var badge = new SceneObject(BadgeName);
+        badge.Transform.SetParent(root, keepWorldPose: false);
+        badge.Transform.LocalPosition = new Vector3(0f, 1.5f + (0.07f * level), 0f);
+        badge.AddComponent<WorldText>(t =>
+        {
+            t.Text = "Lv " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.Color = Color.FromHex("#FFD23F");
+            t.Size = 0.3f;
+        });
     }
 
     private static void Configure(LegacyFighter fighter, LegacyFighterStats stats)
