@@ -59,6 +59,7 @@ public abstract class LegacyFighter : Component
     protected bool _isWalking;
     protected bool _isWin;
     protected bool _needToMoveToPunch;
+    private Camera? _mainCamera;
 
     public bool IsAttacking => _isAttacking;
 
@@ -192,6 +193,7 @@ public abstract class LegacyFighter : Component
         _healthBar = GetComponentInChildren<Slider>(includeInactive: true)!;
         _animator = GetComponentInChildren<AnimationController>(includeInactive: true);
         _modelTransform = Transform;
+        _mainCamera = Camera.MainOf(Scene);
         _velocityVector = Vector3.Zero;
         _rigidbody.IsKinematic = true;
         _healthBar.MaxValue = Health;
@@ -268,9 +270,9 @@ public abstract class LegacyFighter : Component
 
     private void FaceCamera()
     {
-        if (_characterCanvas is not null && Camera.MainOf(Scene) is { } camera)
+        if (_characterCanvas is not null && _mainCamera is not null)
         {
-            _characterCanvas.Transform.LookAt(camera.Transform.Position);
+            _characterCanvas.Transform.LookAt(_mainCamera.Transform.Position);
         }
     }
 
