@@ -130,6 +130,27 @@ public sealed class LegacyBoardTests
         Assert.Equal(top + 1, scene.Saved(4));
     }
 
+    [Fact]
+    public void The_add_control_fills_the_free_places_in_order_and_greys_out_once_the_board_is_full()
+    {
+        using var scene = new LegacyScene(LegacyScene.StoreWith((2, 2)));
+        var add = scene.Game.Scene.FindObject("AddFighter")!.GetComponent<Button>()!;
+        scene.Game.Step(40);
+
+        for (var i = 0; i < 6; i++)
+        {
+            scene.Game.Pointer.Press(add.ScreenRect.Center);
+            scene.Game.Step();
+            scene.Game.Pointer.Release();
+            scene.Game.Step(2);
+        }
+
+        Assert.Equal(6, scene.Squad().Length);
+        Assert.Equal([1, 1, 2, 1, 1, 1], Enumerable.Range(0, 6).Select(scene.Saved));
+        Assert.False(add.Interactable);
+        Assert.False(scene.Game.Find<GirlsLevelUpController>().CanAddGirl());
+    }
+
     [Theory]
     [InlineData(0f, 600f, 1f, 0f)]
     [InlineData(600f, 0f, 0f, -1f)]
