@@ -136,12 +136,12 @@ public static class LegacySceneBuilder
                 var stand = scene.CreateObject("CharacterPlace", place.Transform);
                 stand.Transform.LocalPosition = new Vector3(0f, TopHeight, 0f);
                 var glow = scene.CreateObject("Highlight", place.Transform);
-                glow.Transform.LocalPosition = new Vector3(0f, TopHeight + 0.006f, 0f);
+                glow.Transform.LocalPosition = new Vector3(0f, TopHeight + 0.012f, 0f);
                 glow.AddComponent<SpriteRenderer>(s =>
                 {
                     s.Sprite = BoardLayout.HighlightSprite;
-                    s.Color = new Color(1f, 0.93f, 0.35f, 0.95f);
-                    s.Size = new Vector2(0.95f, 0.95f);
+                    s.Color = Color.FromHex("#FFB31A");
+                    s.Size = new Vector2(1.05f, 1.05f);
                     s.Enabled = false;
                 });
                 place.AddComponent<SinglePlace>(p => p.CharacterPlace = stand.Transform);
