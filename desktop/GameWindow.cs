@@ -51,7 +51,7 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
-            host.LoadScene(GameScenes.StartupIndex);
+            host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {

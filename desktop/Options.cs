@@ -20,6 +20,7 @@ public sealed class Options
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
           --bench               measure frame times over a scripted fight and print them
+          --legacy              open the old melee-only board and fight instead of the game
           --help                this text
 
         F11 switches between a window and full screen.
@@ -45,6 +46,11 @@ public sealed class Options
     public bool NoAdDelay { get; private set; }
 
     public string? RecordAudioPath { get; private set; }
+    /// <summary>Open the old melee-only board straight away, skipping the start-up scene.</summary>
+    public bool Legacy { get; private set; }
+
+    /// <summary>The scene the window loads first.</summary>
+    public int StartSceneIndex => Legacy ? LegacySceneBuilder.BuildIndex : GameScenes.StartupIndex;
 
     public bool ShowHelp { get; private set; }
 
@@ -94,6 +100,9 @@ public sealed class Options
                         break;
                     case "--record-audio":
                         options.RecordAudioPath = Next();
+                        break;
+                    case "--legacy":
+                        options.Legacy = true;
                         break;
                     case "--lang":
                         options.Language = Next();

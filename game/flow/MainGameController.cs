@@ -19,10 +19,12 @@ public sealed class MainGameController : Component
     public readonly ReactiveProperty<int> CurrentLevel = new(0);
 
     private UIController _uiController = null!;
-    private CameraController _cameraController = null!;
-    private NewFightController _fightController = null!;
-    private TutorialController _tutorialController = null!;
-    private NewCameraRaycastController _cameraRaycastController = null!;
+
+    // The old melee-only scene runs the level flow without these: its own fight calls the win and the loss.
+    private CameraController? _cameraController;
+    private NewFightController? _fightController;
+    private TutorialController? _tutorialController;
+    private NewCameraRaycastController? _cameraRaycastController;
 
     // Static on purpose: the advertisement manager's subscription outlives every scene reload. One set per
     // host thread, so test hosts running side by side do not hear each other.
@@ -56,9 +58,9 @@ public sealed class MainGameController : Component
     {
         SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", Store.GetInt(_absoluteLevel) + 1);
         IsGameStarted = true;
-        _cameraRaycastController.ActivateController(false);
-        _fightController.StartFighting();
-        _cameraController.StartCameraMovement();
+        _cameraRaycastController?.ActivateController(false);
+        _fightController?.StartFighting();
+        _cameraController?.StartCameraMovement();
         _uiController.SetUI(UIType.InGame);
     }
 
@@ -114,10 +116,10 @@ public sealed class MainGameController : Component
         Levels[index].SetActive(true);
         CurrentLevel.Value = index;
 
-        _fightController = GetComponent<NewFightController>()!;
-        _cameraController = GetComponent<CameraController>()!;
-        _tutorialController = GetComponent<TutorialController>()!;
-        _cameraRaycastController = GetComponent<NewCameraRaycastController>()!;
+        _fightController = GetComponent<NewFightController>();
+        _cameraController = GetComponent<CameraController>();
+        _tutorialController = GetComponent<TutorialController>();
+        _cameraRaycastController = GetComponent<NewCameraRaycastController>();
         _uiController = FindObjectOfType<UIController>()!;
     }
 
@@ -127,11 +129,15 @@ public sealed class MainGameController : Component
 
     protected override void OnFirstFrame()
     {
-        _cameraRaycastController.ActivateController(true);
+        _cameraRaycastController?.ActivateController(true);
         _uiController.SetLevelNumber(Store.GetInt(_absoluteLevel));
         _uiController.SetUI(UIType.Start);
-        _uiController.SubscribeFight(_fightController);
-        _tutorialController.StartTutorial();
+        if (_fightController is not null)
+        {
+            _uiController.SubscribeFight(_fightController);
+        }
+
+        _tutorialController?.StartTutorial();
         _uiController.EnableBlackout(false);
     }
 

@@ -1,6 +1,6 @@
 using MergeSquad.Engine;
 
-/// <summary>The scenes of the build, by build index: the start-up scene, then the landscape and portrait game scenes.</summary>
+/// <summary>The scenes of the build, by build index: the start-up scene, the landscape and portrait game scenes, and the old melee-only board.</summary>
 public static class GameScenes
 {
     public const int StartupIndex = 0;
@@ -18,6 +18,7 @@ public static class GameScenes
 
         registry.Add(SceneOpener.DesktopSceneIndex, LandscapeName, scene => GameSceneBuilder.Build(scene, portrait: false));
         registry.Add(SceneOpener.MobileSceneIndex, PortraitName, scene => GameSceneBuilder.Build(scene, portrait: true));
+        registry.Add(LegacySceneBuilder.BuildIndex, LegacySceneBuilder.Name, LegacySceneBuilder.Build);
         registry.Add(ShowcaseIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Add(ShowcaseIndex + 1, ShowcaseScene.Name + "Lineup", ShowcaseScene.BuildLineup);
         registry.Add(ShowcaseIndex + 6, ShowcaseScene.Name + CrowdScene.Name, CrowdScene.Build);

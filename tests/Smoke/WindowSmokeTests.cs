@@ -11,7 +11,11 @@ public sealed class WindowSmokeTests
     [DisplayFact]
     public void A_portrait_window_opens_the_portrait_scene() => RunAndLook(["--portrait"], "Mobile", 540, 960);
 
-    private static void RunAndLook(string[] extra, string expectedLayout, int width, int height)
+    /// <summary>The start-up scene is skipped: it would have logged its platform line and opened a layout.</summary>
+    [DisplayFact]
+    public void The_legacy_option_opens_the_old_board_straight_away() => RunAndLook(["--legacy"], "0START", 1280, 720, notExpected: "Not webGL platform");
+
+    private static void RunAndLook(string[] extra, string expectedLayout, int width, int height, string? notExpected = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-smoke-");
         try
@@ -19,7 +23,12 @@ public sealed class WindowSmokeTests
             var screenshot = Path.Combine(dataDir.FullName, "frame.png");
             var (exitCode, output) = Run(["--data-dir", dataDir.FullName, "--screenshot", screenshot, "--after", "3", .. extra]);
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
-            Assert.Contains(expectedLayout, File.ReadAllLines(Path.Combine(dataDir.FullName, "game.log")));
+            var log = File.ReadAllLines(Path.Combine(dataDir.FullName, "game.log"));
+            Assert.Contains(expectedLayout, log);
+            if (notExpected is not null)
+            {
+                Assert.DoesNotContain(notExpected, log);
+            }
             Assert.True(File.Exists(Path.Combine(dataDir.FullName, "progress.db")), "the store was not written out at quit");
 
             var image = PngImage.Read(screenshot);

@@ -113,7 +113,7 @@ public static class FighterTemplates
     }
 
     /// <summary>A small bar over the head, in world space, shown from the fighter's first target on.</summary>
-    private static (Slider Bar, Image Fill) HealthBar(Transform parent, bool enemy)
+    public static (Slider Bar, Image Fill) HealthBar(Transform parent, bool enemy)
     {
         var holder = Child(parent, "HealthBar", new Vector3(0f, 1.75f, 0f));
         holder.AddComponent<Canvas>(c =>

@@ -115,7 +115,41 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        AddInterfaceController(game, ui);
+        var shop = game.AddComponent<BuyController>(b =>
+        {
+            b.PriceText = ui.MeleePrice;
+            b.PriceTextBlock = ui.MeleePrice;
+            b.Prices = balance.MeleePrices;
+            b.RangedPriceText = ui.RangedPrice;
+            b.RangedPriceTextBlock = ui.RangedPrice;
+            b.RangedPrices = balance.RangedPrices;
+        });
+        var wallet = game.AddComponent<MoneyController>(m =>
+        {
+            m._text = ui.RewardLabels;
+            m.StartMoney = balance.StartMoney;
+            m.ExtraMoney = balance.ExtraMoney;
+        });
         game.AddComponent<GameSounds>(g => g.Roster = roster);
+
+        ui.Play.AddListener(flow.StartGame);
+        game.AddComponent<KeyboardShortcuts>(k =>
+        {
+            k.FightButton = ui.Play;
+            k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
+        });
+        ui.Continue.AddListener(flow.RestartScene);
+        ui.Retry.AddListener(flow.RestartScene);
+
+        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
+        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
+        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>The screens' controller, wired to every widget of the interface.</summary>
+    public static UIController AddInterfaceController(SceneObject game, GameInterfaceParts ui) =>
         game.AddComponent<UIController>(u =>
         {
             u.StartUI = ui.StartUI;
@@ -155,36 +189,6 @@ public static class GameSceneBuilder
             u.NewGirlImage = ui.NewGirlImage;
             u.BlackoutAnimator = ui.Blackout;
         });
-        var shop = game.AddComponent<BuyController>(b =>
-        {
-            b.PriceText = ui.MeleePrice;
-            b.PriceTextBlock = ui.MeleePrice;
-            b.Prices = balance.MeleePrices;
-            b.RangedPriceText = ui.RangedPrice;
-            b.RangedPriceTextBlock = ui.RangedPrice;
-            b.RangedPrices = balance.RangedPrices;
-        });
-        var wallet = game.AddComponent<MoneyController>(m =>
-        {
-            m._text = ui.RewardLabels;
-            m.StartMoney = balance.StartMoney;
-            m.ExtraMoney = balance.ExtraMoney;
-        });
-
-        ui.Play.AddListener(flow.StartGame);
-        game.AddComponent<KeyboardShortcuts>(k =>
-        {
-            k.FightButton = ui.Play;
-            k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
-        });
-        ui.Continue.AddListener(flow.RestartScene);
-        ui.Retry.AddListener(flow.RestartScene);
-
-        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
-        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
-        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
-        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
-    }
 
     private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
     {
