@@ -71,10 +71,20 @@ public sealed class GirlsLevelUpController : Component
     /// <summary>Rebuilds a saved place: a value n above 0 is the fighter of level n − 1; 0 (or less) is empty.</summary>
     public void PlaceGirl(SinglePlace place, int girlNumber)
     {
-        if (girlNumber > 0)
+        if (girlNumber <= 0)
         {
-            Instantiate(Girls[girlNumber - 1], place.GetPlaceSitPosition(), OnPlaceRotation);
+            return;
         }
+
+        if (girlNumber > Girls.Length)
+        {
+            // Saved by a build with more levels than this one: that place starts empty, the rest of the board stands.
+            Log.Write($"legacy place {place.Name} held level {girlNumber - 1}, which has no template; the place is now empty");
+            place.FreePlace();
+            return;
+        }
+
+        Instantiate(Girls[girlNumber - 1], place.GetPlaceSitPosition(), OnPlaceRotation);
     }
 
     protected override void OnFirstFrame()

@@ -34,6 +34,16 @@ public sealed class LegacyBoardTests
     }
 
     [Fact]
+    public void A_saved_level_with_no_template_empties_only_its_place()
+    {
+        using var scene = new LegacyScene(LegacyScene.StoreWith((0, 99), (1, 2)));
+
+        Assert.False(scene.Place(0).IsBusy());
+        Assert.Equal(0, scene.Saved(0));
+        Assert.Equal(1, scene.On(1).GirlLevel);
+    }
+
+    [Fact]
     public void A_lift_frees_the_place_at_once_and_a_drop_without_moving_takes_it_again()
     {
         using var scene = new LegacyScene();
