@@ -101,6 +101,7 @@ public static class GameInterface
             NewGirlPanel = newGirl,
             NewGirlImage = newGirlImage,
             Gallery = gallery,
+            ShowGallery = top.Star,
             TutorialBuy = tutorial.Buy,
             TutorialMerge = tutorial.Merge,
             TutorialFight = tutorial.Fight,

@@ -105,6 +105,8 @@ public sealed class GameInterfaceParts
 
     public required UI.UnlockedGirlsList Gallery { get; init; }
 
+    public required Button ShowGallery { get; init; }
+
     public required SceneObject[] TutorialBuy { get; init; }
 
     public required SceneObject[] TutorialMerge { get; init; }

@@ -214,6 +214,7 @@ public static class LegacySceneBuilder
         ui.BuyMelee.SceneObject.SetActive(false);
         ui.BuyRanged.SceneObject.SetActive(false);
         ui.ShowCollection.SceneObject.SetActive(false);
+        ui.ShowGallery.SceneObject.SetActive(false);
         ui.EnvironmentProgress.Transform.Parent!.SceneObject.SetActive(false);
         ui.AllyHealth.SceneObject.SetActive(false);
         ui.EnemyHealth.SceneObject.SetActive(false);
