@@ -32,6 +32,7 @@ public static class SpriteArt
             case "speaker": Speaker(c, s, tint, a); break;
             case "vibration": Vibration(c, s, tint, a); break;
             case "play": Triangle(c + new Vector2(-s * 0.22f, -s * 0.3f), c + new Vector2(-s * 0.22f, s * 0.3f), c + new Vector2(s * 0.3f, 0f), tint); break;
+            case "back": Triangle(c + new Vector2(-s * 0.3f, 0f), c + new Vector2(s * 0.22f, s * 0.3f), c + new Vector2(s * 0.22f, -s * 0.3f), tint); break;
             case "meadow": Badge(c, s, new RlColor(92, 190, 84, 255), a, 't'); break;
             case "desert": Badge(c, s, new RlColor(236, 190, 98, 255), a, 'c'); break;
             case "snow": Badge(c, s, new RlColor(214, 236, 250, 255), a, 'p'); break;

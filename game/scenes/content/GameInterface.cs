@@ -298,9 +298,8 @@ public static class GameInterface
             cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
         }
 
-        previous = IconButton(card.Transform, "Previous", MiddleLeft, new Vector2(-30f, 0f), 64f, GameSprites.Play, Purple);
+        previous = IconButton(card.Transform, "Previous", MiddleLeft, new Vector2(-30f, 0f), 64f, GameSprites.Back, Purple);
         previous.Layout!.Pivot = Middle;
-        previous.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         next = IconButton(card.Transform, "Next", MiddleRight, new Vector2(30f, 0f), 64f, GameSprites.Play, Purple);
         next.Layout!.Pivot = Middle;
         close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 22f), new Vector2(220f, 76f), Green, 24f);
@@ -356,24 +355,23 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 560f), PanelLight, 36f);
+        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 600f), PanelLight, 36f);
         var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
         for (var i = 0; i < slots.Length; i++)
         {
-            var x = ((i % 3) - 1) * 140f;
-            var y = 110f - ((i / 3) * 140f);
-            var frame = Panel(card.Transform, $"Slot{i}", Middle, new Vector2(x, y + 20f), new Vector2(124f, 124f), Color.FromHex("#E6E0FA"), 22f);
+            var x = ((i % 3) - 1) * 136f;
+            var y = 190f - ((i / 3) * 132f);
+            var frame = Panel(card.Transform, $"Slot{i}", Middle, new Vector2(x, y), new Vector2(120f, 120f), Color.FromHex("#E6E0FA"), 22f);
             frame.RaycastTarget = false;
-            slots[i] = Icon(frame.Transform, "Portrait", GameSprites.Star, Middle, Vector2.Zero, new Vector2(112f));
+            slots[i] = Icon(frame.Transform, "Portrait", GameSprites.Star, Middle, Vector2.Zero, new Vector2(108f));
         }
 
-        var dots = Rect(card.Transform, "Dots", BottomCenter, new Vector2(0f, 110f), new Vector2(300f, 30f));
+        var dots = Rect(card.Transform, "Dots", BottomCenter, new Vector2(0f, 104f), new Vector2(300f, 30f));
         dots.SceneObject.AddComponent<StackLayout>(l => l.Spacing = 14f);
         var dot = Button(dots.Transform, "Dot", Middle, Vector2.Zero, new Vector2(24f, 24f), Purple, 12f);
         dot.DisabledColor = Color.FromHex("#C9C2E6");
-        var back = IconButton(card.Transform, "Back", BottomLeft, new Vector2(40f, 24f), 64f, GameSprites.Play, Purple);
+        var back = IconButton(card.Transform, "Back", BottomLeft, new Vector2(40f, 24f), 64f, GameSprites.Back, Purple);
         back.Layout!.Pivot = BottomLeft;
-        back.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var next = IconButton(card.Transform, "Next", BottomRight, new Vector2(-40f, 24f), 64f, GameSprites.Play, Purple);
         next.Layout!.Pivot = BottomRight;
         var close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 24f), new Vector2(180f, 64f), Green, 22f);
