@@ -11,6 +11,7 @@ using static InterfaceKit;
 public static class GameInterface
 {
     private const int CardsPerPage = 6;
+    private const float PageStride = 2400f;
 
     public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content)
     {
@@ -284,16 +285,17 @@ public static class GameInterface
         cells = new SingleCollectionCell[templates.Length];
         var pageCount = (templates.Length + CardsPerPage - 1) / CardsPerPage;
         pages = new Vector3[pageCount];
+        // Pages lie a screen's width apart: the strip is not clipped, so the pages not shown must be out of sight.
         for (var p = 0; p < pageCount; p++)
         {
-            pages[p] = new Vector3(-660f * p, 0f, 0f);
+            pages[p] = new Vector3(-PageStride * p, 0f, 0f);
         }
 
         for (var i = 0; i < templates.Length; i++)
         {
             var page = i / CardsPerPage;
             var slot = i % CardsPerPage;
-            var x = (page * 660f) + 110f + ((slot % 3) * 220f);
+            var x = (page * PageStride) + 10f + ((slot % 3) * 220f);
             var y = (slot / 3) == 0 ? 85f : -85f;
             cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
         }
@@ -305,7 +307,7 @@ public static class GameInterface
         close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 22f), new Vector2(220f, 76f), Green, 24f);
         close.Layout!.Pivot = BottomCenter;
         Caption(close.Transform, "OK", 40f);
-        back = IconButton(card.Transform, "Back", TopRight, new Vector2(-16f, -16f), 56f, GameSprites.Lock, Red);
+        back = IconButton(card.Transform, "Back", TopRight, new Vector2(-16f, -16f), 56f, GameSprites.Back, Red);
         back.Layout!.Pivot = TopRight;
         return animator.SceneObject;
     }
