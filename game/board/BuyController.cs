@@ -25,6 +25,9 @@ public sealed class BuyController : Component
     private readonly string _girlsBought = "Giww";
     private readonly string _girlsRangedBought = "Giwa";
 
+    /// <summary>A purchase for money placed a fighter of the kind.</summary>
+    public event Action<GirlType>? GirlBought;
+
     /// <summary>A watched advertisement placed a fighter of the kind (the tutorial counts it as a purchase).</summary>
     public event Action<GirlType>? GirlBoughtForMarketing;
 
@@ -56,6 +59,7 @@ public sealed class BuyController : Component
         _moneyController.SpendMoney(price);
         CountPurchase(girlType);
         UpdatePrice();
+        GirlBought?.Invoke(girlType);
     }
 
     /// <summary>A fighter for a watched advertisement: no money, but it counts as bought, so the price rises.</summary>

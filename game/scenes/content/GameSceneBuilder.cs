@@ -142,9 +142,10 @@ public static class GameSceneBuilder
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
 
-        // The tutorial hears of a purchase only when one placed a fighter, which the money shows.
-        ui.BuyMelee.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Melee));
-        ui.BuyRanged.AddListener(() => BuyThenTell(shop, wallet, tutorial, GirlType.Ranged));
+        // The tutorial hears of a purchase only when one placed a fighter.
+        ui.BuyMelee.AddListener(shop.BuyGirl);
+        ui.BuyRanged.AddListener(shop.BuyRangedGirl);
+        shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
     }
 
@@ -189,16 +190,6 @@ public static class GameSceneBuilder
             u.NewGirlImage = ui.NewGirlImage;
             u.BlackoutAnimator = ui.Blackout;
         });
-
-    private static void BuyThenTell(BuyController shop, MoneyController wallet, TutorialController tutorial, GirlType kind)
-    {
-        var before = wallet.MoneyAmount;
-        shop.BuyGirl(kind);
-        if (wallet.MoneyAmount != before)
-        {
-            tutorial.CharacterBought();
-        }
-    }
 
     private static SceneObject Environments(Scene scene, Balance balance)
     {
