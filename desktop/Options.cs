@@ -18,6 +18,11 @@ public sealed class Options
           --after SECONDS       ... that many real seconds after start (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
           --bench               measure frame times over a scripted fight and print them
+          --headless            run the game without a window, played by a random player ...
+          --monkey SEED         ... seeded so (default 1); a failure prints the seed and frame and exits with 3
+          --seconds N           ... for N seconds of frames (default 120)
+          --runs K              ... K runs, seeds SEED to SEED+K-1, side by side, each on a store in memory
+          --trace-flushes       ... print every flush of the store to standard output
           --help                this text
 
         F11 switches between a window and full screen.
@@ -38,6 +43,16 @@ public sealed class Options
     public string? FontPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int MonkeySeed { get; private set; } = 1;
+
+    public double Seconds { get; private set; } = 120.0;
+
+    public int Runs { get; private set; } = 1;
+
+    public bool TraceFlushes { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -82,6 +97,31 @@ public sealed class Options
                     case "--bench":
                         options.Bench = true;
                         break;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--monkey":
+                        options.MonkeySeed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        break;
+                    case "--seconds":
+                        options.Seconds = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(options.Seconds >= 0.0 && options.Seconds <= 1e7))
+                        {
+                            throw new FormatException("--seconds needs a number of seconds from 0 to 10000000");
+                        }
+
+                        break;
+                    case "--runs":
+                        options.Runs = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (options.Runs < 1)
+                        {
+                            throw new FormatException("--runs needs 1 or more");
+                        }
+
+                        break;
+                    case "--trace-flushes":
+                        options.TraceFlushes = true;
+                        break;
                     case "--lang":
                         options.Language = Next();
                         break;
@@ -100,7 +140,7 @@ public sealed class Options
                         throw new FormatException($"unknown option '{arg}'");
                 }
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
                 error = e.Message;
                 return null;

@@ -20,6 +20,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Headless)
+        {
+            // Before anything of the window library is touched: this path needs no display and no sound device.
+            return HeadlessProgram.Run(options);
+        }
+
         if (options.Bench)
         {
             // The frame measurement lives with the drawing of the world; it is not part of this build yet.

@@ -32,6 +32,9 @@ public sealed class SqliteStore : IKeyValueStore
 
     public bool HasPendingWrites => _deleteAllPending || _pending.Count > 0;
 
+    /// <summary>Every value as the game sees it now (after a flush, as the file holds them).</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Never throws for a bad file.</summary>
     public static SqliteStore Open(string path, GameLog log)
     {

@@ -22,7 +22,16 @@ public sealed class NewCameraRaycastController : Component
 
     public SingleDragableCharacter? SelectedCharacter => _isCharacterSelected ? _selectedCharacter : null;
 
-    public void ActivateController(bool active) => _isActivated = active;
+    /// <summary>Switching off while a fighter is lifted puts it back on its place: no drop may land once the board is closed.</summary>
+    public void ActivateController(bool active)
+    {
+        _isActivated = active;
+        if (!active && _isCharacterSelected)
+        {
+            _isCharacterSelected = false;
+            _selectedCharacter!.ReturnToPlace();
+        }
+    }
 
     protected override void OnCreate() => _camera = FindObjectOfType<Camera>()!;
 
