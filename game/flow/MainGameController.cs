@@ -54,7 +54,7 @@ public sealed class MainGameController : Component
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
-        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", AbsoluteLevel() + 1);
         IsGameStarted = true;
         _cameraRaycastController.ActivateController(false);
         _fightController.StartFighting();
@@ -64,7 +64,7 @@ public sealed class MainGameController : Component
 
     public void LevelWin()
     {
-        var absolute = Store.GetInt(_absoluteLevel);
+        var absolute = AbsoluteLevel();
         SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
@@ -77,7 +77,7 @@ public sealed class MainGameController : Component
 
     public void LevelLose()
     {
-        SendProgression(ProgressionStatus.Fail, "Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        SendProgression(ProgressionStatus.Fail, "Level_{0}", AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
     }
@@ -128,7 +128,7 @@ public sealed class MainGameController : Component
     protected override void OnFirstFrame()
     {
         _cameraRaycastController.ActivateController(true);
-        _uiController.SetLevelNumber(Store.GetInt(_absoluteLevel));
+        _uiController.SetLevelNumber(AbsoluteLevel());
         _uiController.SetUI(UIType.Start);
         _uiController.SubscribeFight(_fightController);
         _tutorialController.StartTutorial();
@@ -139,6 +139,12 @@ public sealed class MainGameController : Component
 
     /// <summary>Deletes every key of the saved progress; for maintenance only, nothing in the game calls it.</summary>
     private void CleanSaves() => Store.DeleteAll();
+
+    /// <summary>
+    /// The count of levels won. Below 0 the store is damaged; one short of the top keeps the number the player sees
+    /// (the count plus one) and the count after a win in range.
+    /// </summary>
+    private int AbsoluteLevel() => Math.Clamp(Store.GetInt(_absoluteLevel), 0, int.MaxValue - 1);
 
     private void SendProgression(ProgressionStatus status, string format, int levelNumber) =>
         Host.SendProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, format, levelNumber));
@@ -161,7 +167,7 @@ public sealed class MainGameController : Component
 
     private void OnLanguageChanged()
     {
-        var absolute = Store.GetInt(_absoluteLevel);
+        var absolute = AbsoluteLevel();
         _uiController.SetLevelNumber(absolute);
         _uiController.SetWinLevelNumber(absolute);
     }
