@@ -48,14 +48,18 @@ public abstract class HostileValueCases
     protected abstract Dictionary<string, int> Before();
 
     /// <summary>The first frame of the game scene shows sane captions; then random play keeps every rule.</summary>
-    internal static void AssertSaneRun(Dictionary<string, int> start, int seed)
+    internal static void AssertSaneRun(Dictionary<string, int> start, int seed) =>
+        AssertSaneRun(HeadlessGame.MemoryStores(start), seed, string.Join(", ", start.Select(p => $"{p.Key}={p.Value}")));
+
+    /// <summary>As above, on any store; <paramref name="firstFrame"/> looks at the game scene's first frame too.</summary>
+    internal static void AssertSaneRun(Func<GameLog, IKeyValueStore> openStore, int seed, string context, Action<GameHost>? firstFrame = null)
     {
         var checkedFirstFrame = false;
         var result = new HeadlessGame
         {
             Seed = seed,
             Seconds = 5.0,
-            OpenStore = HeadlessGame.MemoryStores(start),
+            OpenStore = openStore,
             AfterFrame = (_, host) =>
             {
                 if (checkedFirstFrame || host.ActiveScene?.FindObjectOfType<UIController>() is not { } ui)
@@ -64,7 +68,7 @@ public abstract class HostileValueCases
                 }
 
                 checkedFirstFrame = true;
-                var context = string.Join(", ", start.Select(p => $"{p.Key}={p.Value}"));
+                firstFrame?.Invoke(host);
                 Assert.True(int.TryParse(ui.MoneyAmountStart.Text, NumberStyles.None, CultureInfo.CurrentCulture, out int _), $"money shows '{ui.MoneyAmountStart.Text}' ({context})");
                 var levelNumber = ui.LevelNumber.Text.Split(' ')[^1];
                 Assert.True(int.TryParse(levelNumber, NumberStyles.None, CultureInfo.CurrentCulture, out var level) && level >= 1, $"the level shows '{ui.LevelNumber.Text}' ({context})");
@@ -72,7 +76,7 @@ public abstract class HostileValueCases
                 Assert.True(shop.CurrentMeleePrice > 0 && shop.CurrentRangedPrice > 0, $"prices {shop.CurrentMeleePrice}, {shop.CurrentRangedPrice} ({context})");
             },
         }.Run();
-        Assert.True(result.Passed, $"{result} with {string.Join(", ", start.Select(p => $"{p.Key}={p.Value}"))}");
+        Assert.True(result.Passed, $"{result} with {context}");
         Assert.True(checkedFirstFrame, "the game scene never came up");
     }
 }
