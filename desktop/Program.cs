@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MergeSquad.Engine;
 
 namespace MergeSquad.Desktop;
@@ -33,6 +34,16 @@ public static class Program
             return 2;
         }
 
+        return RunWindow(options);
+    }
+
+    /// <summary>
+    /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless
+    /// path must never touch it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(Options options)
+    {
         if (!DisplayAvailable())
         {
             Console.Error.WriteLine("MergeSquad: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window to run.");
