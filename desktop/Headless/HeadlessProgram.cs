@@ -49,13 +49,15 @@ public static class HeadlessProgram
         var started = DateTime.UtcNow;
         Parallel.For(0, options.Runs, i =>
         {
+            // Every third run starts from progress some way in, so later levels, full boards and odd values get played too.
+            var seed = options.MonkeySeed + i;
             var game = new HeadlessGame
             {
-                Seed = options.MonkeySeed + i,
+                Seed = seed,
                 Seconds = options.Seconds,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
-                OpenStore = HeadlessGame.MemoryStores(null),
+                OpenStore = HeadlessGame.MemoryStores(seed % 3 == 2 ? GameMonkey.RandomProgress(seed) : null),
             };
             results[i] = game.Run();
         });

@@ -26,6 +26,7 @@ public sealed class GameMonkey
     private Vector2 _releaseAt;
     private Key _key;
     private bool _focusLostMidDrag;
+    private Key _keyDuringDrag;
 
     public GameMonkey(int seed)
     {
@@ -43,6 +44,45 @@ public sealed class GameMonkey
     }
 
     public int Seed { get; }
+
+    /// <summary>
+    /// Progress as a player some way in might have it, mostly sound, now and then odd: levels, money, counts,
+    /// settings, tutorial phases and a board of fighters of every level (and one past the top), under the game's keys.
+    /// </summary>
+    public static Dictionary<string, int> RandomProgress(int seed)
+    {
+        var random = new Random(seed ^ 0x5EED);
+        int Odd(int usual) => random.Next(20) == 0 ? random.Next(3) switch { 0 => -random.Next(1, 1000), 1 => int.MaxValue, _ => int.MinValue } : usual;
+        var values = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["Currentlevefeedwqq"] = Odd(random.Next(0, 16)),
+            ["LevelsfefweCqq"] = Odd(random.Next(0, 200)),
+            ["cascqq"] = Odd(random.Next(0, 3000)),
+            ["isFicceqq"] = random.Next(10) == 0 ? 0 : 1,
+            ["Audio"] = Odd(random.Next(2)),
+            ["Vibration"] = Odd(random.Next(2)),
+            ["Giww"] = Odd(random.Next(0, 20)),
+            ["Giwa"] = Odd(random.Next(0, 20)),
+            ["f32wsdaxcdsd"] = random.Next(5) == 0 ? 0 : 1,
+            ["wdsdsqqqd"] = random.Next(5) == 0 ? 0 : 1,
+            ["wdsddddddddsqqqd"] = random.Next(5) == 0 ? 0 : 1,
+            ["wdsdsqqqqqqd"] = random.Next(5) == 0 ? 0 : 1,
+            ["isdfwwy"] = 1,
+        };
+        if (random.Next(2) == 0)
+        {
+            values["meleeMaxLevel"] = Odd(random.Next(0, 6));
+            values["rangedMaxLevel"] = Odd(random.Next(0, 6));
+        }
+
+        var full = random.Next(4) == 0;
+        for (var i = 0; i < BoardLayout.Columns * BoardLayout.Rows; i++)
+        {
+            values["plqwddddawcwd2yPlace" + i] = !full && random.Next(5) < 2 ? PlaceValue.Empty : Odd(PlaceValue.Pack(random.Next(0, 7), random.Next(2) == 1));
+        }
+
+        return values;
+    }
 
     /// <summary>Set for one frame when the monkey wants the game closed and started again on the same store.</summary>
     public bool WantsRestart { get; private set; }
@@ -172,6 +212,7 @@ public sealed class GameMonkey
         _to = to;
         _gestureLength = frames + 1;
         _focusLostMidDrag = _random.Next(12) == 0;
+        _keyDuringDrag = _random.Next(10) == 0 ? Keys[_random.Next(Keys.Length)] : Key.None;
 
         // Sometimes the button comes up somewhere else than where the drag was heading: off the window, say.
         _releaseAt = _random.Next(6) == 0 ? OffWindow() : to;
@@ -187,6 +228,11 @@ public sealed class GameMonkey
 
         if (_gestureFrame >= _gestureLength)
         {
+            if (_keyDuringDrag != Key.None)
+            {
+                host.Input.SetKey(_keyDuringDrag, false);
+            }
+
             host.Input.SetPointer(_releaseAt, false);
             host.SetFocus(true);
             return;
@@ -194,6 +240,11 @@ public sealed class GameMonkey
 
         var t = (float)_gestureFrame / _gestureLength;
         host.Input.SetPointer(Vector2.Lerp(_from, _to, t), true);
+        if (_keyDuringDrag != Key.None)
+        {
+            host.Input.SetKey(_keyDuringDrag, t is > 0.3f and < 0.6f);
+        }
+
         if (_focusLostMidDrag && _gestureFrame == _gestureLength / 2)
         {
             host.SetFocus(false);

@@ -19,6 +19,16 @@ public sealed class MonkeySoakTests
         Assert.True(result.Passed, result.ToString());
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void The_random_player_breaks_nothing_from_progress_some_way_in(int seed)
+    {
+        var result = Run(seed, 40.0, 1280, 720, GameMonkey.RandomProgress(seed));
+        Assert.True(result.Passed, result.ToString());
+    }
+
     internal static HeadlessResult Run(int seed, double seconds, int width, int height, IReadOnlyDictionary<string, int>? start) =>
         new HeadlessGame
         {
