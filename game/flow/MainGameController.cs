@@ -68,7 +68,8 @@ public sealed class MainGameController : Component
         SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
-        var index = Store.GetInt(_currentLevel);
+        // From the level shown, which is the stored index except where a damaged store held a negative one.
+        var index = CurrentLevel.Value;
         Store.SetInt(_currentLevel, index + 1 == Levels.Length ? 0 : index + 1);
         Store.SetInt(_absoluteLevel, absolute + 1);
         Schedule(nameof(MakeParticles), 1f);

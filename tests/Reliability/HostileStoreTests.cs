@@ -112,6 +112,25 @@ public sealed class HostileStoreTests
     }
 
     [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(-5, -3)]
+    [InlineData(int.MinValue, int.MinValue)]
+    public void A_win_from_a_negative_level_index_moves_on_from_the_level_shown(int levelIndex, int wins)
+    {
+        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
+        store.SetInt("Currentlevefeedwqq", levelIndex);
+        store.SetInt("LevelsfefweCqq", wins);
+        using var game = Progress.Game(store);
+        Assert.Equal(0, game.Find<MainGameController>().CurrentLevel.Value);
+
+        game.Find<MainGameController>().StartGame();
+        game.StepUntil(() => !game.Find<NewFightController>().IsFighting, maxSeconds: 60f);
+
+        Assert.Equal(1, game.Store.GetInt("Currentlevefeedwqq"));
+        Assert.Equal(1, game.Store.GetInt("LevelsfefweCqq"));
+    }
+
+    [Theory]
     [InlineData("Giww", GirlType.Melee)]
     [InlineData("Giwa", GirlType.Ranged)]
     public void A_bought_count_at_the_top_of_the_range_keeps_the_top_price(string key, GirlType kind)
