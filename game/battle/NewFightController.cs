@@ -37,7 +37,7 @@ public sealed class NewFightController : Component, IFightController
     {
         // The fighters walk off their places now, so the board takes no more drops (the F key starts a fight
         // without the flow's fight control, which would otherwise close the board).
-        _boardInput?.ActivateController(false);
+        _boardInput?.CloseForFight();
         _tutorialController.StartFight();
         _allies = Gather(TagType.Character);
         _enemies = Gather(TagType.EnemyCharacter);

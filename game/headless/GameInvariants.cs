@@ -8,6 +8,9 @@ using MergeSquad.Engine;
 /// </summary>
 public sealed class GameInvariants
 {
+    /// <summary>The tutorial's saved flag for its free fighter (the stored format, as the tutorial keeps it).</summary>
+    private const string FreeFighterGivenKey = "wdsdsqqqqqqd";
+
     private readonly ResultCounter _results = new();
     private readonly List<string> _placeKeys = [];
     private readonly Dictionary<NewSinglePlace, SingleDragableCharacter> _standing = [];
@@ -138,7 +141,7 @@ public sealed class GameInvariants
             _savedBoard[key] = store.GetInt(key, PlaceValue.Empty);
         }
 
-        _savedFreeFighterGiven = store.GetInt("wdsdsqqqqqqd") == 1;
+        _savedFreeFighterGiven = store.GetInt(FreeFighterGivenKey) == 1;
     }
 
     private string? CheckBoard(Scene scene, NewGirlsLevelUpController roster)
@@ -213,7 +216,7 @@ public sealed class GameInvariants
         _checkRebuild = false;
         var saved = _savedBoard;
         _savedBoard = null;
-        var freeFighterAllowed = !_savedFreeFighterGiven && store.GetInt("wdsdsqqqqqqd") == 1;
+        var freeFighterAllowed = !_savedFreeFighterGiven && store.GetInt(FreeFighterGivenKey) == 1;
         foreach (var place in roster._places)
         {
             var expected = saved.TryGetValue(place.SaveKey, out var value) ? Decode(value, roster) : null;

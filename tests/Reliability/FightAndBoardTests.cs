@@ -41,6 +41,36 @@ public sealed class FightAndBoardTests
     }
 
     [Fact]
+    public void A_purchase_during_the_fight_does_not_open_the_board_again()
+    {
+        // The tutorial still waits for the first purchase, which switches the board on when it comes.
+        var store = Progress.Veteran(money: 500, places: [(0, 0), (1, 0)]);
+        store.SetInt("f32wsdaxcdsd", 0);
+        store.SetInt("wdsdsqqqd", 0);
+        using var game = Progress.Game(store);
+        var board = game.Find<NewCameraRaycastController>();
+        var walker = Progress.Place(game, 0);
+
+        game.Host.Input.SetKey(Key.F, true);
+        game.Step(2);
+        game.Host.Input.SetKey(Key.F, false);
+        game.StepSeconds(1.5f);
+        var buy = game.Scene.FindObjectsOfType<Button>().Single(b => b.Name == "BuyMelee");
+        game.Pointer.Press(buy.ScreenRect.Center);
+        game.Step();
+        game.Pointer.Release();
+        game.Step(3);
+        Assert.True(Progress.Place(game, 2).IsTaken, "the purchase did not place a fighter");
+        Assert.False(board.IsActivated);
+
+        // A drag from the new fighter onto the place of the equal fighter now out on the field merges nothing.
+        game.Pointer.Drag(Progress.FighterPoint(game, Progress.Place(game, 2).CharacterOnPlace!), Progress.ScreenPoint(game, walker.GetPlaceSitPosition()));
+        game.Step(5);
+        Assert.True(walker.IsTaken && walker.CharacterOnPlace!.IsAlive);
+        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
+    }
+
+    [Fact]
     public void An_attempt_reports_one_result_however_often_the_key_starts_the_fight_again()
     {
         // No squad at all: every fight the held key starts is lost at once.
