@@ -21,6 +21,11 @@ public sealed class Options
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
           --bench               measure frame times over a scripted fight and print them
           --legacy              open the old melee-only board and fight instead of the game
+          --headless            run the game without a window, played by a random player ...
+          --monkey SEED         ... seeded so (default 1); a failure prints the seed and frame and exits with 3
+          --seconds N           ... for N seconds of frames (default 120)
+          --runs K              ... K runs, seeds SEED to SEED+K-1, side by side, each on a store in memory (every third from random progress some way in)
+          --trace-flushes       ... print every flush of the store to standard output
           --help                this text
 
         F11 switches between a window and full screen.
@@ -46,11 +51,22 @@ public sealed class Options
     public bool NoAdDelay { get; private set; }
 
     public string? RecordAudioPath { get; private set; }
+
     /// <summary>Open the old melee-only board straight away, skipping the start-up scene.</summary>
     public bool Legacy { get; private set; }
 
     /// <summary>The scene the window loads first.</summary>
     public int StartSceneIndex => Legacy ? LegacySceneBuilder.BuildIndex : GameScenes.StartupIndex;
+
+    public bool Headless { get; private set; }
+
+    public int MonkeySeed { get; private set; } = 1;
+
+    public double Seconds { get; private set; } = 120.0;
+
+    public int Runs { get; private set; } = 1;
+
+    public bool TraceFlushes { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -104,6 +120,31 @@ public sealed class Options
                     case "--legacy":
                         options.Legacy = true;
                         break;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--monkey":
+                        options.MonkeySeed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        break;
+                    case "--seconds":
+                        options.Seconds = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(options.Seconds >= 0.0 && options.Seconds <= 1e7))
+                        {
+                            throw new FormatException("--seconds needs a number of seconds from 0 to 10000000");
+                        }
+
+                        break;
+                    case "--runs":
+                        options.Runs = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (options.Runs < 1)
+                        {
+                            throw new FormatException("--runs needs 1 or more");
+                        }
+
+                        break;
+                    case "--trace-flushes":
+                        options.TraceFlushes = true;
+                        break;
                     case "--lang":
                         options.Language = Next();
                         break;
@@ -122,7 +163,7 @@ public sealed class Options
                         throw new FormatException($"unknown option '{arg}'");
                 }
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
                 error = e.Message;
                 return null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine;
 
@@ -21,11 +22,26 @@ public static class Program
             return 0;
         }
 
-        if (options.Bench)
+        if (options.Headless)
         {
-            return FrameBench.Run(options.Width, options.Height);
+            // Before anything of the window library is touched: this path needs no display and no sound device.
+            return HeadlessProgram.Run(options);
         }
 
+        return options.Bench ? RunBench(options) : RunWindow(options);
+    }
+
+    /// <summary>Out of <see cref="Main"/> like the window: the measurement opens a window of its own.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunBench(Options options) => FrameBench.Run(options.Width, options.Height);
+
+    /// <summary>
+    /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless
+    /// path must never touch it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(Options options)
+    {
         if (!DisplayAvailable())
         {
             Console.Error.WriteLine("MergeSquad: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window to run.");

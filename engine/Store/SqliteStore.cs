@@ -32,6 +32,9 @@ public sealed class SqliteStore : IKeyValueStore
 
     public bool HasPendingWrites => _deleteAllPending || _pending.Count > 0;
 
+    /// <summary>Every value as the game sees it now (after a flush, as the file holds them).</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Never throws for a bad file.</summary>
     public static SqliteStore Open(string path, GameLog log)
     {
@@ -161,8 +164,6 @@ public sealed class SqliteStore : IKeyValueStore
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
             var check = Scalar(connection, "PRAGMA quick_check");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
@@ -171,9 +172,11 @@ public sealed class SqliteStore : IKeyValueStore
                 return false;
             }
 
-            Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
-            using (var select = connection.CreateCommand())
+            // Read before anything is written: a file that turns out not to be ours (another program's database
+            // under this name) is moved aside exactly as it was, its journal mode untouched.
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'progress'") != "0")
             {
+                using var select = connection.CreateCommand();
                 select.CommandText = "SELECT key, value, typeof(value) FROM progress";
                 using var reader = select.ExecuteReader();
                 while (reader.Read())
@@ -182,6 +185,9 @@ public sealed class SqliteStore : IKeyValueStore
                 }
             }
 
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
             _connection = connection;
             return true;
         }

@@ -13,7 +13,9 @@ public sealed class NewFightController : Component, IFightController
     private MainGameController _mainGameController = null!;
     private TutorialController _tutorialController = null!;
     private CameraController? _cameraController;
+    private NewCameraRaycastController? _boardInput;
     private bool _needToFight;
+    private bool _resultReported;
     private readonly List<SceneObject> _found = [];
     private readonly List<NewSingleCharacter> _candidates = [];
 
@@ -33,6 +35,9 @@ public sealed class NewFightController : Component, IFightController
 
     public void StartFighting()
     {
+        // The fighters walk off their places now, so the board takes no more drops (the F key starts a fight
+        // without the flow's fight control, which would otherwise close the board).
+        _boardInput?.CloseForFight();
         _tutorialController.StartFight();
         _allies = Gather(TagType.Character);
         _enemies = Gather(TagType.EnemyCharacter);
@@ -114,6 +119,7 @@ public sealed class NewFightController : Component, IFightController
         _mainGameController = GetComponent<MainGameController>()!;
         _tutorialController = GetComponent<TutorialController>()!;
         _cameraController = GetComponent<CameraController>();
+        _boardInput = GetComponent<NewCameraRaycastController>();
     }
 
     protected override void OnPhysicsStep()
@@ -210,13 +216,20 @@ public sealed class NewFightController : Component, IFightController
         }
 
         _needToFight = false;
-        if (win)
+
+        // One attempt has one result. A fight started again afterwards (the F key) must not win or lose the
+        // level a second time: that would move the saved level on twice, or after a loss.
+        if (!_resultReported)
         {
-            _mainGameController.LevelWin();
-        }
-        else
-        {
-            _mainGameController.LevelLose();
+            _resultReported = true;
+            if (win)
+            {
+                _mainGameController.LevelWin();
+            }
+            else
+            {
+                _mainGameController.LevelLose();
+            }
         }
 
         foreach (var fighter in win ? _allies : _enemies)

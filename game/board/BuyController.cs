@@ -90,7 +90,9 @@ public sealed class BuyController : Component
     private void CountPurchase(GirlType girlType)
     {
         var key = girlType == GirlType.Ranged ? _girlsRangedBought : _girlsBought;
-        Store.SetInt(key, Store.GetInt(key) + 1);
+        // At the top of the range the count stays put: wrapping round would bring back the first, cheapest price.
+        var bought = Store.GetInt(key);
+        Store.SetInt(key, bought == int.MaxValue ? bought : bought + 1);
     }
 
     private void UpdatePrice()

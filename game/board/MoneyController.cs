@@ -27,7 +27,7 @@ public sealed class MoneyController : Component
 
     public void AddMoney(int amount)
     {
-        _moneyAmount += amount;
+        _moneyAmount = SaturatingAdd(_moneyAmount, amount);
         AddRewardForMatch(amount);
         _uiController.SetMoneyAmount(_moneyAmount);
         SaveMoney();
@@ -35,7 +35,7 @@ public sealed class MoneyController : Component
 
     public void AddRewardForMatch(int amount)
     {
-        _currentReward += amount;
+        _currentReward = SaturatingAdd(_currentReward, amount);
         var text = "+" + _currentReward.ToString(CultureInfo.InvariantCulture);
         foreach (var label in _text)
         {
@@ -68,9 +68,13 @@ public sealed class MoneyController : Component
             Store.SetInt("Vibration", 1);
         }
 
-        _moneyAmount = Store.GetInt(_moneybank);
+        // Money below zero was never earned: a store that says so is damaged, and a debt would lock the shop for good.
+        _moneyAmount = Math.Max(0, Store.GetInt(_moneybank));
         _uiController.SetMoneyAmount(_moneyAmount);
     }
+
+    /// <summary>A rich wallet stays rich: at the top of the range it stops growing instead of wrapping to a debt.</summary>
+    private static int SaturatingAdd(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 
     private void SaveMoney() => Store.SetInt(_moneybank, _moneyAmount);
 }

@@ -17,12 +17,32 @@ public sealed class NewCameraRaycastController : Component
     private SingleDragableCharacter? _selectedCharacter;
     private Vector3 _touchPosition;
     private bool _isCharacterSelected;
+    private bool _closedForFight;
 
     public bool IsActivated => _isActivated;
 
     public SingleDragableCharacter? SelectedCharacter => _isCharacterSelected ? _selectedCharacter : null;
 
-    public void ActivateController(bool active) => _isActivated = active;
+    /// <summary>
+    /// The fight walks the squad off the board: from its start until the scene reloads the board takes no drags,
+    /// whatever switches it on again (the tutorial does on a purchase, and the F key's fight leaves the shop open).
+    /// </summary>
+    public void CloseForFight()
+    {
+        _closedForFight = true;
+        ActivateController(false);
+    }
+
+    /// <summary>Switching off while a fighter is lifted puts it back on its place: no drop may land once the board is closed.</summary>
+    public void ActivateController(bool active)
+    {
+        _isActivated = active && !_closedForFight;
+        if (!active && _isCharacterSelected)
+        {
+            _isCharacterSelected = false;
+            _selectedCharacter!.ReturnToPlace();
+        }
+    }
 
     protected override void OnCreate() => _camera = FindObjectOfType<Camera>()!;
 

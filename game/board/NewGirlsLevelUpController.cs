@@ -26,6 +26,7 @@ public sealed class NewGirlsLevelUpController : Component
     private readonly string _meleeMaxLevel = "meleeMaxLevel";
     private readonly string _rangedMaxLevel = "rangedMaxLevel";
     private readonly List<SceneObject> _squadScratch = [];
+    private readonly Dictionary<NewSinglePlace, SceneObject> _arriving = [];
     private TutorialController _tutorialController = null!;
     private UIController _uiController = null!;
 
@@ -35,18 +36,7 @@ public sealed class NewGirlsLevelUpController : Component
     /// <summary>Two fighters merged: the template of the level they made.</summary>
     public event Action<NewSingleCharacter>? GirlMerged;
 
-    public bool CanAddGirl()
-    {
-        foreach (var place in _places)
-        {
-            if (!place.IsTaken)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool CanAddGirl() => FirstFreePlace() is not null;
 
     /// <summary>A bought (or the tutorial's free) level-0 fighter on the first free place; it claims the place itself on its first frame.</summary>
     public void AddGirl(GirlType girlType, bool isTutorGirl)
@@ -58,19 +48,16 @@ public sealed class NewGirlsLevelUpController : Component
 
         var ranged = girlType == GirlType.Ranged;
         var template = (ranged ? GirlsRanged : Girls)[0];
-        NewSinglePlace? place = null;
-        foreach (var p in _places)
+
+        // The tutorial's free fighter does not ask first: on a full board it is simply not given.
+        if (FirstFreePlace() is not { } place)
         {
-            if (!p.IsTaken)
-            {
-                place = p;
-                break;
-            }
+            return;
         }
 
-        var position = place!.CharacterPlace.Position;
+        var position = place.CharacterPlace.Position;
         ParticlesManager.Instance?.MakeSmokeParticles(position, FighterOf(template).SpawnColor);
-        Instantiate(template, position, OnPlaceRotation);
+        _arriving[place] = Instantiate(template, position, OnPlaceRotation);
         if (!isTutorGirl)
         {
             CheckIsFirstTime(ranged, 0);
@@ -82,9 +69,9 @@ public sealed class NewGirlsLevelUpController : Component
     /// <summary>Puts a level-0 melee fighter on the place if it is free, with no effects.</summary>
     public void AddGirl(NewSinglePlace place)
     {
-        if (!place.IsTaken)
+        if (IsFree(place))
         {
-            Instantiate(Girls[0], place.CharacterPlace.Position, OnPlaceRotation);
+            _arriving[place] = Instantiate(Girls[0], place.CharacterPlace.Position, OnPlaceRotation);
         }
     }
 
@@ -106,7 +93,7 @@ public sealed class NewGirlsLevelUpController : Component
             return;
         }
 
-        Instantiate(templates[level], place.CharacterPlace.Position, OnPlaceRotation);
+        _arriving[place] = Instantiate(templates[level], place.CharacterPlace.Position, OnPlaceRotation);
     }
 
     /// <summary>Replaces the fighter standing on a merge target by the next level; the dragged one is destroyed by the place.</summary>
@@ -123,6 +110,11 @@ public sealed class NewGirlsLevelUpController : Component
         var position = character.Transform.Position;
         ParticlesManager.Instance?.MakeSmokeParticles(position, FighterOf(template).SpawnColor);
         var created = Instantiate(template, position, character.Transform.Rotation);
+        if (character.SittingPlace is { } target)
+        {
+            _arriving[target] = created;
+        }
+
         created.GetComponentInChildren<AnimationController>()?.SetTrigger(SpinTrigger);
         ParticlesManager.Instance?.PlayMergeParticle(created.Transform.Position);
         created.Transform.ScaleTo(MergeGrowScale, MergeGrowSeconds).SetLoops(2, LoopType.Yoyo);
@@ -176,6 +168,43 @@ public sealed class NewGirlsLevelUpController : Component
         {
             Store.SetInt(_isFirst, 1);
         }
+    }
+
+    /// <summary>
+    /// Free: not taken, and no fighter put there is still to arrive. A new fighter claims its place only on its
+    /// own first frame, so on the first frame of a scene the rebuilt squad has not claimed anything yet.
+    /// </summary>
+    private bool IsFree(NewSinglePlace place)
+    {
+        if (place.IsTaken)
+        {
+            return false;
+        }
+
+        if (_arriving.TryGetValue(place, out var fighter))
+        {
+            if (fighter.IsAlive && fighter.GetComponent<SingleDragableCharacter>() is { SittingPlace: null })
+            {
+                return false;
+            }
+
+            _arriving.Remove(place);
+        }
+
+        return true;
+    }
+
+    private NewSinglePlace? FirstFreePlace()
+    {
+        foreach (var place in _places)
+        {
+            if (IsFree(place))
+            {
+                return place;
+            }
+        }
+
+        return null;
     }
 
     private static NewSingleCharacter FighterOf(SceneObject template) => template.GetComponent<NewSingleCharacter>()!;

@@ -126,6 +126,20 @@ public sealed class SingleDragableCharacter : Component
         _newPlaceSelected = false;
     }
 
+    /// <summary>Ends a drag without a drop: the lifted fighter goes back onto its own place.</summary>
+    public void ReturnToPlace()
+    {
+        if (!_characterPickedUp)
+        {
+            return;
+        }
+
+        _selectedPlace?.SelectPlace(false);
+        _newPlaceSelected = false;
+        _canUpgrade = false;
+        PlaceCharacter();
+    }
+
     protected override void OnFirstFrame()
     {
         _outline = GetComponent<OutlineHighlight>();

@@ -56,7 +56,7 @@ public sealed class MainGameController : Component
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
-        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", AbsoluteLevel() + 1);
         IsGameStarted = true;
         _cameraRaycastController?.ActivateController(false);
         _fightController?.StartFighting();
@@ -66,11 +66,12 @@ public sealed class MainGameController : Component
 
     public void LevelWin()
     {
-        var absolute = Store.GetInt(_absoluteLevel);
+        var absolute = AbsoluteLevel();
         SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
-        var index = Store.GetInt(_currentLevel);
+        // From the level shown, which is the stored index except where a damaged store held a negative one.
+        var index = CurrentLevel.Value;
         Store.SetInt(_currentLevel, index + 1 == Levels.Length ? 0 : index + 1);
         Store.SetInt(_absoluteLevel, absolute + 1);
         Schedule(nameof(MakeParticles), 1f);
@@ -79,7 +80,7 @@ public sealed class MainGameController : Component
 
     public void LevelLose()
     {
-        SendProgression(ProgressionStatus.Fail, "Level_{0}", Store.GetInt(_absoluteLevel) + 1);
+        SendProgression(ProgressionStatus.Fail, "Level_{0}", AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
     }
@@ -130,7 +131,7 @@ public sealed class MainGameController : Component
     protected override void OnFirstFrame()
     {
         _cameraRaycastController?.ActivateController(true);
-        _uiController.SetLevelNumber(Store.GetInt(_absoluteLevel));
+        _uiController.SetLevelNumber(AbsoluteLevel());
         _uiController.SetUI(UIType.Start);
         if (_fightController is not null)
         {
@@ -145,6 +146,12 @@ public sealed class MainGameController : Component
 
     /// <summary>Deletes every key of the saved progress; for maintenance only, nothing in the game calls it.</summary>
     private void CleanSaves() => Store.DeleteAll();
+
+    /// <summary>
+    /// The count of levels won. Below 0 the store is damaged; one short of the top keeps the number the player sees
+    /// (the count plus one) and the count after a win in range.
+    /// </summary>
+    private int AbsoluteLevel() => Math.Clamp(Store.GetInt(_absoluteLevel), 0, int.MaxValue - 1);
 
     private void SendProgression(ProgressionStatus status, string format, int levelNumber) =>
         Host.SendProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, format, levelNumber));
@@ -167,7 +174,7 @@ public sealed class MainGameController : Component
 
     private void OnLanguageChanged()
     {
-        var absolute = Store.GetInt(_absoluteLevel);
+        var absolute = AbsoluteLevel();
         _uiController.SetLevelNumber(absolute);
         _uiController.SetWinLevelNumber(absolute);
     }

@@ -100,6 +100,14 @@ public sealed class UIController : Component
 
     public void EnableBlackout(bool state) => _blackoutAnimator.SetTrigger(state ? ShowTrigger : HideTrigger);
 
+    /// <summary>The wallet's whole coins, digit for digit (a float shows ten digits and more rounded, with an exponent).</summary>
+    public void SetMoneyAmount(int amount)
+    {
+        var text = amount.ToString(CultureInfo.CurrentCulture);
+        MoneyAmountInGame.Text = text;
+        MoneyAmountStart.Text = text;
+    }
+
     public void SetMoneyAmount(float amount)
     {
         var text = amount.ToString(CultureInfo.CurrentCulture);

@@ -1,0 +1,89 @@
+using MergeSquad.Engine;
+
+namespace MergeSquad.Tests.Reliability;
+
+/// <summary>Faults the random player found where the F key starts a fight past the flow's fight control.</summary>
+public sealed class FightAndBoardTests
+{
+    [Fact]
+    public void A_fight_started_by_the_key_closes_the_board_and_puts_a_lifted_fighter_back()
+    {
+        using var game = Progress.Game(Progress.Veteran(places: [(0, 0), (1, 0)]));
+        var home = Progress.Place(game, 0);
+        var other = Progress.Place(game, 1);
+        var lifted = home.CharacterOnPlace!;
+        var standing = other.CharacterOnPlace!;
+
+        game.Pointer.Press(Progress.FighterPoint(game, lifted));
+        game.Step();
+        Assert.True(lifted.IsPickedUp);
+
+        game.Host.Input.SetKey(Key.F, true);
+        game.Step(3);
+        game.Host.Input.SetKey(Key.F, false);
+        Assert.False(lifted.IsPickedUp);
+        Assert.Same(home, lifted.SittingPlace);
+        Assert.True(lifted.Transform.Position.Y < 1f, "the fighter was left in the air");
+
+        // The squad walks off; the drag, had it gone on, would drop onto the walking fighter's place and merge
+        // into a fighter made out on the field, off every place.
+        game.StepSeconds(1.5f);
+        game.Pointer.MoveTo(Progress.ScreenPoint(game, other.GetPlaceSitPosition()));
+        game.Step();
+        game.Pointer.Release();
+        game.Step(5);
+
+        Assert.True(lifted.IsAlive && standing.IsAlive);
+        Assert.Same(lifted, home.CharacterOnPlace);
+        Assert.Same(standing, other.CharacterOnPlace);
+        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
+        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 1, -1));
+    }
+
+    [Fact]
+    public void A_purchase_during_the_fight_does_not_open_the_board_again()
+    {
+        // The tutorial still waits for the first purchase, which switches the board on when it comes.
+        var store = Progress.Veteran(money: 500, places: [(0, 0), (1, 0)]);
+        store.SetInt("f32wsdaxcdsd", 0);
+        store.SetInt("wdsdsqqqd", 0);
+        using var game = Progress.Game(store);
+        var board = game.Find<NewCameraRaycastController>();
+        var walker = Progress.Place(game, 0);
+
+        game.Host.Input.SetKey(Key.F, true);
+        game.Step(2);
+        game.Host.Input.SetKey(Key.F, false);
+        game.StepSeconds(1.5f);
+        var buy = game.Scene.FindObjectsOfType<Button>().Single(b => b.Name == "BuyMelee");
+        game.Pointer.Press(buy.ScreenRect.Center);
+        game.Step();
+        game.Pointer.Release();
+        game.Step(3);
+        Assert.True(Progress.Place(game, 2).IsTaken, "the purchase did not place a fighter");
+        Assert.False(board.IsActivated);
+
+        // A drag from the new fighter onto the place of the equal fighter now out on the field merges nothing.
+        game.Pointer.Drag(Progress.FighterPoint(game, Progress.Place(game, 2).CharacterOnPlace!), Progress.ScreenPoint(game, walker.GetPlaceSitPosition()));
+        game.Step(5);
+        Assert.True(walker.IsTaken && walker.CharacterOnPlace!.IsAlive);
+        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
+    }
+
+    [Fact]
+    public void An_attempt_reports_one_result_however_often_the_key_starts_the_fight_again()
+    {
+        // No squad at all: every fight the held key starts is lost at once.
+        using var game = Progress.Game(Progress.Veteran());
+        var analytics = new Progress.Analytics();
+        game.Host.Services.Set<IAnalytics>(analytics);
+
+        game.Host.Input.SetKey(Key.F, true);
+        game.StepSeconds(0.5f);
+        game.Host.Input.SetKey(Key.F, false);
+        game.StepSeconds(2.5f);
+
+        Assert.Single(analytics.Events, e => e.Status is ProgressionStatus.Fail or ProgressionStatus.Complete);
+        Assert.False(game.Find<NewFightController>().IsFighting);
+    }
+}
