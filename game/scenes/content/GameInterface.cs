@@ -140,11 +140,13 @@ public static class GameInterface
         var bookPos = portrait ? new Vector2(100f, -24f) : new Vector2(-100f, -104f);
         var gear = IconButton(parent, "Settings", iconAnchor, gearPos, 64f, GameSprites.Gear, Purple);
         var book = IconButton(parent, "Collection", iconAnchor, bookPos, 64f, GameSprites.Book, Purple);
-        var starPos = portrait ? new Vector2(176f, -24f) : new Vector2(-176f, -104f);
-        var star = IconButton(parent, "Gallery", iconAnchor, starPos, 64f, GameSprites.Star, Purple);
+        // In landscape the gallery's star sits under the level caption, clear of the wheel's title on the win screen.
+        var starAnchor = TopLeft;
+        var starPos = portrait ? new Vector2(176f, -24f) : new Vector2(24f, -104f);
+        var star = IconButton(parent, "Gallery", starAnchor, starPos, 64f, GameSprites.Star, Purple);
         gear.Layout!.Pivot = iconAnchor;
         book.Layout!.Pivot = iconAnchor;
-        star.Layout!.Pivot = iconAnchor;
+        star.Layout!.Pivot = starAnchor;
         return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book, star);
     }
 
