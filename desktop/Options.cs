@@ -24,7 +24,8 @@ public sealed class Options
           --headless            run the game without a window, played by a random player ...
           --monkey SEED         ... seeded so (default 1); a failure prints the seed and frame and exits with 3
           --seconds N           ... for N seconds of frames (default 120)
-          --runs K              ... K runs, seeds SEED to SEED+K-1, side by side, each on a store in memory (every third from random progress some way in)
+          --runs K              ... K runs, seeds SEED to SEED+K-1, side by side, each on a store in memory
+                                (every third from random progress some way in, every other one turned)
           --trace-flushes       ... print every flush of the store to standard output
           --help                this text
 

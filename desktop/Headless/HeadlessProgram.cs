@@ -49,14 +49,16 @@ public static class HeadlessProgram
         var started = DateTime.UtcNow;
         Parallel.For(0, options.Runs, i =>
         {
-            // Every third run starts from progress some way in, so later levels, full boards and odd values get played too.
+            // Every third run starts from progress some way in, so later levels, full boards and odd values get
+            // played too; every other one starts with the window turned, so both game scenes get played.
             var seed = options.MonkeySeed + i;
+            var turned = i % 2 == 1;
             var game = new HeadlessGame
             {
                 Seed = seed,
                 Seconds = options.Seconds,
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
+                ScreenWidth = turned ? options.Height : options.Width,
+                ScreenHeight = turned ? options.Width : options.Height,
                 OpenStore = HeadlessGame.MemoryStores(seed % 3 == 2 ? GameMonkey.RandomProgress(seed) : null),
             };
             results[i] = game.Run();

@@ -57,10 +57,11 @@ public sealed class NewFightController : Component, IFightController
         OnAllyHealthInit?.Invoke(TotalHealth(_allies, livingOnly: false));
         OnEnemyHealthInit?.Invoke(TotalHealth(_enemies, livingOnly: false));
 
-        // A side with nobody on it has lost already: nobody would ever die to end the fight.
-        if (_allies.Length == 0 || _enemies.Length == 0)
+        // A side with nobody alive on it has lost already: nobody would ever die to end the fight. (A fight the
+        // F key starts again after the end finds one side dead.)
+        if (AllDead(_allies) || AllDead(_enemies))
         {
-            EndFight(win: _enemies.Length == 0);
+            EndFight(win: AllDead(_enemies));
         }
     }
 

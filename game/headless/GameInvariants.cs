@@ -11,6 +11,9 @@ public sealed class GameInvariants
     /// <summary>The tutorial's saved flag for its free fighter (the stored format, as the tutorial keeps it).</summary>
     private const string FreeFighterGivenKey = "wdsdsqqqqqqd";
 
+    /// <summary>Far longer than any level's fight takes; a fight still on after it will never end.</summary>
+    private const double LongestFightSeconds = 90.0;
+
     private readonly ResultCounter _results = new();
     private readonly List<string> _placeKeys = [];
     private readonly Dictionary<NewSinglePlace, SingleDragableCharacter> _standing = [];
@@ -18,6 +21,7 @@ public sealed class GameInvariants
     private bool _savedFreeFighterGiven;
     private bool _checkRebuild;
     private bool _wasFighting;
+    private double _fightStartedAt;
     private GameHost? _host;
 
     /// <summary>Watches a host from its first frame on (a new host after a restart, too).</summary>
@@ -202,8 +206,16 @@ public sealed class GameInvariants
             return "the fight ended without a result";
         }
 
+        if (fight.IsFighting && !_wasFighting)
+        {
+            _fightStartedAt = scene.Host.Time.Time;
+        }
+
         _wasFighting = fight.IsFighting;
-        return null;
+        var length = scene.Host.Time.Time - _fightStartedAt;
+        return fight.IsFighting && length > LongestFightSeconds
+            ? string.Create(CultureInfo.InvariantCulture, $"the fight has gone on for {length:0} s of game time")
+            : null;
     }
 
     private string? CheckRebuild(IKeyValueStore store, NewGirlsLevelUpController roster)

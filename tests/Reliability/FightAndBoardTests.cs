@@ -86,4 +86,26 @@ public sealed class FightAndBoardTests
         Assert.Single(analytics.Events, e => e.Status is ProgressionStatus.Fail or ProgressionStatus.Complete);
         Assert.False(game.Find<NewFightController>().IsFighting);
     }
+
+    [Fact]
+    public void A_fight_the_key_starts_again_after_a_win_ends_at_once_without_a_second_result()
+    {
+        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
+        using var game = Progress.Game(store);
+        var analytics = new Progress.Analytics();
+        game.Host.Services.Set<IAnalytics>(analytics);
+        var fight = game.Find<NewFightController>();
+        game.Find<MainGameController>().StartGame();
+        game.StepUntil(() => !fight.IsFighting, maxSeconds: 60f);
+        var level = game.Store.GetInt("Currentlevefeedwqq");
+
+        game.Host.Input.SetKey(Key.F, true);
+        game.Step(3);
+        game.Host.Input.SetKey(Key.F, false);
+        game.Step(3);
+
+        Assert.False(fight.IsFighting);
+        Assert.Single(analytics.Events, e => e.Status is ProgressionStatus.Complete or ProgressionStatus.Fail);
+        Assert.Equal(level, game.Store.GetInt("Currentlevefeedwqq"));
+    }
 }
