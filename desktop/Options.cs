@@ -17,7 +17,8 @@ public sealed class Options
           --screenshot PATH     write a PNG of the frame to PATH ...
           --after SECONDS       ... that many real seconds after start (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
-          --bench               measure frame times over a scripted fight and print them
+          --bench               measure start-up and frame times over the last level's fight and print them
+          --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --help                this text
 
         F11 switches between a window and full screen.
@@ -38,6 +39,9 @@ public sealed class Options
     public string? FontPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>Multisampling asked for on the command line; null leaves the choice to the window.</summary>
+    public bool? Msaa { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -81,6 +85,14 @@ public sealed class Options
                         break;
                     case "--bench":
                         options.Bench = true;
+                        break;
+                    case "--msaa":
+                        options.Msaa = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new FormatException($"--msaa takes on or off, not '{other}'"),
+                        };
                         break;
                     case "--lang":
                         options.Language = Next();

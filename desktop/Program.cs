@@ -23,7 +23,10 @@ public static class Program
 
         if (options.Bench)
         {
-            return FrameBench.Run(options.Width, options.Height);
+            // The old crowd scene stays for a look at what a fighter costs on its own.
+            return Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_CROWD") == "1"
+                ? FrameBench.Run(options.Width, options.Height)
+                : LevelBench.Run(options);
         }
 
         if (!DisplayAvailable())
