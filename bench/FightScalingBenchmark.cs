@@ -9,19 +9,25 @@ namespace MergeSquad.Bench;
 /// have met and the first have fallen. The sizes show how a step grows with the crowd. Targets: 2 × 100 under
 /// 5 ms; no faster growth than n log n; 0 B allocated per step.
 /// </summary>
+/// <remarks>
+/// A fight ends, and a benchmark left to run on would soon be timing a field of the fallen; so every iteration
+/// sets the fight up afresh and times the same 50 steps of it.
+/// </remarks>
 [MemoryDiagnoser]
+[InvocationCount(50)]
 public class FightScalingBenchmark
 {
     private const float Step = 0.02f;
 
-    private GameHost _fight = null!;
+    private GameHost? _fight;
 
     [Params(10, 50, 100, 200)]
     public int PerSide { get; set; }
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
+        _fight?.Dispose();
         _fight = GameSetup.Load(squadOnBoard: 0);
         var scene = _fight.ActiveScene!;
         var content = GameContent.Default;
@@ -45,24 +51,11 @@ public class FightScalingBenchmark
             _fight.Tick(Step);
         }
 
-        var fight = scene.FindObjectOfType<NewFightController>()!;
-        Console.WriteLine($"// 2 x {PerSide}: {Living(fight.Allies)} squad and {Living(fight.Enemies)} enemies standing, fighting: {fight.IsFighting}");
-    }
-
-    private static int Living(IReadOnlyList<NewSingleCharacter> side)
-    {
-        var n = 0;
-        for (var i = 0; i < side.Count; i++)
-        {
-            n += side[i].IsDead ? 0 : 1;
-        }
-
-        return n;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _fight.Dispose();
+    public void Cleanup() => _fight?.Dispose();
 
     [Benchmark]
-    public void FightStep() => _fight.Tick(Step);
+    public void FightStep() => _fight!.Tick(Step);
 }

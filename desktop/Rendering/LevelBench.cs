@@ -118,9 +118,10 @@ public static class LevelBench
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = false;
             var afterFight = 0;
+            var split = default(Split);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
-                frames.Add(TimedFrame(host, renderer, ui, font));
+                frames.Add(TimedFrame(host, renderer, ui, font, ref split));
                 host.Input.SetKey(Key.Space, false);
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
@@ -149,7 +150,10 @@ public static class LevelBench
             var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
 
             var inv = CultureInfo.InvariantCulture;
-            var fightArray = frames.ToArray();
+
+            // The target is the fight's: from the press of Space to the last fall. The result screen after it is reported on its own.
+            var fightArray = frames.Take(fightFrames).ToArray();
+            var resultArray = frames.Skip(fightFrames).ToArray();
             var gameMedian = Percentile(fightArray, 0.5);
             var gameP99 = Percentile(fightArray, 0.99);
             var bareMedian = Percentile(bare, 0.5);
@@ -158,8 +162,15 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene"));
             output.WriteLine(string.Create(inv, $"board      : median {Percentile([.. board], 0.5):F2} ms, p99 {Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
-            output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), then {afterFight} frames of the result; over all {frames.Count}: median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
+            output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
+            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {Percentile(resultArray, 0.5):F2} ms, p99 {Percentile(resultArray, 0.99):F2} ms"));
             output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)frames.Count:F0} B allocated per frame; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            var n = frames.Count;
+            var all = frames.ToArray();
+            output.WriteLine(string.Create(inv, $"  per frame: engine tick {split.Tick / n:F2} ms ({split.TickBytes / (double)n:F0} B), world {split.World / n:F2} ms (walking the drawables {split.Collect / n:F2} ms, handing buffers to the driver {split.Driver / n:F2} ms, the rest merging and lighting; {split.WorldBytes / (double)n:F0} B), interface {split.Interface / n:F2} ms ({split.InterfaceBytes / (double)n:F0} B), rasteriser's finish and swap {split.Present / n:F2} ms"));
+            output.WriteLine(string.Create(inv, $"  allocating frames: tick {split.TickAllocatingFrames} of {n}, world drawing {split.WorldAllocatingFrames} of {n}"));
+            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1}"));
+            output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
             output.WriteLine(string.Create(inv, $"bare loop  : the busiest frame's {busiest.Count} shapes: median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
             output.WriteLine(string.Create(inv, $"ratio      : game/bare median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
@@ -202,7 +213,7 @@ public static class LevelBench
         {
             // Melee in the front two rows, ranged at the back.
             var ranged = place >= 8;
-            var level = place % 4 == 0 ? 4 : 3;
+            var level = place % 4 == 0 ? 3 : 2;
             store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
         }
 
@@ -223,12 +234,58 @@ public static class LevelBench
         return n;
     }
 
-    private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
+    private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font) =>
+        TimedFrame(host, renderer, ui, font, ref Unused);
+
+    private static Split Unused;
+
+    /// <summary>A frame, its time in milliseconds, and where the time and the allocations went added to <paramref name="split"/>.</summary>
+    private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, ref Split split)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.Tick(FrameSeconds);
-        DrawFrame(host, renderer, ui, font);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var ticked = Stopwatch.GetTimestamp();
+        var tickBytes = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.SkyBlue);
+        var scene = host.ActiveScene!;
+        renderer.Draw(scene, font);
+        var world = Stopwatch.GetTimestamp();
+        var worldBytes = GC.GetAllocatedBytesForCurrentThread();
+        ui.Draw(scene);
+        var drawn = Stopwatch.GetTimestamp();
+        var drawBytes = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        split.Collect += renderer.CollectMilliseconds;
+        split.Driver += renderer.DriverMilliseconds;
+        split.Tick += Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.World += Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
+        split.Interface += Stopwatch.GetElapsedTime(world, drawn).TotalMilliseconds;
+        split.Present += Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+        split.TickBytes += tickBytes - bytes;
+        split.WorldBytes += worldBytes - tickBytes;
+        split.TickAllocatingFrames += tickBytes > bytes ? 1 : 0;
+        split.WorldAllocatingFrames += worldBytes > tickBytes ? 1 : 0;
+        split.InterfaceBytes += drawBytes - worldBytes;
+        return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+    }
+
+    /// <summary>Sums over frames: milliseconds in the engine's tick, the world's drawing, the interface's, and the rasteriser's finish and swap.</summary>
+    private struct Split
+    {
+        public double Tick;
+        public double World;
+        public double Collect;
+        public double Driver;
+        public double Interface;
+        public double Present;
+        public long TickBytes;
+        public long WorldBytes;
+        public int TickAllocatingFrames;
+        public int WorldAllocatingFrames;
+        public long InterfaceBytes;
     }
 
     private static void DrawFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)

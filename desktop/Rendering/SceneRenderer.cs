@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using MergeSquad.Engine;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Color;
@@ -32,7 +31,7 @@ public sealed class SceneRenderer : ISceneDrawer
     private readonly Dictionary<MeshKey, MeshSlot> _slotsByKey = [];
     private readonly List<MeshSlot> _slots = [];
     private readonly List<MeshRenderer> _hierarchy = [];
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Utf8Scratch _utf8 = new();
     private readonly InstanceBatch _shadows = new();
     private readonly InstanceBatch _sprites = new();
     private readonly InstanceBatch _particles = new();
@@ -571,23 +570,7 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
-    private byte[] Utf8(string text)
-    {
-        if (_utf8.TryGetValue(text, out var bytes))
-        {
-            return bytes;
-        }
-
-        if (_utf8.Count > 512)
-        {
-            _utf8.Clear();
-        }
-
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
-    }
+    private byte[] Utf8(string text) => _utf8.Encode(text);
 
     private MeshSlot SlotFor(MeshRenderer m) => SlotFor(KeyOf(m, MeshDetail.Fine));
 
