@@ -112,6 +112,9 @@ public static class LevelBench
             var busiest = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>(16384);
             var busiestTriangles = 0;
             var busiestDrawCalls = 0;
+            var resultTriangles = 0;
+            var resultInstances = 0;
+            var fightInstances = 0;
             var gen0 = GC.CollectionCount(0);
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
@@ -119,14 +122,25 @@ public static class LevelBench
             var started = false;
             var afterFight = 0;
             var split = default(Split);
+            var resultSplit = default(Split);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
-                frames.Add(TimedFrame(host, renderer, ui, font, ref split));
+                frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 host.Input.SetKey(Key.Space, false);
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
                 {
                     afterFight++;
+                }
+
+                if (afterFight > 0)
+                {
+                    resultTriangles = Math.Max(resultTriangles, renderer.Triangles);
+                    resultInstances = Math.Max(resultInstances, renderer.Instances);
+                }
+                else
+                {
+                    fightInstances = Math.Max(fightInstances, renderer.Instances);
                 }
 
                 if (fight.IsFighting && renderer.Triangles > busiestTriangles)
@@ -163,12 +177,12 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene"));
             output.WriteLine(string.Create(inv, $"board      : median {Percentile([.. board], 0.5):F2} ms, p99 {Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
-            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {Percentile(resultArray, 0.5):F2} ms, p99 {Percentile(resultArray, 0.99):F2} ms"));
+            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {Percentile(resultArray, 0.5):F2} ms, p99 {Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
             output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)frames.Count:F0} B allocated per frame; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
-            var n = frames.Count;
             var all = frames.ToArray();
-            output.WriteLine(string.Create(inv, $"  per frame: engine tick {split.Tick / n:F2} ms ({split.TickBytes / (double)n:F0} B), world {split.World / n:F2} ms (walking the drawables {split.Collect / n:F2} ms, handing buffers to the driver {split.Driver / n:F2} ms, the rest merging and lighting; {split.WorldBytes / (double)n:F0} B), interface {split.Interface / n:F2} ms ({split.InterfaceBytes / (double)n:F0} B), rasteriser's finish and swap {split.Present / n:F2} ms"));
-            output.WriteLine(string.Create(inv, $"  allocating frames: tick {split.TickAllocatingFrames} of {n}, world drawing {split.WorldAllocatingFrames} of {n}"));
+            WriteSplit(output, "fight", split, fightFrames);
+            WriteSplit(output, "result", resultSplit, afterFight);
+            var n = frames.Count;
             var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1}"));
             output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
             output.WriteLine(string.Create(inv, $"bare loop  : the busiest frame's {busiest.Count} shapes: median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
@@ -270,6 +284,14 @@ public static class LevelBench
         split.WorldAllocatingFrames += worldBytes > tickBytes ? 1 : 0;
         split.InterfaceBytes += drawBytes - worldBytes;
         return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+    }
+
+    private static void WriteSplit(TextWriter output, string phase, in Split split, int frames)
+    {
+        var n = Math.Max(1, frames);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"  {phase,-7}: tick {split.Tick / n:F2} ms ({split.TickBytes / (double)n:F0} B), world {split.World / n:F2} ms (walking the drawables {split.Collect / n:F2} ms, handing buffers to the driver {split.Driver / n:F2} ms, the rest merging and lighting; {split.WorldBytes / (double)n:F0} B), interface {split.Interface / n:F2} ms ({split.InterfaceBytes / (double)n:F0} B), rasteriser's finish and swap {split.Present / n:F2} ms"));
+        output.WriteLine(string.Create(inv, $"           frames that allocate: in the tick {split.TickAllocatingFrames} of {frames}, in the world's drawing {split.WorldAllocatingFrames} of {frames}"));
     }
 
     /// <summary>Sums over frames: milliseconds in the engine's tick, the world's drawing, the interface's, and the rasteriser's finish and swap.</summary>
