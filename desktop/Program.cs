@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
 
+        JitWarmup.Start();
         if (options.Bench)
         {
             // The old crowd scene stays for a look at what a fighter costs on its own.

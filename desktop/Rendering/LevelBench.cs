@@ -123,9 +123,12 @@ public static class LevelBench
             var afterFight = 0;
             var split = default(Split);
             var resultSplit = default(Split);
+            var parts = new List<(double Tick, double World)>(FightFrameLimit);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
+                var last = afterFight > 0 ? resultSplit : split;
+                parts.Add((last.LastTick, last.LastWorld));
                 host.Input.SetKey(Key.Space, false);
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
@@ -183,7 +186,7 @@ public static class LevelBench
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);
             var n = frames.Count;
-            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1}"));
+            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1})"));
             output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
             output.WriteLine(string.Create(inv, $"bare loop  : the busiest frame's {busiest.Count} shapes: median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
             output.WriteLine(string.Create(inv, $"ratio      : game/bare median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
@@ -274,7 +277,9 @@ public static class LevelBench
         var end = Stopwatch.GetTimestamp();
         split.Collect += renderer.CollectMilliseconds;
         split.Driver += renderer.DriverMilliseconds;
-        split.Tick += Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.LastTick = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.LastWorld = Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
+        split.Tick += split.LastTick;
         split.World += Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
         split.Interface += Stopwatch.GetElapsedTime(world, drawn).TotalMilliseconds;
         split.Present += Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
@@ -300,6 +305,8 @@ public static class LevelBench
         public double Tick;
         public double World;
         public double Collect;
+        public double LastTick;
+        public double LastWorld;
         public double Driver;
         public double Interface;
         public double Present;
