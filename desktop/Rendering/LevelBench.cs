@@ -35,8 +35,8 @@ public static class LevelBench
     private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
     /// <summary>
-    /// Runs the benchmark in a window of <paramref name="width"/> × <paramref name="height"/> and prints the
-    /// figures. Returns 0 when every target is met, 3 when one is missed, 1 without a display.
+    /// Runs the benchmark in a window of the size <paramref name="options"/> ask for (1280 × 720 unless told) and
+    /// writes the figures to <paramref name="output"/> (the console when null). Returns 0 when every target is met, 3 when one is missed, 1 without a display.
     /// </summary>
     public static int Run(Options options, TextWriter? output = null)
     {
@@ -96,9 +96,10 @@ public static class LevelBench
             }
 
             var board = new List<double>(BoardFrames);
+            var boardSplit = default(Split);
             for (var i = 0; i < BoardFrames; i++)
             {
-                board.Add(TimedFrame(host, renderer, ui, font));
+                board.Add(TimedFrame(host, renderer, ui, font, ref boardSplit));
             }
 
             var boardDrawCalls = renderer.DrawCalls;
@@ -250,11 +251,6 @@ public static class LevelBench
 
         return n;
     }
-
-    private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font) =>
-        TimedFrame(host, renderer, ui, font, ref Unused);
-
-    private static Split Unused;
 
     /// <summary>A frame, its time in milliseconds, and where the time and the allocations went added to <paramref name="split"/>.</summary>
     private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, ref Split split)
