@@ -31,7 +31,8 @@ public sealed class GameWindow(GameHost host, Options options)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var msaa = Antialiasing.Wanted(options.Msaa);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Merge Squad");
         Raylib.SetWindowMinSize(320, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -51,8 +52,10 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
+            var startupLogged = false;
             while (!Raylib.WindowShouldClose())
             {
                 ReadInput();
@@ -60,6 +63,11 @@ public sealed class GameWindow(GameHost host, Options options)
                 _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
+                if (!startupLogged && host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex)
+                {
+                    startupLogged = true;
+                    host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of the game scene {LevelBench.SinceProcessStart():F2} s after the process started"));
+                }
                 if (capture)
                 {
                     break;

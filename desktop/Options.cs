@@ -19,7 +19,8 @@ public sealed class Options
           --font PATH           a TTF font to use instead of the one found on the system
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
-          --bench               measure frame times over a scripted fight and print them
+          --bench               measure start-up and frame times over the last level's fight and print them
+          --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --legacy              open the old melee-only board and fight instead of the game
           --headless            run the game without a window, played by a random player ...
           --monkey SEED         ... seeded so (default 1); a failure prints the seed and frame and exits with 3
@@ -68,6 +69,9 @@ public sealed class Options
     public int Runs { get; private set; } = 1;
 
     public bool TraceFlushes { get; private set; }
+
+    /// <summary>Multisampling asked for on the command line; null leaves the choice to the window.</summary>
+    public bool? Msaa { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -145,6 +149,14 @@ public sealed class Options
                         break;
                     case "--trace-flushes":
                         options.TraceFlushes = true;
+                        break;
+                    case "--msaa":
+                        options.Msaa = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new FormatException($"--msaa takes on or off, not '{other}'"),
+                        };
                         break;
                     case "--lang":
                         options.Language = Next();

@@ -28,12 +28,18 @@ public static class Program
             return HeadlessProgram.Run(options);
         }
 
+        JitWarmup.Start();
         return options.Bench ? RunBench(options) : RunWindow(options);
     }
 
     /// <summary>Out of <see cref="Main"/> like the window: the measurement opens a window of its own.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunBench(Options options) => FrameBench.Run(options.Width, options.Height);
+    private static int RunBench(Options options) =>
+
+        // The old crowd scene stays for a look at what a fighter costs on its own.
+        Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_CROWD") == "1"
+            ? FrameBench.Run(options.Width, options.Height)
+            : LevelBench.Run(options);
 
     /// <summary>
     /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless

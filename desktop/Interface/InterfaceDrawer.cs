@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using MergeSquad.Engine;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Color;
@@ -19,7 +18,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
     private const int CornerSegments = 10;
     private static readonly RlColor Ink = new(31, 26, 56, 255);
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Rendering.Utf8Scratch _utf8 = new();
     private int _screenHeight;
 
     public void Draw(Scene scene)
@@ -42,12 +41,6 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
                     DrawChildren(canvas.Transform, root, scale, 1f, 0f, false);
                 }
             }
-        }
-
-        // Texts come and go (money, prices); keep the cache of their bytes from growing without end.
-        if (_utf8.Count > 1024)
-        {
-            _utf8.Clear();
         }
     }
 
@@ -343,17 +336,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         }
     }
 
-    private byte[] Utf8(string text)
-    {
-        if (!_utf8.TryGetValue(text, out var bytes))
-        {
-            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, bytes);
-            _utf8[text] = bytes;
-        }
-
-        return bytes;
-    }
+    private byte[] Utf8(string text) => _utf8.Encode(text);
 
     /// <summary>Only for the window's own lines (no canvas): a caption with the game's outline, centred on a point.</summary>
     public void DrawCaption(string text, Vector2 center, float size, RlColor color)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using MergeSquad.Engine;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Color;
@@ -32,7 +31,7 @@ public sealed class SceneRenderer : ISceneDrawer
     private readonly Dictionary<MeshKey, MeshSlot> _slotsByKey = [];
     private readonly List<MeshSlot> _slots = [];
     private readonly List<MeshRenderer> _hierarchy = [];
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Utf8Scratch _utf8 = new();
     private readonly InstanceBatch _shadows = new();
     private readonly InstanceBatch _sprites = new();
     private readonly InstanceBatch _particles = new();
@@ -43,6 +42,7 @@ public sealed class SceneRenderer : ISceneDrawer
     private MeshSlot? _quad;
     private Matrix4x4 _view;
     private Matrix4x4 _viewProjection;
+    private readonly Plane[] _frustum = new Plane[5];
     private Vector3 _cameraPosition;
     private Vector3 _cameraRight;
     private Vector3 _cameraUp;
@@ -205,6 +205,7 @@ public sealed class SceneRenderer : ISceneDrawer
         _cameraUp = Vector3.Transform(Vector3.UnitY, rotation);
         _cameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
         _tanHalfFov = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        SetFrustum();
     }
 
     private void DrawSky(EngineColor background, int width, int height)
@@ -316,6 +317,13 @@ public sealed class SceneRenderer : ISceneDrawer
 
         var detail = pixels < TinyBelowPixels ? MeshDetail.Tiny : pixels < CoarseBelowPixels ? MeshDetail.Coarse : MeshDetail.Fine;
         var slot = SlotFor(KeyOf(m, detail));
+
+        // Out of the view, a shape would still be lit, merged and handed to the driver only to be clipped; behind
+        // the eye (the closing shot of a fight) it would even count as close, and go at full detail.
+        if (!InView(model, slot.Radius))
+        {
+            return;
+        }
         var parameters = new Vector4(m.Lit ? 0f : 1f, 0f, 0f, 0f);
         if (color.W < 0.999f)
         {
@@ -571,25 +579,43 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
-    private byte[] Utf8(string text)
-    {
-        if (_utf8.TryGetValue(text, out var bytes))
-        {
-            return bytes;
-        }
-
-        if (_utf8.Count > 512)
-        {
-            _utf8.Clear();
-        }
-
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
-    }
+    private byte[] Utf8(string text) => _utf8.Encode(text);
 
     private MeshSlot SlotFor(MeshRenderer m) => SlotFor(KeyOf(m, MeshDetail.Fine));
+
+    /// <summary>Whether a mesh of the given local radius, placed by <paramref name="model"/>, may show in the last view.</summary>
+    private bool InView(in Matrix4x4 model, float localRadius)
+    {
+        var scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        var centre = model.Translation;
+        var radius = localRadius * scale;
+        for (var i = 0; i < _frustum.Length; i++)
+        {
+            if (Plane.DotCoordinate(_frustum[i], centre) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The sides of the view (left, right, bottom, top, near) as planes facing inward, from the clip-space bounds.</summary>
+    private void SetFrustum()
+    {
+        var m = _viewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = Plane.Normalize(new Plane(w + x));
+        _frustum[1] = Plane.Normalize(new Plane(w - x));
+        _frustum[2] = Plane.Normalize(new Plane(w + y));
+        _frustum[3] = Plane.Normalize(new Plane(w - y));
+        _frustum[4] = Plane.Normalize(new Plane(w + z));
+    }
 
     /// <summary>About how many pixels the largest side of a shape spans; large for anything at or behind the eye.</summary>
     private float PixelsAcross(in Matrix4x4 model)
@@ -643,6 +669,17 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
+    private static float RadiusOf(Vector3[] positions)
+    {
+        var r = 0f;
+        foreach (var p in positions)
+        {
+            r = MathF.Max(r, p.LengthSquared());
+        }
+
+        return MathF.Sqrt(r);
+    }
+
     private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
@@ -658,6 +695,9 @@ public sealed class SceneRenderer : ISceneDrawer
     private sealed class MeshSlot(MeshGeometry geometry, GpuMesh mesh)
     {
         public MeshGeometry Geometry { get; } = geometry;
+
+        /// <summary>How far the mesh reaches from its origin, before scaling.</summary>
+        public float Radius { get; } = RadiusOf(geometry.PositionArray);
 
         /// <summary>The library's own copy of the mesh, for its default shader and the comparison loop.</summary>
         public GpuMesh Mesh { get; } = mesh;

@@ -112,6 +112,9 @@ public static class EffectTemplates
             p.Lifetime = 0.25f;
             p.StartColor = color.WithAlpha(0.8f);
             p.Additive = true;
+
+            // Every shot is a fresh copy: room for the ten or so sparks alive at once, not the default 64.
+            p.MaxParticles = 16;
         });
         _ = trail;
         var hit = new SceneObject("HitEffect");
@@ -119,6 +122,7 @@ public static class EffectTemplates
         hit.AddComponent<ParticleSystem>(p =>
         {
             p.BurstCount = 22;
+            p.MaxParticles = 24;
             p.Duration = 0.1f;
             p.PlayOnAwake = true;
             p.StartSpeed = 2.6f;

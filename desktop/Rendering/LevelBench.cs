@@ -1,0 +1,417 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using MergeSquad.Engine;
+using Raylib_cs;
+using EngineColor = MergeSquad.Engine.Color;
+using RayColor = Raylib_cs.Color;
+using RayMaterial = Raylib_cs.Material;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>
+/// The frame-time benchmark over a real level: the game starts as it does for a player (window, font, renderer,
+/// portraits, the start-up scene, then the game scene), shows the board of the balance file's last and largest
+/// level with a full board, fights it to its end (ragdolls, hit pops, smoke, money pop-ups, the win or lose
+/// screen), and then draws the busiest frame of the fight again with a bare loop of the window library's own
+/// calls for the ratio. Every frame advances the game by 1/60 s, so the fight is the same from run to run
+/// whatever the machine's speed.
+/// </summary>
+public static class LevelBench
+{
+    public const double TargetP99Milliseconds = 16.7;
+    public const double TargetRatio = 1.3;
+    public const double TargetStartupSeconds = 1.5;
+    public const double TargetPeakMegabytes = 400;
+
+    private const float FrameSeconds = 1f / 60f;
+    private const int BoardFrames = 120;
+    private const int AfterFightFrames = 120;
+    private const int FightFrameLimit = 60 * 120;
+    private const int BareFrames = 300;
+
+    private const string LevelIndexKey = "Currentlevefeedwqq";
+    private const string PlaceKeyPrefix = "plqwddddawcwd2yPlace";
+    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
+
+    /// <summary>
+    /// Runs the benchmark in a window of the size <paramref name="options"/> ask for (1280 × 720 unless told) and
+    /// writes the figures to <paramref name="output"/> (the console when null). Returns 0 when every target is met, 3 when one is missed, 1 without a display.
+    /// </summary>
+    public static int Run(Options options, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("bench: no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            return 1;
+        }
+
+        var log = new GameLog(echoToConsole: false);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = GameScenes.CreateRegistry(),
+            Store = SeededStore(),
+            Log = log,
+            Localization = GameData.LoadLocalization(log),
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+
+        // As the game's window, but neither vsync nor a frame cap: the bench wants the cost of a frame.
+        var msaa = Antialiasing.Wanted(options.Msaa);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, "Merge Squad — bench");
+        var font = default(Font);
+        var builtInFont = true;
+        try
+        {
+            font = Fonts.Load(options.FontPath, log, out builtInFont);
+            var ui = new InterfaceDrawer(font, builtInFont);
+            using var renderer = new SceneRenderer();
+            renderer.Load();
+            PortraitIcons.Render(renderer, GameContent.Default.Portraits);
+            host.LoadScene(GameScenes.StartupIndex);
+
+            // Start-up: until the first frame of the game scene has been presented.
+            var startup = 0.0;
+            for (var i = 0; i < 600 && startup == 0.0; i++)
+            {
+                host.Tick(FrameSeconds);
+                DrawFrame(host, renderer, ui, font);
+                if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
+                {
+                    startup = SinceProcessStart();
+                }
+            }
+
+            var scene = host.ActiveScene!;
+            if (scene.BuildIndex != SceneOpener.DesktopSceneIndex)
+            {
+                output.WriteLine("bench: the game scene did not open");
+                return 1;
+            }
+
+            var board = new List<double>(BoardFrames);
+            var boardSplit = default(Split);
+            for (var i = 0; i < BoardFrames; i++)
+            {
+                board.Add(TimedFrame(host, renderer, ui, font, ref boardSplit));
+            }
+
+            var boardDrawCalls = renderer.DrawCalls;
+
+            // Space starts the fight, as a player would press it.
+            var fight = scene.FindObjectOfType<NewFightController>()!;
+            var squad = Standing(scene, enemy: false);
+            var enemies = Standing(scene, enemy: true);
+            host.Input.SetKey(Key.Space, true);
+            var frames = new List<double>(FightFrameLimit);
+            var busiest = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>(16384);
+            var busiestTriangles = 0;
+            var busiestDrawCalls = 0;
+            var resultTriangles = 0;
+            var resultInstances = 0;
+            var fightInstances = 0;
+            var gen0 = GC.CollectionCount(0);
+            var gen1 = GC.CollectionCount(1);
+            var gen2 = GC.CollectionCount(2);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var started = false;
+            var afterFight = 0;
+            var split = default(Split);
+            var resultSplit = default(Split);
+            var parts = new List<(double Tick, double World)>(FightFrameLimit);
+            while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
+            {
+                frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
+                var last = afterFight > 0 ? resultSplit : split;
+                parts.Add((last.LastTick, last.LastWorld));
+                host.Input.SetKey(Key.Space, false);
+                started |= fight.IsFighting;
+                if (started && !fight.IsFighting)
+                {
+                    afterFight++;
+                }
+
+                if (afterFight > 0)
+                {
+                    resultTriangles = Math.Max(resultTriangles, renderer.Triangles);
+                    resultInstances = Math.Max(resultInstances, renderer.Instances);
+                }
+                else
+                {
+                    fightInstances = Math.Max(fightInstances, renderer.Instances);
+                }
+
+                if (fight.IsFighting && renderer.Triangles > busiestTriangles)
+                {
+                    busiestTriangles = renderer.Triangles;
+                    busiestDrawCalls = renderer.DrawCalls;
+                    busiest.Clear();
+                    renderer.CopyLastShapes(busiest);
+                }
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+            var outcome = !started ? "did not start" : fight.IsFighting ? "still going at the frame limit" : Standing(scene, enemy: false) > 0 ? "won" : "lost";
+            var fightFrames = frames.Count - afterFight;
+
+            var camera = Camera.MainOf(scene)!;
+            var bare = BareLoop(camera, busiest, out var bareDrawCalls);
+            using var self = Process.GetCurrentProcess();
+            self.Refresh();
+            var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+
+            var inv = CultureInfo.InvariantCulture;
+
+            // The target is the fight's: from the press of Space to the last fall. The result screen after it is reported on its own.
+            var fightArray = frames.Take(fightFrames).ToArray();
+            var resultArray = frames.Skip(fightFrames).ToArray();
+            var gameMedian = Percentile(fightArray, 0.5);
+            var gameP99 = Percentile(fightArray, 0.99);
+            var bareMedian = Percentile(bare, 0.5);
+            var bareP99 = Percentile(bare, 0.99);
+            var ratio = gameP99 / Math.Max(1e-6, bareP99);
+            output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
+            output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene"));
+            output.WriteLine(string.Create(inv, $"board      : median {Percentile([.. board], 0.5):F2} ms, p99 {Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
+            output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
+            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {Percentile(resultArray, 0.5):F2} ms, p99 {Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
+            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)frames.Count:F0} B allocated per frame; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            var all = frames.ToArray();
+            WriteSplit(output, "fight", split, fightFrames);
+            WriteSplit(output, "result", resultSplit, afterFight);
+            var n = frames.Count;
+            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1})"));
+            output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
+            output.WriteLine(string.Create(inv, $"bare loop  : the busiest frame's {busiest.Count} shapes: median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
+            output.WriteLine(string.Create(inv, $"ratio      : game/bare median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
+            output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
+            var met = new[]
+            {
+                ("p99 < 16.7 ms", gameP99 < TargetP99Milliseconds),
+                ("ratio <= 1.3", ratio <= TargetRatio),
+                ("start-up < 1.5 s", startup < TargetStartupSeconds),
+                ("peak < 400 MB", peak < TargetPeakMegabytes),
+                ("no collections in the fight", collections.Item1 + collections.Item2 + collections.Item3 == 0),
+            };
+            output.WriteLine("targets    : " + string.Join(", ", met.Select(t => $"{t.Item1} {(t.Item2 ? "met" : "MISSED")}")));
+            return met.All(t => t.Item2) ? 0 : 3;
+        }
+        finally
+        {
+            if (!builtInFont && font.Texture.Id != 0)
+            {
+                Raylib.UnloadFont(font);
+            }
+
+            PortraitIcons.Unload(GameContent.Default.Portraits);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int LastLevel => GameContent.Default.Balance.Levels.Length - 1;
+
+    /// <summary>The tutorial done, the last level up, and a full board of the strongest squad a player has there.</summary>
+    private static MemoryStore SeededStore()
+    {
+        var store = new MemoryStore();
+        foreach (var key in TutorialDoneKeys)
+        {
+            store.SetInt(key, 1);
+        }
+
+        store.SetInt(LevelIndexKey, LastLevel);
+        for (var place = 0; place < 12; place++)
+        {
+            // Melee in the front two rows, ranged at the back.
+            var ranged = place >= 8;
+            var level = place % 4 == 0 ? 3 : 2;
+            store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
+        }
+
+        return store;
+    }
+
+    private static int Standing(MergeSquad.Engine.Scene scene, bool enemy)
+    {
+        var n = 0;
+        foreach (var fighter in scene.FindObjectsOfType<NewSingleCharacter>())
+        {
+            if (fighter.IsEnemy == enemy && !fighter.IsDead)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>A frame, its time in milliseconds, and where the time and the allocations went added to <paramref name="split"/>.</summary>
+    private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, ref Split split)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        host.Tick(FrameSeconds);
+        var ticked = Stopwatch.GetTimestamp();
+        var tickBytes = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.SkyBlue);
+        var scene = host.ActiveScene!;
+        renderer.Draw(scene, font);
+        var world = Stopwatch.GetTimestamp();
+        var worldBytes = GC.GetAllocatedBytesForCurrentThread();
+        ui.Draw(scene);
+        var drawn = Stopwatch.GetTimestamp();
+        var drawBytes = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        split.Collect += renderer.CollectMilliseconds;
+        split.Driver += renderer.DriverMilliseconds;
+        split.LastTick = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.LastWorld = Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
+        split.Tick += split.LastTick;
+        split.World += Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
+        split.Interface += Stopwatch.GetElapsedTime(world, drawn).TotalMilliseconds;
+        split.Present += Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+        split.TickBytes += tickBytes - bytes;
+        split.WorldBytes += worldBytes - tickBytes;
+        split.TickAllocatingFrames += tickBytes > bytes ? 1 : 0;
+        split.WorldAllocatingFrames += worldBytes > tickBytes ? 1 : 0;
+        split.InterfaceBytes += drawBytes - worldBytes;
+        return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+    }
+
+    private static void WriteSplit(TextWriter output, string phase, in Split split, int frames)
+    {
+        var n = Math.Max(1, frames);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"  {phase,-7}: tick {split.Tick / n:F2} ms ({split.TickBytes / (double)n:F0} B), world {split.World / n:F2} ms (walking the drawables {split.Collect / n:F2} ms, handing buffers to the driver {split.Driver / n:F2} ms, the rest merging and lighting; {split.WorldBytes / (double)n:F0} B), interface {split.Interface / n:F2} ms ({split.InterfaceBytes / (double)n:F0} B), rasteriser's finish and swap {split.Present / n:F2} ms"));
+        output.WriteLine(string.Create(inv, $"           frames that allocate: in the tick {split.TickAllocatingFrames} of {frames}, in the world's drawing {split.WorldAllocatingFrames} of {frames}"));
+    }
+
+    /// <summary>Sums over frames: milliseconds in the engine's tick, the world's drawing, the interface's, and the rasteriser's finish and swap.</summary>
+    private struct Split
+    {
+        public double Tick;
+        public double World;
+        public double Collect;
+        public double LastTick;
+        public double LastWorld;
+        public double Driver;
+        public double Interface;
+        public double Present;
+        public long TickBytes;
+        public long WorldBytes;
+        public int TickAllocatingFrames;
+        public int WorldAllocatingFrames;
+        public long InterfaceBytes;
+    }
+
+    private static void DrawFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.SkyBlue);
+        if (host.ActiveScene is { } scene)
+        {
+            renderer.Draw(scene, font);
+            ui.Draw(scene);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The given shapes at their transforms, each drawn with the library's plain draw call and default material,
+    /// over the same sky: no engine tick, no scene walk, no lighting, no merging and no interface.
+    /// </summary>
+    private static double[] BareLoop(Camera camera, List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)> shapes, out int drawCalls)
+    {
+        var items = new (GpuMesh Mesh, Matrix4x4 Transform, RayColor Color)[shapes.Count];
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var (mesh, model, c) = shapes[i];
+            items[i] = (mesh, Matrix4x4.Transpose(model), SceneRenderer.ToRay(new EngineColor(c.X, c.Y, c.Z, c.W)));
+        }
+
+        var material = Raylib.LoadMaterialDefault();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var viewProjection = SceneRenderer.ViewProjection(
+            camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, (float)width / height, out _);
+        var times = new double[BareFrames];
+        var sky = SceneRenderer.ToRay(camera.Background);
+        var ground = SceneRenderer.ToRay(EngineColor.Lerp(camera.Background, EngineColor.White, 0.5f));
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var count = pass == 0 ? 30 : BareFrames;
+            for (var f = 0; f < count; f++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RayColor.SkyBlue);
+                Raylib.DrawRectangleGradientV(0, 0, width, height, sky, ground);
+                Rlgl.DrawRenderBatchActive();
+                var projection = Rlgl.GetMatrixProjection();
+                var modelView = Rlgl.GetMatrixModelview();
+                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProjection));
+                Rlgl.EnableDepthTest();
+                for (var i = 0; i < items.Length; i++)
+                {
+                    var (mesh, transform, color) = items[i];
+                    SetColor(ref material, color);
+                    Raylib.DrawMesh(mesh.Mesh, material, transform);
+                }
+
+                Rlgl.DisableDepthTest();
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(modelView);
+                Raylib.EndDrawing();
+                if (pass == 1)
+                {
+                    times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+            }
+        }
+
+        drawCalls = items.Length + 1;
+        return times;
+    }
+
+    private static unsafe void SetColor(ref RayMaterial material, RayColor color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    /// <summary>Seconds since the operating system started this process, the runtime's own start-up included.</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return string.Join(' ', parts.Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+}
