@@ -3,9 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using MergeSquad.Engine;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
 using RayColor = Raylib_cs.Color;
-using RayMaterial = Raylib_cs.Material;
 
 namespace MergeSquad.Desktop.Rendering;
 
@@ -107,11 +105,11 @@ public static class FrameBench
                 triangles = renderer.Triangles;
             }
 
-            var bare = BareLoop(host.ActiveScene!, renderer, frames, out var bareDrawCalls);
-            var gameMedian = Percentile(game, 0.5);
-            var gameP99 = Percentile(game, 0.99);
-            var bareMedian = Percentile(bare, 0.5);
-            var bareP99 = Percentile(bare, 0.99);
+            var bare = BareLoopOf(host.ActiveScene!, renderer, frames, out var bareDrawCalls);
+            var gameMedian = BareLoop.Percentile(game, 0.5);
+            var gameP99 = BareLoop.Percentile(game, 0.99);
+            var bareMedian = BareLoop.Percentile(bare, 0.5);
+            var bareP99 = BareLoop.Percentile(bare, 0.99);
             var ratio = gameP99 / Math.Max(1e-6, bareP99);
             var inv = CultureInfo.InvariantCulture;
             output.WriteLine(string.Create(inv, $"bench: {2 * SquadSize} fighters, {width}x{height}, {frames} frames, renderer: {Rlgl.GetVersion()}, lighting shader: {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}"));
@@ -129,74 +127,11 @@ public static class FrameBench
         }
     }
 
-    /// <summary>
-    /// The same meshes at the same transforms as the renderer's last frame, each drawn with the library's plain
-    /// draw call and default material: no engine tick, no scene walk, no lighting and no instancing.
-    /// </summary>
-    private static double[] BareLoop(MergeSquad.Engine.Scene scene, SceneRenderer renderer, int frames, out int drawCalls)
+    /// <summary>The same meshes at the same transforms as the renderer's last frame, through the bare loop.</summary>
+    private static double[] BareLoopOf(MergeSquad.Engine.Scene scene, SceneRenderer renderer, int frames, out int drawCalls)
     {
         var shapes = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>();
         renderer.CopyLastShapes(shapes);
-        var items = new List<(GpuMesh Mesh, Matrix4x4 Transform, RayColor Color)>(shapes.Count);
-        foreach (var (mesh, model, c) in shapes)
-        {
-            items.Add((mesh, Matrix4x4.Transpose(model), SceneRenderer.ToRay(new EngineColor(c.X, c.Y, c.Z, c.W))));
-        }
-
-        var material = Raylib.LoadMaterialDefault();
-        var camera = Camera.MainOf(scene)!;
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        var viewProjection = SceneRenderer.ViewProjection(
-            camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, (float)width / height, out _);
-        var times = new double[frames];
-        var sky = SceneRenderer.ToRay(camera.Background);
-        var ground = SceneRenderer.ToRay(EngineColor.Lerp(camera.Background, EngineColor.White, 0.5f));
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var count = pass == 0 ? 60 : frames;
-            for (var f = 0; f < count; f++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RayColor.SkyBlue);
-                Raylib.DrawRectangleGradientV(0, 0, width, height, sky, ground);
-                Rlgl.DrawRenderBatchActive();
-                var projection = Rlgl.GetMatrixProjection();
-                var modelView = Rlgl.GetMatrixModelview();
-                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProjection));
-                Rlgl.EnableDepthTest();
-                for (var i = 0; i < items.Count; i++)
-                {
-                    var (mesh, transform, color) = items[i];
-                    SetColor(ref material, color);
-                    Raylib.DrawMesh(mesh.Mesh, material, transform);
-                }
-
-                Rlgl.DisableDepthTest();
-                Rlgl.SetMatrixProjection(projection);
-                Rlgl.SetMatrixModelView(modelView);
-                Raylib.EndDrawing();
-                if (pass == 1)
-                {
-                    times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                }
-            }
-        }
-
-        drawCalls = items.Count + 1;
-        return times;
-    }
-
-    private static unsafe void SetColor(ref RayMaterial material, RayColor color) =>
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[index];
+        return BareLoop.Measure(Camera.MainOf(scene)!, shapes, frames, warmUp: 60, out drawCalls);
     }
 }

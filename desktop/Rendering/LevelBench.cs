@@ -3,9 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using MergeSquad.Engine;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
 using RayColor = Raylib_cs.Color;
-using RayMaterial = Raylib_cs.Material;
 
 namespace MergeSquad.Desktop.Rendering;
 
@@ -162,7 +160,7 @@ public static class LevelBench
             var fightFrames = frames.Count - afterFight;
 
             var camera = Camera.MainOf(scene)!;
-            var bare = BareLoop(camera, busiest, out var bareDrawCalls);
+            var bare = BareLoop.Measure(camera, busiest, BareFrames, warmUp: 30, out var bareDrawCalls);
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -172,16 +170,16 @@ public static class LevelBench
             // The target is the fight's: from the press of Space to the last fall. The result screen after it is reported on its own.
             var fightArray = frames.Take(fightFrames).ToArray();
             var resultArray = frames.Skip(fightFrames).ToArray();
-            var gameMedian = Percentile(fightArray, 0.5);
-            var gameP99 = Percentile(fightArray, 0.99);
-            var bareMedian = Percentile(bare, 0.5);
-            var bareP99 = Percentile(bare, 0.99);
+            var gameMedian = BareLoop.Percentile(fightArray, 0.5);
+            var gameP99 = BareLoop.Percentile(fightArray, 0.99);
+            var bareMedian = BareLoop.Percentile(bare, 0.5);
+            var bareP99 = BareLoop.Percentile(bare, 0.99);
             var ratio = gameP99 / Math.Max(1e-6, bareP99);
             output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene"));
-            output.WriteLine(string.Create(inv, $"board      : median {Percentile([.. board], 0.5):F2} ms, p99 {Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
+            output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
-            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {Percentile(resultArray, 0.5):F2} ms, p99 {Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
+            output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
             output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)frames.Count:F0} B allocated per frame; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
             var all = frames.ToArray();
             WriteSplit(output, "fight", split, fightFrames);
@@ -326,67 +324,6 @@ public static class LevelBench
         Raylib.EndDrawing();
     }
 
-    /// <summary>
-    /// The given shapes at their transforms, each drawn with the library's plain draw call and default material,
-    /// over the same sky: no engine tick, no scene walk, no lighting, no merging and no interface.
-    /// </summary>
-    private static double[] BareLoop(Camera camera, List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)> shapes, out int drawCalls)
-    {
-        var items = new (GpuMesh Mesh, Matrix4x4 Transform, RayColor Color)[shapes.Count];
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var (mesh, model, c) = shapes[i];
-            items[i] = (mesh, Matrix4x4.Transpose(model), SceneRenderer.ToRay(new EngineColor(c.X, c.Y, c.Z, c.W)));
-        }
-
-        var material = Raylib.LoadMaterialDefault();
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        var viewProjection = SceneRenderer.ViewProjection(
-            camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, (float)width / height, out _);
-        var times = new double[BareFrames];
-        var sky = SceneRenderer.ToRay(camera.Background);
-        var ground = SceneRenderer.ToRay(EngineColor.Lerp(camera.Background, EngineColor.White, 0.5f));
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var count = pass == 0 ? 30 : BareFrames;
-            for (var f = 0; f < count; f++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RayColor.SkyBlue);
-                Raylib.DrawRectangleGradientV(0, 0, width, height, sky, ground);
-                Rlgl.DrawRenderBatchActive();
-                var projection = Rlgl.GetMatrixProjection();
-                var modelView = Rlgl.GetMatrixModelview();
-                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProjection));
-                Rlgl.EnableDepthTest();
-                for (var i = 0; i < items.Length; i++)
-                {
-                    var (mesh, transform, color) = items[i];
-                    SetColor(ref material, color);
-                    Raylib.DrawMesh(mesh.Mesh, material, transform);
-                }
-
-                Rlgl.DisableDepthTest();
-                Rlgl.SetMatrixProjection(projection);
-                Rlgl.SetMatrixModelView(modelView);
-                Raylib.EndDrawing();
-                if (pass == 1)
-                {
-                    times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                }
-            }
-        }
-
-        drawCalls = items.Length + 1;
-        return times;
-    }
-
-    private static unsafe void SetColor(ref RayMaterial material, RayColor color) =>
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-
     /// <summary>Seconds since the operating system started this process, the runtime's own start-up included.</summary>
     public static double SinceProcessStart()
     {
@@ -405,13 +342,5 @@ public static class LevelBench
         {
             return "unknown";
         }
-    }
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[index];
     }
 }
