@@ -210,7 +210,7 @@ public sealed class BattleTests
     }
 
     [Fact]
-    public void A_projectile_follows_its_target_hits_once_and_leaves_its_hit_effect_behind()
+    public void A_projectile_follows_its_target_hits_once_and_its_burst_outlives_it_until_spent()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
         var target = Enemies(fixture)[0];
@@ -222,9 +222,12 @@ public sealed class BattleTests
         Assert.Equal(1, hits);
         Assert.False(shot.IsFlying);
         Assert.True(shot.HitEffect.ActiveSelf);
+        Assert.Null(shot.HitEffect.Transform.Parent);
+
+        // The shot goes 1.5 s after landing; its burst, out on its own, leaves once its sparks are spent.
         fixture.Game.StepSeconds(1f);
         Assert.True(shot.IsDestroyed);
-        Assert.True(shot.HitEffect.IsAlive);
+        Assert.False(shot.HitEffect.IsAlive);
     }
 
     [Fact]

@@ -131,6 +131,7 @@ public static class EffectTemplates
             p.StartColor = color;
             p.Additive = true;
         });
+        hit.AddComponent<RemoveWhenSpent>();
         hit.SetActive(false);
         return root.AddComponent<Projectile>(p =>
         {
