@@ -434,11 +434,13 @@ public static class GameInterface
             position.X = 0f;
         }
 
-        var group = Rect(parent, name, anchor, position, new Vector2(portrait ? 420f : 460f, 160f));
+        // Upright, the board stands right above the controls: the caption goes above the board, the hand stays low.
+        var tall = portrait && target is not null;
+        var group = Rect(parent, name, anchor, position + new Vector2(0f, tall ? 130f : 0f), new Vector2(portrait ? 420f : 460f, tall ? 420f : 160f));
         var caption = Panel(group.Transform, "CaptionBack", TopCenter, Vector2.Zero, new Vector2(portrait ? 420f : 460f, 60f), PanelColor, 30f);
         caption.RaycastTarget = false;
         Localize(Caption(caption.Transform, key, 32f, Yellow), key);
-        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(handX, 0f), new Vector2(86f));
+        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(handX, tall ? -130f : 0f), new Vector2(86f));
         hand.SceneObject.AddComponent<PointingHand>();
         return group.SceneObject;
     }
