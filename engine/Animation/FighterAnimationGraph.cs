@@ -321,11 +321,11 @@ public sealed class FighterAnimationGraph : AnimationGraph
             }
 
             _hipsRest = Vector3.Zero;
-            foreach (var spec in FighterBones.Specs)
+            foreach (var definition in FighterBones.Definitions)
             {
-                if (spec.Name == FighterBones.Hips)
+                if (definition.Name == FighterBones.Hips)
                 {
-                    _hipsRest = spec.RestOffset;
+                    _hipsRest = definition.RestOffset;
                 }
             }
             Target.Reset();

@@ -23,7 +23,7 @@ public static class FighterBones
     public const string LowerLegRight = "LowerLeg.R";
 
     /// <summary>Every bone with its parent and its rest offset from the parent (the parent of Hips is the root).</summary>
-    public static IReadOnlyList<BoneSpec> Specs { get; } =
+    public static IReadOnlyList<BoneDefinition> Definitions { get; } =
     [
         new(Hips, null, new Vector3(0f, 0.42f, 0f)),
         new(Spine, Hips, new Vector3(0f, 0.12f, 0f)),
@@ -46,13 +46,13 @@ public static class FighterBones
     public static Dictionary<string, Transform> Build(SceneObject root)
     {
         var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var spec in Specs)
+        foreach (var definition in Definitions)
         {
-            var parent = spec.Parent is null ? root.Transform : bones[spec.Parent];
-            var bone = new SceneObject(spec.Name);
+            var parent = definition.Parent is null ? root.Transform : bones[definition.Parent];
+            var bone = new SceneObject(definition.Name);
             bone.Transform.SetParent(parent, keepWorldPose: false);
-            bone.Transform.LocalPosition = spec.RestOffset;
-            bones[spec.Name] = bone.Transform;
+            bone.Transform.LocalPosition = definition.RestOffset;
+            bones[definition.Name] = bone.Transform;
         }
 
         return bones;
@@ -63,4 +63,4 @@ public static class FighterBones
 }
 
 /// <summary>One bone of <see cref="FighterBones"/>: its name, its parent's name, its rest offset from the parent.</summary>
-public sealed record BoneSpec(string Name, string? Parent, Vector3 RestOffset);
+public sealed record BoneDefinition(string Name, string? Parent, Vector3 RestOffset);

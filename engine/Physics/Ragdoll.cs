@@ -57,24 +57,24 @@ public sealed class Ragdoll : Component
     {
         var ragdoll = fighterRoot.GetComponent<Ragdoll>() ?? fighterRoot.AddComponent<Ragdoll>();
         var shares = 0f;
-        foreach (var spec in FighterBones.Specs)
+        foreach (var definition in FighterBones.Definitions)
         {
-            shares += RagdollLayout.For(spec.Name).MassShare;
+            shares += RagdollLayout.For(definition.Name).MassShare;
         }
 
-        foreach (var spec in FighterBones.Specs)
+        foreach (var definition in FighterBones.Definitions)
         {
-            var bone = skeletonRoot.FindDeep(spec.Name) ?? throw new InvalidOperationException($"'{skeletonRoot.SceneObject.Name}' has no bone '{spec.Name}'.");
-            var layout = RagdollLayout.For(spec.Name);
+            var bone = skeletonRoot.FindDeep(definition.Name) ?? throw new InvalidOperationException($"'{skeletonRoot.SceneObject.Name}' has no bone '{definition.Name}'.");
+            var layout = RagdollLayout.For(definition.Name);
             var obj = bone.SceneObject;
             var body = obj.GetComponent<PhysicsBody>() ?? obj.AddComponent<PhysicsBody>();
             body.Mass = totalMass * layout.MassShare / shares;
             body.IsKinematic = true;
             var collider = layout.AddCollider(obj);
             collider.Enabled = false;
-            if (spec.Parent is not null)
+            if (definition.Parent is not null)
             {
-                var parentBody = skeletonRoot.FindDeep(spec.Parent)!.SceneObject.GetComponent<PhysicsBody>();
+                var parentBody = skeletonRoot.FindDeep(definition.Parent)!.SceneObject.GetComponent<PhysicsBody>();
                 obj.AddComponent<RagdollJoint>(j =>
                 {
                     j.ConnectedBody = parentBody;

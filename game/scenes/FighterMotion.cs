@@ -18,8 +18,8 @@ public sealed class FighterMotion : Component
     /// <summary>Offsets the cycle so a crowd does not move in step.</summary>
     public float Phase;
 
-    private readonly Transform?[] _bones = new Transform?[FighterBones.Specs.Count];
-    private readonly Quaternion[] _rest = new Quaternion[FighterBones.Specs.Count];
+    private readonly Transform?[] _bones = new Transform?[FighterBones.Definitions.Count];
+    private readonly Quaternion[] _rest = new Quaternion[FighterBones.Definitions.Count];
     private Vector3 _start;
     private float _time;
 
@@ -27,7 +27,7 @@ public sealed class FighterMotion : Component
     {
         for (var i = 0; i < _bones.Length; i++)
         {
-            _bones[i] = FighterBones.Find(SceneObject, FighterBones.Specs[i].Name);
+            _bones[i] = FighterBones.Find(SceneObject, FighterBones.Definitions[i].Name);
             _rest[i] = _bones[i]?.LocalRotation ?? Quaternion.Identity;
         }
 
@@ -78,7 +78,7 @@ public sealed class FighterMotion : Component
     {
         for (var i = 0; i < _bones.Length; i++)
         {
-            if (_bones[i] is { } b && ReferenceEquals(FighterBones.Specs[i].Name, bone))
+            if (_bones[i] is { } b && ReferenceEquals(FighterBones.Definitions[i].Name, bone))
             {
                 b.LocalRotation = _rest[i] * MathUtil.FromEulerDegrees(pitch, 0f, roll);
                 return;

@@ -135,17 +135,17 @@ public sealed class RagdollTests
 
     private static void AssertJoined(SceneObject fighter)
     {
-        foreach (var spec in FighterBones.Specs)
+        foreach (var definition in FighterBones.Definitions)
         {
-            if (spec.Parent is null)
+            if (definition.Parent is null)
             {
                 continue;
             }
 
-            var bone = FighterBones.Find(fighter, spec.Name)!;
-            var parent = FighterBones.Find(fighter, spec.Parent)!;
+            var bone = FighterBones.Find(fighter, definition.Name)!;
+            var parent = FighterBones.Find(fighter, definition.Parent)!;
             var offset = parent.InverseTransformPoint(bone.Position);
-            Assert.True(Vector3.Distance(offset, spec.RestOffset) < 0.05f, $"{spec.Name} came off {spec.Parent}: {offset} vs {spec.RestOffset}");
+            Assert.True(Vector3.Distance(offset, definition.RestOffset) < 0.05f, $"{definition.Name} came off {definition.Parent}: {offset} vs {definition.RestOffset}");
         }
     }
 }

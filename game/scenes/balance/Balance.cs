@@ -33,9 +33,9 @@ public sealed record Balance
 
     public Dictionary<string, FighterStats[]> Enemies { get; init; } = [];
 
-    public LevelSpec[] Levels { get; init; } = [];
+    public LevelBalance[] Levels { get; init; } = [];
 
-    public EnvironmentSpec[] Environments { get; init; } = [];
+    public EnvironmentBalance[] Environments { get; init; } = [];
 
     public static string DefaultPath => Path.Combine(GameData.Folder, FileName);
 

@@ -79,11 +79,11 @@ public static class GameSceneBuilder
             e.ProgressBar = ui.EnvironmentProgress;
             e.IconLast = ui.EnvironmentIconLast;
             e.IconNext = ui.EnvironmentIconNext;
-            e.Environments = [.. balance.Environments.Select((spec, i) => new LevelEnvironment
+            e.Environments = [.. balance.Environments.Select((definition, i) => new LevelEnvironment
             {
-                icon = EnvironmentIcon(spec.Name),
+                icon = EnvironmentIcon(definition.Name),
                 environmentObject = environments.Transform.GetChild(i).SceneObject,
-                level = spec.Level,
+                level = definition.Level,
             })];
         });
     }
@@ -197,10 +197,10 @@ public static class GameSceneBuilder
 
         // The scenery keeps its open side toward its own −Z; the camera here looks from −X.
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
-        foreach (var spec in balance.Environments)
+        foreach (var definition in balance.Environments)
         {
-            var kind = Enum.TryParse<EnvironmentKind>(spec.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
-            Scenery.Build(scene.CreateObject(spec.Name, root.Transform), kind);
+            var kind = Enum.TryParse<EnvironmentKind>(definition.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
+            Scenery.Build(scene.CreateObject(definition.Name, root.Transform), kind);
         }
 
         return root;

@@ -1,5 +1,5 @@
 /// <summary>One level object: the enemies it holds.</summary>
-public sealed record LevelSpec
+public sealed record LevelBalance
 {
     public EnemyPlacement[] Enemies { get; init; } = [];
 }
