@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Reliability;
 
@@ -44,15 +45,7 @@ internal sealed class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static string GameDll
-    {
-        get
-        {
-            var dll = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "desktop", "bin", Configuration, "net10.0", "MergeSquad.dll"));
-            Assert.True(File.Exists(dll), $"the game is not built at {dll}");
-            return dll;
-        }
-    }
+    public static string GameDll => BuiltGame.DllPath;
 
     public bool HasExited => _process.HasExited;
 
@@ -153,9 +146,4 @@ internal sealed class GameProcess : IDisposable
         _ready.Dispose();
     }
 
-#if DEBUG
-    private const string Configuration = "Debug";
-#else
-    private const string Configuration = "Release";
-#endif
 }

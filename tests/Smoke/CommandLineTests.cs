@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;
 
@@ -17,37 +17,6 @@ public sealed class CommandLineTests
         Assert.Contains(expected, output);
     }
 
-    private static (int ExitCode, string Output) Run(string[] gameArgs)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "desktop", "bin", Configuration, "net10.0", "MergeSquad.dll");
-        Assert.True(File.Exists(dll), $"the game is not built at {Path.GetFullPath(dll)}");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in gameArgs)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not answer its command line");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-#if DEBUG
-    private const string Configuration = "Debug";
-#else
-    private const string Configuration = "Release";
-#endif
+    private static (int ExitCode, string Output) Run(string[] gameArgs) =>
+        BuiltGame.Run("dotnet", [], gameArgs, TimeSpan.FromSeconds(60), "the game did not answer its command line");
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;
 
@@ -72,50 +72,8 @@ public sealed class WindowSmokeTests
         Assert.True(edges > 500, $"only {edges} strong edges: no widgets or text were drawn");
     }
 
-    private static (int ExitCode, string Output) Run(string[] gameArgs)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "desktop", "bin", Configuration, "net10.0", "MergeSquad.dll");
-        Assert.True(File.Exists(dll), $"the game is not built at {Path.GetFullPath(dll)}");
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Display.How == "xvfb")
-        {
-            start.FileName = "xvfb-run";
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll])
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(dll);
-        }
-
-        foreach (var a in gameArgs)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit after its screenshot");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-#if DEBUG
-    private const string Configuration = "Debug";
-#else
-    private const string Configuration = "Release";
-#endif
+    /// <summary>The game with its arguments, under a virtual display of its own where there is no real one.</summary>
+    private static (int ExitCode, string Output) Run(string[] gameArgs) => Display.How == "xvfb"
+        ? BuiltGame.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet"], gameArgs, TimeSpan.FromSeconds(90), "the game did not quit after its screenshot")
+        : BuiltGame.Run("dotnet", [], gameArgs, TimeSpan.FromSeconds(90), "the game did not quit after its screenshot");
 }
