@@ -33,14 +33,20 @@ public sealed class Camera : Component
 
     public int PixelHeight => Host.Screen.Height;
 
-    /// <summary>The enabled main camera of the scene, if any.</summary>
+    /// <summary>The enabled main camera of the scene, if any (the first one switched on). Cheap: asked every frame.</summary>
     public static Camera? MainOf(Scene scene)
     {
-        foreach (var obj in scene.Objects)
+        var cameras = scene.FindSystem<SceneCameras>()?.Enabled;
+        if (cameras is null)
         {
-            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.GetComponent<Camera>() is { IsMain: true, Enabled: true } camera)
+            return null;
+        }
+
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsMain)
             {
-                return camera;
+                return cameras[i];
             }
         }
 
@@ -102,4 +108,8 @@ public sealed class Camera : Component
         var ndcY = local.Y / (local.Z * tanHalf);
         return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, local.Z);
     }
+
+    protected internal override void OnEnabled() => Scene.GetSystem<SceneCameras>().Add(this);
+
+    protected internal override void OnDisabled() => Scene.FindSystem<SceneCameras>()?.Remove(this);
 }
