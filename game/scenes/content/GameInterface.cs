@@ -185,7 +185,7 @@ public static class GameInterface
     {
         var width = portrait ? 220f : 420f;
         var gap = portrait ? 130f : 250f;
-        var y = portrait ? -180f : -110f;
+        var y = portrait ? -180f : -196f;
         var squad = Bar(parent, "SquadHealth", TopCenter, new Vector2(-gap, y), new Vector2(width, 34f), Green);
         var enemies = Bar(parent, "EnemyHealth", TopCenter, new Vector2(gap, y), new Vector2(width, 34f), Red);
         squad.MaxValue = enemies.MaxValue = 1f;
