@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Buffers;
 using System.Numerics;
 using MergeSquad.Engine;
 using R3;
@@ -20,6 +20,10 @@ public sealed class NewSingleCharacter : Component
     private const float RangedPopHeight = 0.2f;
     private const float FlashSeconds = 0.1f;
     private const float SmallestDirection = 0.00001f;
+
+    // A shot is in the air for up to a second and rests 1.5 s after it lands; at one throw a second a launcher
+    // seldom has more than three out at once.
+    private const int ShotsReadied = 3;
     private static readonly Color FlashColor = new(0.3f, 0.3f, 0.3f, 0.3f);
     private static readonly Color RestEmission = new(0f, 0f, 0f, 1f);
 
@@ -56,6 +60,11 @@ public sealed class NewSingleCharacter : Component
     private readonly List<Collider> _ragdollColliders = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Material> _flashMaterials = [];
+    private readonly List<Projectile> _shots = [];
+
+    // Every fighter that picks this one as its target adds a handler, and none is ever removed: a list keeps its
+    // room between additions, where a multicast delegate would be copied whole on each one.
+    private readonly List<Action> _deathHandlers = new(16);
     private AnimationController _animator = null!;
     private NewFightController _fightController = null!;
     private MoneyController _moneyController = null!;
@@ -80,8 +89,32 @@ public sealed class NewSingleCharacter : Component
 
     private NewSingleCharacter? _nextInQueue;
     private Observable<Unit> onContinueQueueObservable = null!;
+    private Action _retargetOnTargetDeath = null!;
+    private Action _dealDamage = null!;
 
-    public event Action? OnDeath;
+    /// <summary>Raised when this fighter dies; a raise calls the handlers added before it began, in order.</summary>
+    public event Action? OnDeath
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _deathHandlers.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                var at = _deathHandlers.LastIndexOf(value);
+                if (at >= 0)
+                {
+                    _deathHandlers.RemoveAt(at);
+                }
+            }
+        }
+    }
 
     private event Action? onContinueQueue;
 
@@ -128,6 +161,10 @@ public sealed class NewSingleCharacter : Component
         _animator.SetFloat(FighterAnimationGraph.Speed, 0.5f + (random.NextSingle() * 0.75f));
         _animator.SetFloat(FighterAnimationGraph.AttackSpeed, IsRanged ? 2f : 1f);
         _animator.SetFloat(FighterAnimationGraph.Random, random.Next(0, 3) * 0.5f);
+        if (IsRanged)
+        {
+            ReadyShots(ShotsReadied);
+        }
     }
 
     public void SetAttackTarget(NewSingleCharacter? target)
@@ -141,7 +178,7 @@ public sealed class NewSingleCharacter : Component
         SetMoveTarget(target.Transform);
 
         // One handler per call, never removed: every one of them re-targets this fighter the same way.
-        target.OnDeath += () => _fightController.UpdateTargetFor(this);
+        target.OnDeath += _retargetOnTargetDeath;
     }
 
     public void SetMoveTarget(Transform target)
@@ -200,7 +237,7 @@ public sealed class NewSingleCharacter : Component
 
         LookAtTarget(_enemy.Transform);
         _animator.SetTrigger(FighterAnimationGraph.Attack);
-        StartRoutine(AttackCooldown());
+        AttackCooldown();
         if (_hasVisualProjectile)
         {
             startProjectile!.SceneObject.SetActive(true);
@@ -243,6 +280,8 @@ public sealed class NewSingleCharacter : Component
     protected override void OnCreate()
     {
         onContinueQueueObservable = Observable.FromEvent(h => onContinueQueue += h, h => onContinueQueue -= h);
+        _retargetOnTargetDeath = () => _fightController.UpdateTargetFor(this);
+        _dealDamage = DealDamage;
         _animator = GetComponentInChildren<AnimationController>()!;
         _fightController = FindObjectOfType<NewFightController>()!;
         _moneyController = FindObjectOfType<MoneyController>()!;
@@ -281,6 +320,10 @@ public sealed class NewSingleCharacter : Component
         _healthBar.MaxValue = Health;
         _healthBar.Value = Health;
         _healthBar.SceneObject.SetActive(false);
+
+        // Sized now, so that the first hit of the fight finds room for every material it flashes.
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        _flashMaterials.Capacity = _renderers.Count;
 
         SceneObject.GetComponentsInChildren(_ragdollRigidbodies, includeInactive: true);
         SceneObject.GetComponentsInChildren(_ragdollColliders, includeInactive: true);
@@ -337,24 +380,27 @@ public sealed class NewSingleCharacter : Component
         _isWalking = false;
     }
 
+    // The fight's timers are delayed calls in game time: a fight starts hundreds of them, and a delayed call
+    // costs nothing to start, where a timer stream or a routine is made new each time.
     private void PrepareAttack()
     {
         _animator.SetTrigger(FighterAnimationGraph.Prepare);
         _isPreparing = true;
-        Observable.Timer(TimeSpan.FromSeconds(PrepareSeconds), Host.TimeProvider)
-            .Subscribe(_ => _isPreparing = false)
-            .AddTo(this);
+        Schedule(nameof(EndPreparation), PrepareSeconds);
     }
+
+    private void EndPreparation() => _isPreparing = false;
 
     private bool IsTargetNearby(float extraDelta) =>
         Vector3.Distance(Transform.Position, _approachTarget!.Position) <= _approachDistance + extraDelta;
 
-    private IEnumerator AttackCooldown()
+    private void AttackCooldown()
     {
         _isAttackOnCooldown = true;
-        yield return new WaitSeconds(_attackCooldown);
-        _isAttackOnCooldown = false;
+        Schedule(nameof(EndAttackCooldown), _attackCooldown);
     }
+
+    private void EndAttackCooldown() => _isAttackOnCooldown = false;
 
     /// <summary>Turns the model (or the hips) about the vertical axis toward the target; the root is never turned.</summary>
     private void LookAtTarget(Transform target)
@@ -385,12 +431,42 @@ public sealed class NewSingleCharacter : Component
 
     private void LaunchProjectile()
     {
-        var launched = Instantiate(projectile!, projectileStartPos!.Position, Quaternion.Identity);
+        var launched = TakeShot(projectileStartPos!.Position);
         launched.Initialize(_enemy!, projectileSpeed);
-        launched.OnHit += DealDamage;
+        launched.OnHit += _dealDamage;
         if (_hasVisualProjectile)
         {
             startProjectile!.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A resting shot of this fighter's, readied at <paramref name="position"/>, or a new copy when all are out.</summary>
+    private Projectile TakeShot(Vector3 position)
+    {
+        foreach (var shot in _shots)
+        {
+            if (shot.IsResting && shot.IsAlive)
+            {
+                shot.Relaunch(position);
+                return shot;
+            }
+        }
+
+        var made = Instantiate(projectile!, position, Quaternion.Identity);
+        made.KeptByLauncher = true;
+        _shots.Add(made);
+        return made;
+    }
+
+    /// <summary>Copies shots ahead of the fight, so that its throws reuse them rather than make new ones.</summary>
+    private void ReadyShots(int count)
+    {
+        while (_shots.Count < count)
+        {
+            var made = Instantiate(projectile!, Transform.Position, Quaternion.Identity);
+            made.KeptByLauncher = true;
+            made.SceneObject.SetActive(false);
+            _shots.Add(made);
         }
     }
 
@@ -441,14 +517,14 @@ public sealed class NewSingleCharacter : Component
         }
 
         _fightController.DamageTaken(this);
-        StartRoutine(DamageFlash());
+        DamageFlash();
     }
 
-    private IEnumerator DamageFlash()
+    private void DamageFlash()
     {
         if (_isDamageFlashing)
         {
-            yield break;
+            return;
         }
 
         _isDamageFlashing = true;
@@ -467,7 +543,11 @@ public sealed class NewSingleCharacter : Component
             material.SetColor(Material.EmissionColorProperty, FlashColor);
         }
 
-        yield return new WaitSeconds(FlashSeconds);
+        Schedule(nameof(EndDamageFlash), FlashSeconds);
+    }
+
+    private void EndDamageFlash()
+    {
         foreach (var material in _flashMaterials)
         {
             material.DisableKeyword(Material.EmissionKeyword);
@@ -486,8 +566,33 @@ public sealed class NewSingleCharacter : Component
         _collider.Enabled = false;
         _healthBar.SceneObject.SetActive(false);
         _fightController.CharacterDied(this);
-        OnDeath?.Invoke();
+        RaiseOnDeath();
         onContinueQueue?.Invoke();
+    }
+
+    /// <summary>Calls the handlers there were when the raise began; the ones they add wait for a next raise.</summary>
+    private void RaiseOnDeath()
+    {
+        var count = _deathHandlers.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var handlers = ArrayPool<Action>.Shared.Rent(count);
+        _deathHandlers.CopyTo(handlers);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                handlers[i]();
+            }
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, count);
+            ArrayPool<Action>.Shared.Return(handlers);
+        }
     }
 
     /// <summary>Throws the body away from the killer with some lift: a plain force over one physics step on the hips.</summary>

@@ -210,7 +210,7 @@ public sealed class BattleTests
     }
 
     [Fact]
-    public void A_projectile_follows_its_target_hits_once_and_its_burst_outlives_it_until_spent()
+    public void A_projectile_follows_its_target_hits_once_and_its_burst_outlives_it()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
         var target = Enemies(fixture)[0];
@@ -224,10 +224,69 @@ public sealed class BattleTests
         Assert.True(shot.HitEffect.ActiveSelf);
         Assert.Null(shot.HitEffect.Transform.Parent);
 
-        // The shot goes 1.5 s after landing; its burst, out on its own, leaves once its sparks are spent.
+        // The shot goes 1.5 s after landing; its burst, out on its own, stays.
         fixture.Game.StepSeconds(1f);
         Assert.True(shot.IsDestroyed);
-        Assert.False(shot.HitEffect.IsAlive);
+        Assert.True(shot.HitEffect.IsAlive);
+    }
+
+    [Fact]
+    public void A_kept_shot_rests_with_its_burst_taken_back_and_flies_again_as_a_new_one()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var target = Enemies(fixture)[0];
+        var firstHits = 0;
+        var shot = LaunchAt(fixture, target, () => firstHits++);
+        shot.KeptByLauncher = true;
+        fixture.Game.StepSeconds(2.6f);
+
+        Assert.Equal(1, firstHits);
+        Assert.True(shot.IsResting);
+        Assert.True(shot.IsAlive);
+        Assert.Same(shot.Transform, shot.HitEffect.Transform.Parent);
+        Assert.False(shot.HitEffect.ActiveSelf);
+
+        var start = target.Transform.Position + new Vector3(0f, 0f, -3f);
+        shot.Relaunch(start);
+        var secondHits = 0;
+        shot.OnHit += () => secondHits++;
+        shot.Initialize(target, 8f);
+        Assert.True(shot.IsFlying);
+        Assert.True(shot.Body.ActiveSelf);
+        Assert.Equal(start, shot.Transform.Position);
+
+        fixture.Game.StepUntil(() => !shot.IsFlying, maxSeconds: 2f);
+        Assert.Equal((1, 1), (firstHits, secondHits));
+        Assert.True(shot.HitEffect.ActiveSelf);
+        Assert.True(shot.HitEffect.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_ranged_fighter_throws_the_same_few_shots_all_fight_long()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(8, 0, true).Load();
+        fixture.FighterOn(8)!.GetComponent<NewSingleCharacter>()!.Health = 10_000f;
+        foreach (var enemy in Enemies(fixture))
+        {
+            enemy.Health = 10_000f;
+        }
+
+        var hits = 0;
+        fixture.Fight.OnEnemyHealthUpdate += _ => hits++;
+        var shots = new HashSet<Projectile>();
+        var inFlight = new List<Projectile>();
+
+        fixture.Press(fixture.Button("Fight"));
+        for (var frame = 0; frame < 15 * 60; frame++)
+        {
+            fixture.Game.Step();
+            inFlight.Clear();
+            fixture.Scene.FindObjectsOfType(inFlight);
+            shots.UnionWith(inFlight);
+        }
+
+        Assert.True(hits >= 10, $"{hits} hits");
+        Assert.InRange(shots.Count, 1, 3);
     }
 
     [Fact]

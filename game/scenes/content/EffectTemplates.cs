@@ -113,7 +113,7 @@ public static class EffectTemplates
             p.StartColor = color.WithAlpha(0.8f);
             p.Additive = true;
 
-            // Every shot is a fresh copy: room for the ten or so sparks alive at once, not the default 64.
+            // Room for the ten or so sparks alive at once, not the default 64: every launcher keeps copies of its own.
             p.MaxParticles = 16;
         });
         _ = trail;
@@ -131,7 +131,6 @@ public static class EffectTemplates
             p.StartColor = color;
             p.Additive = true;
         });
-        hit.AddComponent<RemoveWhenSpent>();
         hit.SetActive(false);
         return root.AddComponent<Projectile>(p =>
         {
