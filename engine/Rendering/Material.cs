@@ -16,7 +16,10 @@ public sealed class Material
     /// <summary>The property name of <see cref="Color"/>.</summary>
     public const string ColorProperty = "_Color";
 
-    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    // The emission keyword is a flag of its own: a hit flash turns it on and off on every material of a fighter,
+    // and a set made for it on the first hit of each would be the fight's garbage. Other keywords are rare.
+    private HashSet<string>? _otherKeywords;
+    private Dictionary<string, Color>? _extraColors;
 
     public Material()
     {
@@ -36,17 +39,28 @@ public sealed class Material
 
     public void EnableKeyword(string keyword)
     {
-        _keywords.Add(keyword);
-        EmissionEnabled = _keywords.Contains(EmissionKeyword);
+        if (keyword == EmissionKeyword)
+        {
+            EmissionEnabled = true;
+            return;
+        }
+
+        (_otherKeywords ??= new HashSet<string>(StringComparer.Ordinal)).Add(keyword);
     }
 
     public void DisableKeyword(string keyword)
     {
-        _keywords.Remove(keyword);
-        EmissionEnabled = _keywords.Contains(EmissionKeyword);
+        if (keyword == EmissionKeyword)
+        {
+            EmissionEnabled = false;
+            return;
+        }
+
+        _otherKeywords?.Remove(keyword);
     }
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+    public bool IsKeywordEnabled(string keyword) =>
+        keyword == EmissionKeyword ? EmissionEnabled : _otherKeywords?.Contains(keyword) ?? false;
 
     /// <summary>Sets a colour property by name; the base and emission colours have their own names.</summary>
     public void SetColor(string property, Color value)
@@ -78,13 +92,12 @@ public sealed class Material
     /// <summary>A separate material with the same colours and keywords.</summary>
     public Material Clone()
     {
-        var copy = new Material { Color = Color, EmissionColor = EmissionColor };
-        foreach (var keyword in _keywords)
+        var copy = new Material { Color = Color, EmissionColor = EmissionColor, EmissionEnabled = EmissionEnabled };
+        if (_otherKeywords is not null)
         {
-            copy._keywords.Add(keyword);
+            copy._otherKeywords = new HashSet<string>(_otherKeywords, StringComparer.Ordinal);
         }
 
-        copy.EmissionEnabled = EmissionEnabled;
         if (_extraColors is not null)
         {
             copy._extraColors = new Dictionary<string, Color>(_extraColors, StringComparer.Ordinal);
@@ -92,6 +105,4 @@ public sealed class Material
 
         return copy;
     }
-
-    private Dictionary<string, Color>? _extraColors;
 }
