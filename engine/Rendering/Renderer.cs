@@ -9,14 +9,18 @@ public abstract class Renderer : Component
     [NotCopied]
     public Material Material = new();
 
-    private Material[]? _materials;
+    // Made with the renderer, not on first use: the first use is a fighter's first damage flash, in the middle of a fight.
+    private Material[] _materials;
+
+    protected Renderer() => _materials = [Material];
 
     /// <summary>Every material slot of the renderer (one for the shapes the window draws).</summary>
     public IReadOnlyList<Material> Materials
     {
         get
         {
-            if (_materials is null || !ReferenceEquals(_materials[0], Material))
+            // A new array when the material was replaced, so a list handed out before keeps what it held.
+            if (!ReferenceEquals(_materials[0], Material))
             {
                 _materials = [Material];
             }
@@ -29,6 +33,11 @@ public abstract class Renderer : Component
 
     protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);
 
-    protected internal override void OnCopied(Component original, CopyMap map) =>
+    protected internal override void OnCopied(Component original, CopyMap map)
+    {
         Material = ((Renderer)original).Material.Clone();
+
+        // Nobody can hold this copy's array yet, so the slot is refilled rather than the array made again.
+        _materials[0] = Material;
+    }
 }

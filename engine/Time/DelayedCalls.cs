@@ -9,7 +9,9 @@ namespace MergeSquad.Engine;
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // An invoker per method rather than a delegate bound to each owner: fighters schedule their attacks every half second,
+    // and a bound delegate per call would be garbage in every fight.
+    private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> InvokerCache = new();
 
     private readonly GameHost _host;
     private readonly List<Entry> _entries = [];
@@ -22,45 +24,28 @@ public sealed class DelayedCalls
 
     public void Schedule(Component owner, string methodName, float delaySeconds)
     {
-        var method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2))
+        var invoker = InvokerCache.GetOrAdd((owner.GetType(), methodName), static key => FindInvoker(key.Item1, key.Item2))
             ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method '{methodName}'.", nameof(methodName));
-        var action = method.CreateDelegate<Action>(owner);
-        _entries.Add(new Entry(owner, methodName, action, null, null, Due(delaySeconds), _sequence++));
+        _entries.Add(new Entry(owner, methodName, invoker, null, null, Due(delaySeconds), _sequence++));
     }
 
     public void Cancel(Component owner, string methodName)
     {
-        _entries.RemoveAll(e => ReferenceEquals(e.Owner, owner) && e.Name == methodName);
-        foreach (var e in _due)
-        {
-            if (ReferenceEquals(e.Owner, owner) && e.Name == methodName)
-            {
-                e.Cancelled = true;
-            }
-        }
+        RemovePending(owner, methodName);
+        MarkDueCancelled(owner, methodName);
     }
 
     public void CancelAll(Component owner)
     {
-        if (_entries.Count > 0)
-        {
-            _entries.RemoveAll(e => ReferenceEquals(e.Owner, owner));
-        }
-
-        foreach (var e in _due)
-        {
-            if (ReferenceEquals(e.Owner, owner))
-            {
-                e.Cancelled = true;
-            }
-        }
+        RemovePending(owner, null);
+        MarkDueCancelled(owner, null);
     }
 
     public bool IsPending(Component owner, string methodName)
     {
         foreach (var e in _entries)
         {
-            if (ReferenceEquals(e.Owner, owner) && e.Name == methodName)
+            if (e.Matches(owner, methodName))
             {
                 return true;
             }
@@ -97,36 +82,71 @@ public sealed class DelayedCalls
 
         RemoveDue(now);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var entry in _due)
+        try
         {
-            if (entry.DestroyTarget is not null)
+            // By index and read afresh each time: a call may cancel a later one of this batch, which marks it in place.
+            for (var i = 0; i < _due.Count; i++)
             {
-                if (!entry.Scene!.IsUnloaded)
-                {
-                    entry.Scene.Destroy(entry.DestroyTarget);
-                }
+                Run(_due[i]);
+            }
+        }
+        finally
+        {
+            _due.Clear();
+        }
+    }
 
-                continue;
+    private void Run(in Entry entry)
+    {
+        if (entry.DestroyTarget is not null)
+        {
+            if (!entry.Scene!.IsUnloaded)
+            {
+                entry.Scene.Destroy(entry.DestroyTarget);
             }
 
-            var owner = entry.Owner!;
+            return;
+        }
 
-            // A call cancelled by an earlier call in this batch must not run.
-            if (owner.IsDestroyed || owner.SceneObject.IsDestroyed || entry.Cancelled)
-            {
-                continue;
-            }
+        var owner = entry.Owner!;
+        if (owner.IsDestroyed || owner.SceneObject.IsDestroyed || entry.Cancelled)
+        {
+            return;
+        }
 
-            try
+        try
+        {
+            entry.Invoker!.Invoke(owner);
+        }
+        catch (Exception e) when (_host.Report(e, owner))
+        {
+        }
+    }
+
+    /// <summary>Drops the owner's pending calls of that name, or all of them when <paramref name="methodName"/> is null.</summary>
+    private void RemovePending(Component owner, string? methodName)
+    {
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (!_entries[i].Matches(owner, methodName))
             {
-                entry.Action!();
-            }
-            catch (Exception e) when (_host.Report(e, owner))
-            {
+                _entries[kept++] = _entries[i];
             }
         }
 
-        _due.Clear();
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
+
+    private void MarkDueCancelled(Component owner, string? methodName)
+    {
+        for (var i = 0; i < _due.Count; i++)
+        {
+            if (_due[i].Matches(owner, methodName))
+            {
+                _due[i] = _due[i] with { Cancelled = true };
+            }
+        }
     }
 
     private void RemoveDue(double now)
@@ -143,14 +163,14 @@ public sealed class DelayedCalls
         _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    private static MethodInvoker? FindInvoker(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null && m.ReturnType == typeof(void))
             {
-                return m;
+                return MethodInvoker.Create(m);
             }
         }
 
@@ -159,8 +179,14 @@ public sealed class DelayedCalls
 
     private double Due(float delaySeconds) => _host.Time.Time + Math.Max(0f, float.IsFinite(delaySeconds) ? delaySeconds : 0f);
 
-    private sealed record Entry(Component? Owner, string? Name, Action? Action, SceneObject? DestroyTarget, Scene? Scene, double Due, long Sequence)
+    /// <summary>A pending call, or with <see cref="DestroyTarget"/> set, an object's delayed destruction.</summary>
+    private readonly record struct Entry(
+        Component? Owner, string? Name, MethodInvoker? Invoker, SceneObject? DestroyTarget, Scene? Scene, double Due, long Sequence)
     {
-        public bool Cancelled { get; set; }
+        public bool Cancelled { get; init; }
+
+        /// <summary>The owner's call of that name; any of the owner's calls when <paramref name="methodName"/> is null.</summary>
+        public bool Matches(Component owner, string? methodName) =>
+            ReferenceEquals(Owner, owner) && (methodName is null || Name == methodName);
     }
 }

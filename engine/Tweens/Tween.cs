@@ -28,22 +28,20 @@ internal enum TweenKind
     Rotation,
 }
 
-/// <summary>A running tween of a transform's scale or rotation. Settings chain: <c>t.SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear)</c>.</summary>
+/// <summary>
+/// A running tween of a transform's scale or rotation. Settings chain: <c>t.SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear)</c>.
+/// A handle is valid until the tween completes or is killed; after that its engine may hand the same object to a
+/// later tween, so keep no handle past that point (chaining settings right after the start is always safe).
+/// </summary>
 public sealed class Tween
 {
     private Action? _onComplete;
 
-    internal Tween(TweenEngine engine, Transform target, TweenKind kind, float duration)
-    {
-        Engine = engine;
-        Target = target;
-        Kind = kind;
-        Duration = Math.Max(0f, duration);
-    }
+    internal Tween(TweenEngine engine) => Engine = engine;
 
-    public Transform Target { get; }
+    public Transform Target { get; private set; } = null!;
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; private set; } = 1;
@@ -55,21 +53,27 @@ public sealed class Tween
     /// <summary>Counts real time instead of game time (an interface animation that plays while the game is paused).</summary>
     public bool UsesRealTime { get; private set; }
 
-    public bool IsActive { get; internal set; } = true;
+    public bool IsActive { get; internal set; }
 
     public int CompletedLoops { get; private set; }
 
-    internal TweenKind Kind { get; }
+    internal TweenKind Kind { get; private set; }
 
     internal TweenEngine Engine { get; }
 
-    internal Vector3 FromScale { get; init; }
+    internal Vector3 FromScale { get; set; }
 
-    internal Vector3 ToScale { get; init; }
+    internal Vector3 ToScale { get; set; }
 
-    internal Quaternion FromRotation { get; init; }
+    internal Quaternion FromRotation { get; set; }
 
-    internal Quaternion ToRotation { get; init; }
+    internal Quaternion ToRotation { get; set; }
+
+    /// <summary>Its completion handlers are still to run or running: until they are done it must not go back to the free list.</summary>
+    internal bool AwaitsCompletion { get; set; }
+
+    /// <summary>On the engine's free list, so it is never put there twice.</summary>
+    internal bool IsFree { get; set; }
 
     private float Elapsed { get; set; }
 
@@ -149,6 +153,37 @@ public sealed class Tween
     }
 
     internal void RaiseComplete() => _onComplete?.Invoke();
+
+    /// <summary>Every setting back to that of a new tween, so a reused object carries nothing of its last use.</summary>
+    internal void Start(Transform target, TweenKind kind, float duration)
+    {
+        Target = target;
+        Kind = kind;
+        Duration = Math.Max(0f, duration);
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.OutQuad;
+        UsesRealTime = false;
+        CompletedLoops = 0;
+        Elapsed = 0f;
+        FromScale = default;
+        ToScale = default;
+        FromRotation = default;
+        ToRotation = default;
+        _onComplete = null;
+        AwaitsCompletion = false;
+        IsFree = false;
+        IsActive = true;
+    }
+
+    /// <summary>Drops the completion handler on the way to the free list: it may hold on to a whole scene.</summary>
+    internal void Release()
+    {
+        IsActive = false;
+        AwaitsCompletion = false;
+        IsFree = true;
+        _onComplete = null;
+    }
 
     private float Eased(float t) => Ease switch
     {

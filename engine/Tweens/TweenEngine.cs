@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace MergeSquad.Engine;
 
-/// <summary>Runs the tweens of a host each frame, in game time unless a tween asks for real time.</summary>
+/// <summary>
+/// Runs the tweens of a host each frame, in game time unless a tween asks for real time. Finished and killed tweens
+/// go back to a free list and are reused by later starts, so starting a tween in a fight allocates nothing.
+/// </summary>
 public sealed class TweenEngine
 {
     private readonly GameHost _host;
     private readonly List<Tween> _tweens = [];
     private readonly List<Tween> _finished = [];
+    private readonly Stack<Tween> _free = [];
 
     internal TweenEngine(GameHost host) => _host = host;
 
@@ -16,12 +20,9 @@ public sealed class TweenEngine
     /// <summary>Scales the transform from its present local scale to <paramref name="endScale"/>.</summary>
     public Tween Scale(Transform target, Vector3 endScale, float duration)
     {
-        var tween = new Tween(this, target, TweenKind.Scale, duration)
-        {
-            FromScale = target.LocalScale,
-            ToScale = endScale,
-        };
-        _tweens.Add(tween);
+        var tween = Take(target, TweenKind.Scale, duration);
+        tween.FromScale = target.LocalScale;
+        tween.ToScale = endScale;
         return tween;
     }
 
@@ -38,12 +39,9 @@ public sealed class TweenEngine
             to = MathUtil.FromEulerDegrees(euler);
         }
 
-        var tween = new Tween(this, target, TweenKind.Rotation, duration)
-        {
-            FromRotation = from,
-            ToRotation = to,
-        };
-        _tweens.Add(tween);
+        var tween = Take(target, TweenKind.Rotation, duration);
+        tween.FromRotation = from;
+        tween.ToRotation = to;
         return tween;
     }
 
@@ -76,7 +74,7 @@ public sealed class TweenEngine
     {
         foreach (var t in _tweens)
         {
-            t.IsActive = false;
+            Recycle(t);
         }
 
         _tweens.Clear();
@@ -108,31 +106,100 @@ public sealed class TweenEngine
             if (!t.Advance(t.UsesRealTime ? realDelta : gameDelta))
             {
                 t.IsActive = false;
+                t.AwaitsCompletion = true;
                 _finished.Add(t);
             }
         }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+        RemoveInactive();
         if (_finished.Count == 0)
         {
             return;
         }
 
-        foreach (var t in _finished)
+        try
         {
-            RaiseComplete(t);
+            // By index: a handler may start tweens, but only into the running list, never into this one.
+            for (var i = 0; i < _finished.Count; i++)
+            {
+                RaiseComplete(_finished[i]);
+            }
+        }
+        finally
+        {
+            // Only now: a tween started by one of the handlers must not get an object still being completed.
+            foreach (var t in _finished)
+            {
+                t.AwaitsCompletion = false;
+                Recycle(t);
+            }
+
+            _finished.Clear();
+        }
+    }
+
+    private Tween Take(Transform target, TweenKind kind, float duration)
+    {
+        var tween = _free.Count > 0 ? _free.Pop() : new Tween(this);
+        tween.Start(target, kind, duration);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>
+    /// Drops stopped tweens from the running list. Killed ones (also those killed since the last frame) are recycled at once;
+    /// those that finished this frame wait in the finished list for their handlers.
+    /// </summary>
+    private void RemoveInactive()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                Recycle(t);
+            }
         }
 
-        _finished.Clear();
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    /// <summary>
+    /// Puts a stopped tween on the free list, unless its handlers are still to run or running: one dropped from the list
+    /// meanwhile (a scene load from a handler) is simply left to the collector.
+    /// </summary>
+    private void Recycle(Tween t)
+    {
+        if (t.IsFree || t.AwaitsCompletion)
+        {
+            return;
+        }
+
+        t.Release();
+        _free.Push(t);
     }
 
     private void Finish(Tween t, bool complete)
     {
+        // It stays in the running list until the next update, which recycles it: by then its handlers have run.
         t.IsActive = false;
         if (complete)
         {
             t.Apply(t.EndProgress());
-            RaiseComplete(t);
+            t.AwaitsCompletion = true;
+            try
+            {
+                RaiseComplete(t);
+            }
+            finally
+            {
+                t.AwaitsCompletion = false;
+            }
         }
     }
 

@@ -84,6 +84,28 @@ public sealed class TimeTests
         Assert.Throws<ArgumentException>(() => probe.Schedule("NoSuchMethod", 1f));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "First" })]
+    [InlineData(true, new string[0])]
+    public void A_call_cancelled_by_an_earlier_call_of_the_same_frame_does_not_run(bool cancelAll, string[] expected)
+    {
+        Probe? probe = null;
+        using var game = GameHarness.WithScene(scene => probe = scene.CreateObject("Probe").AddComponent<Probe>());
+        game.Step();
+        probe!.CancelsAll = cancelAll;
+
+        // All three fall due in the same frame; the first one cancels the others and asks for Second again.
+        probe.Schedule(nameof(Probe.CancelSecond), 0.1f);
+        probe.Schedule(nameof(Probe.Second), 0.1f);
+        probe.Schedule(nameof(Probe.First), 0.1f);
+        game.StepSeconds(0.15f);
+        Assert.Equal(expected, probe.Calls);
+
+        // The cancel is of the calls already asked for, not of the name.
+        game.StepSeconds(0.1f);
+        Assert.Equal([.. expected, "Second"], probe.Calls);
+    }
+
     [Fact]
     public void Delayed_calls_and_routines_of_a_destroyed_object_never_run()
     {
@@ -202,6 +224,8 @@ public sealed class TimeTests
 
         public int RoutineFramesWhileFrozen { get; private set; }
 
+        public bool CancelsAll { get; set; }
+
         public void Arm(float seconds)
         {
             Schedule(nameof(Fire), seconds);
@@ -215,6 +239,20 @@ public sealed class TimeTests
         public void Second() => Calls.Add("Second");
 
         public void Cancelled() => Calls.Add("Cancelled");
+
+        public void CancelSecond()
+        {
+            if (CancelsAll)
+            {
+                CancelAllScheduled();
+            }
+            else
+            {
+                CancelScheduled(nameof(Second));
+            }
+
+            Schedule(nameof(Second), 0.1f);
+        }
 
         protected internal override void OnPhysicsStep()
         {

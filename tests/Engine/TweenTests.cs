@@ -71,4 +71,83 @@ public sealed class TweenTests
         game.Step(2);
         Assert.Equal(0, game.Host.Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData("finished", 1)]
+    [InlineData("killed", 0)]
+    [InlineData("killed at its end", 1)]
+    public void A_reused_tween_starts_afresh_without_the_old_settings_or_handler(string end, int expectedOldCompletions)
+    {
+        SceneObject? obj = null;
+        using var game = GameHarness.WithScene(scene => obj = scene.CreateObject("Badge"));
+        var t = obj!.Transform;
+        var oldCompletions = 0;
+        var first = t.ScaleTo(2f, 0.1f).SetLoops(3, LoopType.Yoyo).SetEase(Ease.Linear).SetRealTime().OnComplete(() => oldCompletions++);
+        game.Step(2);
+        switch (end)
+        {
+            case "finished":
+                game.StepSeconds(0.5f);
+                break;
+            case "killed":
+                first.Kill();
+                break;
+            default:
+                first.Kill(complete: true);
+                break;
+        }
+
+        // A killed tween goes back to the free list at the next update.
+        game.Step();
+        t.LocalScale = Vector3.One;
+        var second = t.ScaleTo(3f, 1f);
+
+        Assert.Same(first, second);
+        Assert.Equal((1, LoopType.Restart, Ease.OutQuad, false, 0, true), (second.Loops, second.LoopType, second.Ease, second.UsesRealTime, second.CompletedLoops, second.IsActive));
+        Assert.Equal(1f, second.Duration);
+
+        // Halfway with the default ease: 1 + 2 * (1 - 0.5²).
+        game.StepSeconds(0.5f);
+        Assert.Equal(2.5f, t.LocalScale.X, 2);
+        game.StepSeconds(0.6f);
+        Assert.Equal(3f, t.LocalScale.X);
+        Assert.False(second.IsActive);
+        Assert.Equal(expectedOldCompletions, oldCompletions);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_started_by_a_completion_handler_never_gets_the_object_being_completed(bool killedAtItsEnd)
+    {
+        SceneObject? obj = null;
+        using var game = GameHarness.WithScene(scene => obj = scene.CreateObject("Chest"));
+        var t = obj!.Transform;
+        Tween? next = null;
+        var firstCompletions = 0;
+        var nextCompletions = 0;
+        var first = t.ScaleTo(2f, 0.1f).OnComplete(() =>
+        {
+            firstCompletions++;
+            next = t.ScaleTo(0.5f, 0.2f).SetEase(Ease.Linear).OnComplete(() => nextCompletions++);
+        });
+
+        if (killedAtItsEnd)
+        {
+            first.Kill(complete: true);
+        }
+        else
+        {
+            game.StepSeconds(0.15f);
+        }
+
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.True(next.IsActive);
+
+        game.StepSeconds(0.3f);
+        Assert.Equal(0.5f, t.LocalScale.X);
+        Assert.Equal((1, 1), (firstCompletions, nextCompletions));
+        Assert.Equal(0, game.Host.Tweens.ActiveCount);
+    }
 }

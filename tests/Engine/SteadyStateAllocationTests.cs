@@ -1,0 +1,156 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Engine;
+
+/// <summary>
+/// Once a fight is under way a frame must allocate nothing: these count the bytes the calling thread allocates
+/// around many uses of a piece, after a warm-up has grown its lists and compiled its code.
+/// </summary>
+public sealed class SteadyStateAllocationTests
+{
+    private const int WarmUpRounds = 100;
+    private const int MeasuredRounds = 1000;
+
+    [Fact]
+    public void Starting_finishing_and_killing_tweens_allocates_nothing()
+    {
+        SceneObject? obj = null;
+        using var game = GameHarness.WithScene(scene => obj = scene.CreateObject("Button"));
+        var t = obj!.Transform;
+        var completed = 0;
+        Action onComplete = () => completed++;
+
+        void Round()
+        {
+            t.ScaleTo(1.2f, 0.01f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).OnComplete(onComplete);
+            t.LookAtVertical(new Vector3(1f, 0f, 1f), 0.01f).SetRealTime();
+            t.ScaleTo(0.5f, 10f).Kill();
+            game.Step(2);
+        }
+
+        var allocated = AllocatedBy(WarmUpRounds, MeasuredRounds, Round);
+
+        Assert.Equal(WarmUpRounds + MeasuredRounds, completed);
+        Assert.Equal(0, game.Host.Tweens.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Scheduling_cancelling_and_running_delayed_calls_allocates_nothing()
+    {
+        Fighter? fighter = null;
+        using var game = GameHarness.WithScene(scene => fighter = scene.CreateObject("Fighter").AddComponent<Fighter>());
+        game.Step();
+        var f = fighter!;
+
+        void Round()
+        {
+            // Two calls due in one frame, the first cancelling the second, as well as a cancel of one not due yet.
+            f.Schedule(nameof(Fighter.Attack), 0f);
+            f.Schedule(nameof(Fighter.Flash), 0f);
+            f.Schedule(nameof(Fighter.ResetLook), 5f);
+            f.CancelScheduled(nameof(Fighter.ResetLook));
+            _ = f.IsScheduled(nameof(Fighter.Attack));
+            game.Step();
+        }
+
+        var allocated = AllocatedBy(WarmUpRounds, MeasuredRounds, Round);
+
+        Assert.Equal(WarmUpRounds + MeasuredRounds, f.Attacks);
+        Assert.Equal(0, f.Flashes);
+        Assert.Equal(0, game.Host.DelayedCalls.PendingCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_fighters_first_damage_flash_allocates_nothing_for_its_materials()
+    {
+        var template = new SceneObject("Girl");
+        template.AddComponent<MeshRenderer>();
+        for (var i = 0; i < 30; i++)
+        {
+            var part = new SceneObject($"Part {i}");
+            part.AddComponent<MeshRenderer>();
+            part.Transform.SetParent(template.Transform);
+        }
+
+        List<SceneObject> made = [];
+        using var game = GameHarness.WithScene(scene =>
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                made.Add(scene.CreateObject($"Prop {i}"));
+                made[i].AddComponent<MeshRenderer>();
+            }
+        });
+        var warmUp = game.Scene.Instantiate(template);
+        var copy = game.Scene.Instantiate(template);
+        var renderers = new List<Renderer>(64);
+        var materials = new List<Material>(64);
+
+        // What the flash does on the first blow to each fighter: gather every material of every renderer.
+        void Gather(SceneObject fighter)
+        {
+            renderers.Clear();
+            materials.Clear();
+            fighter.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var renderer in renderers)
+            {
+                materials.AddRange(renderer.Materials);
+            }
+        }
+
+        Gather(warmUp);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Gather(copy);
+        foreach (var prop in made)
+        {
+            Gather(prop);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Gather(copy);
+        Assert.Equal(31, materials.Count);
+        Assert.All(renderers, (r, i) => Assert.Same(r.Material, materials[i]));
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Bytes allocated by the measured rounds only.</summary>
+    private static long AllocatedBy(int warmUpRounds, int measuredRounds, Action round)
+    {
+        for (var i = 0; i < warmUpRounds; i++)
+        {
+            round();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < measuredRounds; i++)
+        {
+            round();
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private sealed class Fighter : Component
+    {
+        public int Attacks { get; private set; }
+
+        public int Flashes { get; private set; }
+
+        public void Attack()
+        {
+            Attacks++;
+            CancelScheduled(nameof(Flash));
+        }
+
+        public void Flash() => Flashes++;
+
+        public void ResetLook()
+        {
+        }
+    }
+}
