@@ -13,10 +13,12 @@ public sealed class AnimationController : Component
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> EventMethods = new();
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _layerWeights = new(StringComparer.Ordinal);
+    // Sized up front: a set or dictionary made empty grows on its first entry, and a fighter's first attack
+    // trigger would then be garbage in the middle of a fight.
+    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(4, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _layerWeights = new(2, StringComparer.Ordinal);
     private readonly List<Component> _eventTargets = [];
 
     /// <summary>The state machine and clips; shared by every controller that uses it, so it keeps no per-object state.</summary>

@@ -8,6 +8,10 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
+    // Per thread, as every host steps its scenes on its own thread.
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? _changeLists;
+
     private readonly List<Component> _components = [];
     private List<IDisposable>? _disposeOnDestroy;
     private bool _activeSelf = true;
@@ -240,37 +244,53 @@ public sealed class SceneObject
     /// </summary>
     internal void RefreshActiveInHierarchy()
     {
-        List<SceneObject>? changed = null;
-        CollectHierarchyChanges(ref changed);
-        if (changed is null || Scene is null)
+        // Shots, bursts and health bars are switched on and off all through a fight: the list of objects that
+        // changed is borrowed, not made. Callbacks below may switch other objects, so each refresh has its own.
+        var changed = BorrowChangeList();
+        try
         {
-            return;
-        }
-
-        foreach (var obj in changed)
-        {
-            // A callback earlier in the list may have flipped this object back already.
-            if (!obj.IsDestroyed && obj.ActiveInHierarchy == obj.ComputeActiveInHierarchy())
+            CollectHierarchyChanges(changed);
+            if (Scene is null)
             {
-                Scene.OnActiveInHierarchyChanged(obj, obj.ActiveInHierarchy);
+                return;
+            }
+
+            foreach (var obj in changed)
+            {
+                // A callback earlier in the list may have flipped this object back already.
+                if (!obj.IsDestroyed && obj.ActiveInHierarchy == obj.ComputeActiveInHierarchy())
+                {
+                    Scene.OnActiveInHierarchyChanged(obj, obj.ActiveInHierarchy);
+                }
             }
         }
+        finally
+        {
+            changed.Clear();
+            _changeLists!.Push(changed);
+        }
+    }
+
+    private static List<SceneObject> BorrowChangeList()
+    {
+        _changeLists ??= new Stack<List<SceneObject>>();
+        return _changeLists.Count > 0 ? _changeLists.Pop() : [];
     }
 
     private bool ComputeActiveInHierarchy() => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
-    private void CollectHierarchyChanges(ref List<SceneObject>? changed)
+    private void CollectHierarchyChanges(List<SceneObject> changed)
     {
         var nowActive = ComputeActiveInHierarchy();
         if (nowActive != ActiveInHierarchy)
         {
             ActiveInHierarchy = nowActive;
-            (changed ??= []).Add(this);
+            changed.Add(this);
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
-            child.SceneObject.CollectHierarchyChanges(ref changed);
+            child.SceneObject.CollectHierarchyChanges(changed);
         }
     }
 }

@@ -118,6 +118,51 @@ public sealed class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Switching_objects_on_and_off_and_a_first_trigger_and_flash_allocate_nothing()
+    {
+        SceneObject? shot = null;
+        SceneObject? burst = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            shot = scene.CreateObject("Shot");
+            var body = scene.CreateObject("Body");
+            body.Transform.SetParent(shot.Transform);
+            body.AddComponent<MeshRenderer>();
+            burst = scene.CreateObject("Burst");
+            burst.AddComponent<ParticleSystem>();
+
+            // Its switching on switches another object off: a refresh inside a refresh.
+            shot.AddComponent<Switcher>().Other = burst;
+        });
+        game.Step();
+        var fresh = new List<(AnimationController Animator, Material Material)>();
+        for (var i = 0; i < WarmUpRounds + MeasuredRounds; i++)
+        {
+            fresh.Add((game.Scene.CreateObject($"Fighter {i}").AddComponent<AnimationController>(), new Material()));
+        }
+
+        var next = 0;
+        void Round()
+        {
+            shot!.SetActive(false);
+            burst!.SetActive(true);
+            shot.SetActive(true);
+            var (animator, material) = fresh[next++];
+            animator.SetTrigger("Attack");
+            animator.SetBool("IsWalking", true);
+            material.EnableKeyword(Material.EmissionKeyword);
+            material.SetColor(Material.EmissionColorProperty, Color.White);
+        }
+
+        var allocated = AllocatedBy(WarmUpRounds, MeasuredRounds, Round);
+
+        Assert.True(shot!.ActiveInHierarchy);
+        Assert.False(burst!.ActiveSelf);
+        Assert.True(fresh[^1].Material.EmissionEnabled);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>Bytes allocated by the measured rounds only.</summary>
     private static long AllocatedBy(int warmUpRounds, int measuredRounds, Action round)
     {
@@ -152,5 +197,12 @@ public sealed class SteadyStateAllocationTests
         public void ResetLook()
         {
         }
+    }
+
+    private sealed class Switcher : Component
+    {
+        public SceneObject? Other;
+
+        protected internal override void OnEnabled() => Other?.SetActive(false);
     }
 }
