@@ -289,12 +289,13 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
 
     private unsafe void DrawLabel(TextLabel label, Rectangle r, float scale, float alpha, bool greyed)
     {
-        if (string.IsNullOrEmpty(label.Text))
+        var characters = label.Characters;
+        if (characters.IsEmpty)
         {
             return;
         }
 
-        var bytes = Utf8(label.Text);
+        var bytes = _utf8.Encode(characters);
         var size = Math.Max(6f, label.FontSize * scale);
         fixed (byte* text = bytes)
         {

@@ -12,7 +12,10 @@ public sealed class Utf8Scratch
     private byte[] _buffer = new byte[256];
 
     /// <summary>The encoded text, valid until the next call.</summary>
-    public byte[] Encode(string text)
+    public byte[] Encode(string text) => Encode(text.AsSpan());
+
+    /// <summary>The encoded characters, valid until the next call.</summary>
+    public byte[] Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_buffer.Length < needed)

@@ -13,7 +13,25 @@ public enum TextAlign
 /// </summary>
 public sealed class TextLabel : Widget
 {
-    public string Text = string.Empty;
+    // Room for a prefix and any 64-bit number.
+    private const int ComposedRoom = 64;
+
+    [DesignerValue]
+    private string? _text = string.Empty;
+
+    private char[]? _composed;
+    private int _composedLength;
+
+    /// <summary>The caption. After <see cref="SetNumber"/> the string is made when first read.</summary>
+    public string Text
+    {
+        get => _text ??= _composed is null ? string.Empty : new string(_composed, 0, _composedLength);
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>The caption's characters, however it was set; what the window draws.</summary>
+    public ReadOnlySpan<char> Characters =>
+        _text is not null ? _text.AsSpan() : _composed is null ? [] : _composed.AsSpan(0, _composedLength);
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize = 32f;
@@ -29,4 +47,24 @@ public sealed class TextLabel : Widget
     public bool ShrinkToFit = true;
 
     public TextLabel() => RaycastTarget = false;
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by <paramref name="value"/> in decimal digits, written into the
+    /// label's own buffer: the money labels change with every hit of a fight, and a string for each amount
+    /// would be garbage the moment the next hit lands.
+    /// </summary>
+    public void SetNumber(string prefix, long value, IFormatProvider? provider = null)
+    {
+        if (prefix.Length > ComposedRoom - 21)
+        {
+            Text = prefix + value.ToString(provider);
+            return;
+        }
+
+        _composed ??= new char[ComposedRoom];
+        prefix.CopyTo(_composed);
+        value.TryFormat(_composed.AsSpan(prefix.Length), out var written, default, provider);
+        _composedLength = prefix.Length + written;
+        _text = null;
+    }
 }

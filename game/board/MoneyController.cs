@@ -36,10 +36,9 @@ public sealed class MoneyController : Component
     public void AddRewardForMatch(int amount)
     {
         _currentReward = SaturatingAdd(_currentReward, amount);
-        var text = "+" + _currentReward.ToString(CultureInfo.InvariantCulture);
         foreach (var label in _text)
         {
-            label.Text = text;
+            label.SetNumber("+", _currentReward, CultureInfo.InvariantCulture);
         }
     }
 

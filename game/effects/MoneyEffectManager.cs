@@ -26,6 +26,9 @@ public sealed class MoneyEffectManager : Component
     private int _effectOrder;
     private Camera _camera = null!;
 
+    // A fight pays the same few amounts over and over: the text of each is made once.
+    private readonly Dictionary<int, string> _amountTexts = new(8);
+
     public static MoneyEffectManager? Instance => _instance;
 
     /// <summary>Shows "$ " and the amount at the position, on the next pop-up in turn.</summary>
@@ -37,7 +40,7 @@ public sealed class MoneyEffectManager : Component
         }
 
         _moneyEffects[_effectOrder].Transform.Position = position;
-        _moneyEffectTexts[_effectOrder].Text = "$ " + moneyAmount.ToString(CultureInfo.InvariantCulture);
+        _moneyEffectTexts[_effectOrder].Text = AmountText(moneyAmount);
         _moneyEffectsAnimators[_effectOrder].SetTrigger(PopTrigger);
         _effectOrder++;
     }
@@ -76,5 +79,16 @@ public sealed class MoneyEffectManager : Component
         {
             _instance = null;
         }
+    }
+
+    private string AmountText(int amount)
+    {
+        if (!_amountTexts.TryGetValue(amount, out var text))
+        {
+            text = "$ " + amount.ToString(CultureInfo.InvariantCulture);
+            _amountTexts[amount] = text;
+        }
+
+        return text;
     }
 }

@@ -103,9 +103,8 @@ public sealed class UIController : Component
     /// <summary>The wallet's whole coins, digit for digit (a float shows ten digits and more rounded, with an exponent).</summary>
     public void SetMoneyAmount(int amount)
     {
-        var text = amount.ToString(CultureInfo.CurrentCulture);
-        MoneyAmountInGame.Text = text;
-        MoneyAmountStart.Text = text;
+        MoneyAmountInGame.SetNumber(string.Empty, amount, CultureInfo.CurrentCulture);
+        MoneyAmountStart.SetNumber(string.Empty, amount, CultureInfo.CurrentCulture);
     }
 
     public void SetMoneyAmount(float amount)

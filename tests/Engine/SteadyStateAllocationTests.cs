@@ -163,6 +163,26 @@ public sealed class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_label_shows_a_changing_number_without_making_strings_and_reads_back_as_text()
+    {
+        var label = new TextLabel { Text = "Level 1" };
+        var amount = 0L;
+        void Round() => label.SetNumber("+", amount += 5, System.Globalization.CultureInfo.InvariantCulture);
+
+        var allocated = AllocatedBy(WarmUpRounds, MeasuredRounds, Round);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("+5500", label.Characters.ToString());
+        Assert.Equal("+5500", label.Text);
+        Assert.Same(label.Text, label.Text);
+
+        label.SetNumber(string.Empty, long.MinValue, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("-9223372036854775808", label.Text);
+        label.Text = "Win";
+        Assert.Equal("Win", label.Characters.ToString());
+    }
+
     /// <summary>Bytes allocated by the measured rounds only.</summary>
     private static long AllocatedBy(int warmUpRounds, int measuredRounds, Action round)
     {
