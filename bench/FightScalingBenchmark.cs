@@ -5,9 +5,9 @@ using MergeSquad.Engine;
 namespace MergeSquad.Bench;
 
 /// <summary>
-/// One physics step of a fight in the real game scene, with n squad fighters against n enemies, once the lines
-/// have met and the first have fallen. The sizes show how a step grows with the crowd. Targets: 2 × 100 under
-/// 5 ms; no faster growth than n log n; 0 B allocated per step.
+/// One physics step of a fight in the real game scene, with n squad fighters (a third of them throwing shots)
+/// against n enemies, once the lines have met and the first have fallen. The sizes show how a step grows with
+/// the crowd. Targets: 2 × 100 under 5 ms; no faster growth than n log n; 0 B allocated per step.
 /// </summary>
 /// <remarks>
 /// A fight ends, and a benchmark left to run on would soon be timing a field of the fallen; so every iteration
@@ -38,7 +38,9 @@ public class FightScalingBenchmark
             var row = i / 10;
             var column = i % 10;
             var z = (column - 4.5f) * 1.1f;
-            scene.Instantiate(content.Melee[i % 3], new Vector3(-6f - row, 0f, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            // Every third squad fighter throws shots.
+            var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
+            scene.Instantiate(squad, new Vector3(-6f - row, 0f, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
             scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, 0f, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
