@@ -14,8 +14,10 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> InvokerCache = new();
 
     private readonly GameHost _host;
-    private readonly List<Entry> _entries = [];
-    private readonly List<Entry> _due = [];
+    // Room for a big fight's worth of pending calls from the start (every fighter keeps a cooldown, a
+    // preparation and a flash pending), so that the lists do not grow in the middle of one.
+    private readonly List<Entry> _entries = new(512);
+    private readonly List<Entry> _due = new(64);
     private long _sequence;
 
     internal DelayedCalls(GameHost host) => _host = host;
