@@ -1,12 +1,17 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using MergeSquad.Engine;
 
 namespace MergeSquad.Desktop;
 
 /// <summary>
-/// Compiles the game's, the engine's and the physics library's methods on a background thread at start-up. The
-/// first fall of a fighter otherwise compiles the ragdoll's and the physics' code paths on the spot, and that
-/// frame of the first fight took 25 ms more than its neighbours; a second fight in the same process had no such frame.
+/// Compiles the game's code paths on a background thread at start-up, so that the player's first fight does not
+/// compile them on the spot. Two passes: every plain method of the game, the engine, the window and the physics
+/// library, and then a rehearsal, a fight of the last level played through headless, which reaches what the
+/// first pass cannot: the generic code made for the game's own types (the physics library's contact tables, the
+/// reactive streams, the lists of the game's structs) and the reflection behind copying templates. Before it,
+/// the frame of the first fall of a fight took 25 ms more than its neighbours, and the first touch of two
+/// falling bodies 10–15 ms more; a second fight in the same process had no such frames.
 /// </summary>
 public static class JitWarmup
 {
@@ -16,9 +21,18 @@ public static class JitWarmup
         thread.Start();
     }
 
+    private const float FrameSeconds = 1f / 60f;
+    private const int RehearsalFrameLimit = 60 * 30;
+
     private static void Run()
     {
-        Assembly[] assemblies = [typeof(MergeSquad.Engine.GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly];
+        PrepareMethods();
+        Rehearse();
+    }
+
+    private static void PrepareMethods()
+    {
+        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly];
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -49,6 +63,38 @@ public static class JitWarmup
                     Prepare(constructor);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// A fight from its start to the win screen in a host of its own: an in-memory store, no sound, no
+    /// advertisements, no analytics, and a log nobody reads. Every host keeps its own scene, clocks and
+    /// singletons, as the tests' hosts running side by side do, so the player's game never sees it.
+    /// </summary>
+    private static void Rehearse()
+    {
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Scenes = GameScenes.CreateRegistry(),
+                Store = StrongSquadProgress.Store(),
+                Log = new GameLog(echoToConsole: false),
+                Localization = GameData.LoadLocalization(),
+            });
+            host.LoadScene(SceneOpener.DesktopSceneIndex);
+            host.Tick(FrameSeconds);
+            var fight = host.ActiveScene?.FindObjectOfType<NewFightController>();
+            host.ActiveScene?.FindObjectOfType<MainGameController>()?.StartGame();
+            for (var i = 0; i < RehearsalFrameLimit && fight is { IsAlive: true, IsFighting: true }; i++)
+            {
+                host.Tick(FrameSeconds);
+            }
+        }
+        catch (Exception e)
+        {
+            // A rehearsal that fails costs the first fight some compiling, nothing else; the game itself reports its faults.
+            Console.Error.WriteLine($"MergeSquad: the start-up rehearsal stopped: {e.GetType().Name}: {e.Message}");
         }
     }
 

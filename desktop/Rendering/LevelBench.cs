@@ -28,10 +28,6 @@ public static class LevelBench
     private const int FightFrameLimit = 60 * 120;
     private const int BareFrames = 300;
 
-    private const string LevelIndexKey = "Currentlevefeedwqq";
-    private const string PlaceKeyPrefix = "plqwddddawcwd2yPlace";
-    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
-
     /// <summary>
     /// Runs the benchmark in a window of the size <paramref name="options"/> ask for (1280 × 720 unless told) and
     /// writes the figures to <paramref name="output"/> (the console when null). Returns 0 when every target is met, 3 when one is missed, 1 without a display.
@@ -51,7 +47,7 @@ public static class LevelBench
         using var host = new GameHost(new GameHostOptions
         {
             Scenes = GameScenes.CreateRegistry(),
-            Store = SeededStore(),
+            Store = StrongSquadProgress.Store(),
             Log = log,
             Localization = GameData.LoadLocalization(log),
             ScreenWidth = options.Width,
@@ -213,28 +209,7 @@ public static class LevelBench
         }
     }
 
-    private static int LastLevel => GameContent.Default.Balance.Levels.Length - 1;
-
-    /// <summary>The tutorial done, the last level up, and a full board of the strongest squad a player has there.</summary>
-    private static MemoryStore SeededStore()
-    {
-        var store = new MemoryStore();
-        foreach (var key in TutorialDoneKeys)
-        {
-            store.SetInt(key, 1);
-        }
-
-        store.SetInt(LevelIndexKey, LastLevel);
-        for (var place = 0; place < 12; place++)
-        {
-            // Melee in the front two rows, ranged at the back.
-            var ranged = place >= 8;
-            var level = place % 4 == 0 ? 3 : 2;
-            store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
-        }
-
-        return store;
-    }
+    private static int LastLevel => StrongSquadProgress.LastLevel;
 
     private static int Standing(MergeSquad.Engine.Scene scene, bool enemy)
     {

@@ -1,0 +1,37 @@
+using MergeSquad.Engine;
+
+namespace MergeSquad.Desktop;
+
+/// <summary>
+/// Saved progress of a player far into the game: the tutorial done, the balance file's last and largest level
+/// up, and a full board of the strongest squad a player has there. The bench plays it, and the start-up's
+/// rehearsal fights it.
+/// </summary>
+internal static class StrongSquadProgress
+{
+    private const string LevelIndexKey = "Currentlevefeedwqq";
+    private const string PlaceKeyPrefix = "plqwddddawcwd2yPlace";
+    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
+
+    public static int LastLevel => GameContent.Default.Balance.Levels.Length - 1;
+
+    public static MemoryStore Store()
+    {
+        var store = new MemoryStore();
+        foreach (var key in TutorialDoneKeys)
+        {
+            store.SetInt(key, 1);
+        }
+
+        store.SetInt(LevelIndexKey, LastLevel);
+        for (var place = 0; place < 12; place++)
+        {
+            // Melee in the front two rows, ranged at the back.
+            var ranged = place >= 8;
+            var level = place % 4 == 0 ? 3 : 2;
+            store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
+        }
+
+        return store;
+    }
+}
