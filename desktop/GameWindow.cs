@@ -48,6 +48,7 @@ public sealed class GameWindow(GameHost host, Options options)
 
             // Every template's portrait is drawn from its own model once, before any scene shows it.
             PortraitIcons.Render(renderer, GameContent.Default.Portraits);
+            renderer.PrepareMeshes(GameContent.Default.Templates);
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;

@@ -68,6 +68,7 @@ public static class LevelBench
             using var renderer = new SceneRenderer();
             renderer.Load();
             PortraitIcons.Render(renderer, GameContent.Default.Portraits);
+            renderer.PrepareMeshes(GameContent.Default.Templates);
             host.LoadScene(GameScenes.StartupIndex);
 
             // Start-up: until the first frame of the game scene has been presented.

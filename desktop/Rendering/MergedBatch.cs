@@ -43,6 +43,9 @@ public sealed unsafe class MergedBatch : IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int GlFloat = 0x1406;
 
+    // A busy fight fills three chunks a frame; the driver took 9 ms to make the third one in the middle of a fight.
+    private const int ChunksMadeAhead = 4;
+
     private readonly MergedVertex[] _vertices = new MergedVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
     private readonly List<Chunk> _chunks = [];
@@ -61,6 +64,14 @@ public sealed unsafe class MergedBatch : IDisposable
 
     /// <summary>Time spent handing chunks to the driver since <see cref="BeginFrame"/> (with a software rasteriser, its vertex work).</summary>
     public double SubmitMilliseconds { get; private set; }
+
+    public MergedBatch()
+    {
+        for (var i = 0; i < ChunksMadeAhead; i++)
+        {
+            _chunks.Add(new Chunk());
+        }
+    }
 
     public void BeginFrame()
     {

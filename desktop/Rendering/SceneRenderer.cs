@@ -632,6 +632,28 @@ public sealed class SceneRenderer : ISceneDrawer
         return MathF.Sqrt(extent) / (depth * _tanHalfFov) * _viewHeight * 0.5f;
     }
 
+    /// <summary>
+    /// Makes the meshes of every shape of the templates at every level of detail now, rather than on the frame
+    /// that first shows one: a fight brings shapes into view at details the board never used (a shot close up,
+    /// a body flying at the camera), and each new mesh is generated, uploaded and kept in the middle of it.
+    /// </summary>
+    public void PrepareMeshes(IEnumerable<SceneObject> templates)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var template in templates)
+        {
+            renderers.Clear();
+            template.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var m in renderers)
+            {
+                foreach (var detail in Enum.GetValues<MeshDetail>())
+                {
+                    _ = SlotFor(KeyOf(m, detail));
+                }
+            }
+        }
+    }
+
     private MeshSlot SlotFor(MeshKey key)
     {
         if (_slotsByKey.TryGetValue(key, out var slot))

@@ -14,6 +14,7 @@ public sealed class GameContent
         Balance = balance;
         var squadShot = EffectTemplates.Shot(Color.FromHex("#7FE3FF"));
         var enemyShot = EffectTemplates.Shot(Color.FromHex("#C45CFF"));
+        _shots = [squadShot.SceneObject, enemyShot.SceneObject];
         Melee = new SceneObject[balance.Melee.Length];
         for (var level = 0; level < Melee.Length; level++)
         {
@@ -50,6 +51,7 @@ public sealed class GameContent
     }
 
     private readonly List<(Sprite Icon, SceneObject Template)> _portraits = [];
+    private readonly SceneObject[] _shots;
 
     /// <summary>The content the game ships, read from data/balance.json the first time it is asked for.</summary>
     public static GameContent Default => Shipped.Value;
@@ -76,6 +78,27 @@ public sealed class GameContent
 
     /// <summary>Each squad template with the sprite its portrait is rendered into.</summary>
     public IReadOnlyList<(Sprite Icon, SceneObject Template)> Portraits => _portraits;
+
+    /// <summary>Every template a game scene copies from: fighters, enemies, shots and the pooled effects.</summary>
+    public IEnumerable<SceneObject> Templates
+    {
+        get
+        {
+            foreach (var template in Melee.Concat(Ranged).Concat(Enemies.Values.SelectMany(static levels => levels)).Concat(_shots))
+            {
+                yield return template;
+            }
+
+            foreach (var effect in HitPops)
+            {
+                yield return effect.SceneObject;
+            }
+
+            yield return Smoke.SceneObject;
+            yield return FlashSpark.SceneObject;
+            yield return MoneyPopUp.SceneObject;
+        }
+    }
 
     /// <summary>Gives a particle manager the pooled effects: the smoke, the flash spark and the six hit pops.</summary>
     public void FillPools(ParticlesManager manager, bool recolourSmoke = true)
