@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
             }
 
             if (!Blocks(cc, group, layer, tag) || !Overlaps(shape.WorldBoundingBox, min, max)
-                || !_shapeOwners.TryGetValue(shape, out var collider) || !collider.BlocksCharacterControllers)
+                || !TryGetCollider(shape, out var collider) || !collider.BlocksCharacterControllers)
             {
                 continue;
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -23,7 +24,6 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private readonly World _world;
     private readonly int[] _layerCollisions = new int[PhysicsLayers.Count];
-    private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _fixedColliders = [];
     private readonly List<CharacterController> _controllers = [];
     private readonly List<PhysicsBody> _bodies = [];
@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         Array.Fill(_layerCollisions, PhysicsLayers.Everything);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
+        Rehearse();
     }
 
     public Vector3 Gravity
@@ -97,7 +98,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         JVector origin = ray.Origin;
         JVector direction = ray.Direction;
         if (!_world.DynamicTree.RayCast(origin, direction, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            || proxy is not Shape shape || !_shapeOwners.TryGetValue(shape, out var collider))
+            || !TryGetCollider(proxy, out var collider))
         {
             return false;
         }
@@ -128,6 +129,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         ApplyPendingForces(step);
         if (step > 0f)
         {
+            MakeContactRoom();
             _world.Step(step, false);
         }
 
@@ -165,6 +167,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         SetMass(pb, body);
         pb.Depth = DepthOf(pb.Transform);
         _bodies.Add(pb);
+        ReserveBodyRoom(pb, body);
         ApplyMotionType(pb);
         if (!pb.IsKinematic)
         {
@@ -189,7 +192,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             pb.SyncedPosition = pb.Transform.Position;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            _simulated.Remove(pb);
+            RemoveSame(_simulated, pb);
         }
         else
         {
@@ -200,7 +203,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
-            if (!_simulated.Contains(pb))
+            if (IndexOfSame(_simulated, pb) < 0)
             {
                 _simulated.Add(pb);
                 _simulatedDirty = true;
@@ -216,7 +219,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         body.MotionType = MotionType.Static;
-        _simulated.Remove(pb);
+        RemoveSame(_simulated, pb);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -226,16 +229,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
-        foreach (var shape in body.Shapes)
-        {
-            _shapeOwners.Remove(shape);
-        }
-
         _world.Remove(body);
         pb.Body = null;
-        _bodies.Remove(pb);
-        _simulated.Remove(pb);
-        _forced.Remove(pb);
+        RemoveSame(_bodies, pb);
+        RemoveSame(_simulated, pb);
+        RemoveSame(_forced, pb);
         pb.HasPendingForce = false;
     }
 
@@ -261,9 +259,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (c.OwnBody is null)
             {
                 var body = _world.CreateRigidBody();
-                body.Tag = new BodyTag(c.SceneObject, GroupOf(c.SceneObject)) { Controller = c as CharacterController };
+                body.Tag = new BodyTag(c.SceneObject, GroupOf(c.SceneObject)) { Controller = c as CharacterController, Fixed = c };
                 body.MotionType = MotionType.Static;
                 c.OwnBody = body;
+                ReserveFixedRoom(c, body);
             }
 
             PlaceFixed(c, force: true);
@@ -275,7 +274,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
         }
 
-        _shapeOwners[shape] = c;
+        CountCollider(c);
         c.IsInWorld = true;
     }
 
@@ -288,22 +287,22 @@ public sealed partial class PhysicsWorld : SceneSystem
 
         c.IsInWorld = false;
         var shape = c.Shape;
-        _shapeOwners.Remove(shape);
         if (shape.RigidBody is { } body && body.IsValid)
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
-        _fixedColliders.Remove(c);
+        RemoveSame(_fixedColliders, c);
         if (c is CharacterController controller)
         {
-            _controllers.Remove(controller);
+            RemoveSame(_controllers, controller);
         }
     }
 
     internal void ForgetCollider(Collider c)
     {
         RemoveCollider(c);
+        UncountCollider(c);
         if (c.OwnBody is { } own)
         {
             if (own.IsValid)
@@ -365,9 +364,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         var mass = MathF.Max(1e-3f, pb.Mass);
         var inertia = default(JSymmetricMatrix);
         var shapeMass = 0f;
-        foreach (var c in pb.SceneObject.Components)
+        var components = pb.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider collider and not CharacterController && !c.IsDestroyed)
+            if (components[i] is Collider collider and not CharacterController && !collider.IsDestroyed)
             {
                 collider.Shape.CalculateMassInertia(out var part, out _, out var partMass);
                 inertia += part;
@@ -383,6 +383,31 @@ public sealed partial class PhysicsWorld : SceneSystem
         else
         {
             body.SetMassInertia(mass);
+        }
+    }
+
+    /// <summary>Looks up by reference, as these lists hold each object once; no equality comparer is made or asked.</summary>
+    private static int IndexOfSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        var index = IndexOfSame(list, item);
+        if (index >= 0)
+        {
+            list.RemoveAt(index);
         }
     }
 
@@ -516,6 +541,34 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>The collider whose shape <paramref name="proxy"/> is, looked up through its body rather than a table kept in step with every switch.</summary>
+    private static bool TryGetCollider(IDynamicTreeProxy? proxy, [NotNullWhen(true)] out Collider? collider)
+    {
+        collider = null;
+        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyTag tag } shape)
+        {
+            return false;
+        }
+
+        if (tag.Fixed is { } own)
+        {
+            collider = own;
+            return own.Owns(shape);
+        }
+
+        var components = tag.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.Owns(shape))
+            {
+                collider = c;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: BodyTag tag } && PhysicsLayers.Contains(_rayMask, tag.Owner.Layer);
 
@@ -525,7 +578,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     protected override void OnDetached()
     {
         _world.Dispose();
-        _shapeOwners.Clear();
+        _pendingRoom.Clear();
         _fixedColliders.Clear();
         _controllers.Clear();
         _bodies.Clear();
@@ -542,6 +595,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
         /// <summary>Set for a controller's capsule, which other controllers test at its live position instead.</summary>
         public CharacterController? Controller { get; init; }
+
+        /// <summary>The collider of a fixed collider's own body; a <see cref="PhysicsBody"/>'s shapes are found on its object.</summary>
+        public Collider? Fixed { get; init; }
     }
 
     /// <summary>Keeps pairs that may collide: not two bodies that cannot move, not one group, not two layers kept apart.</summary>

@@ -1,0 +1,212 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MergeSquad.Engine;
+
+/// <summary>
+/// Room made ahead of time, so that a fight's steps, moves and ragdoll switches find their lists, pools and contact
+/// sets already big enough. The physics library grows most of its storage the first time it is needed (a body's
+/// set of contacts at its first touch, the pool of contacts at the busiest step so far, the narrow phase's scratch
+/// at its first deep overlap); left alone, that first time is the first ragdoll that lands.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts a body's set holds at least before it grows: for a bone, the ground, a neighbour or two, a wall.</summary>
+    private const int BodyContactRoom = 4;
+
+    /// <summary>Most placeholder contacts made in one step; also the most room one body is given.</summary>
+    private const int ContactRoomPerStep = 256;
+
+    /// <summary>Contacts one controller move can report before its list grows.</summary>
+    private const int MoveContactRoom = 64;
+
+    /// <summary>Ground a resting bone takes up, in square metres: a fixed collider gets room for as many as fit on its top.</summary>
+    private const float BoneFootprint = 0.25f * 0.25f;
+
+    /// <summary>Bodies the world rehearses with when it is made: as many as may move, or fall asleep, in one step.</summary>
+    private const int RehearsalBodies = 64;
+
+    [ThreadStatic]
+    private static bool _threadRehearsed;
+
+    private readonly Queue<(JBody Body, int Room)> _pendingRoom = new();
+    private int _countedColliders;
+
+    /// <summary>
+    /// Runs the empty world through the bookkeeping of a fight that the placeholder contacts do not reach (many
+    /// shapes moving in one step, many islands falling asleep in one, an island split in two, a shape taken off a
+    /// body), so that the lists behind it are sized before anything real is in the world.
+    /// </summary>
+    private void Rehearse()
+    {
+        RehearseThread();
+
+        // A contact handler that moves another controller, which touches something in turn, takes two spare lists.
+        _spareContacts.Push([]);
+        _spareContacts.Push([]);
+
+        // Balls far apart and far from anything real, so that no contact is ever made.
+        var balls = new JBody[RehearsalBodies];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            var ball = _world.CreateRigidBody();
+            ball.AffectedByGravity = false;
+            ball.Position = new JVector(i * 4f, 1000f, 0f);
+            ball.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
+            balls[i] = ball;
+        }
+
+        // Joined, then parted: the island they shared splits.
+        var socket = _world.CreateConstraint<BallSocket>(balls[0], balls[1]);
+        socket.Initialize(balls[0].Position);
+        _world.Remove(socket);
+
+        // All of them leave their places in the broad phase in one step, then all go to sleep in one.
+        const float step = 1f / 50f;
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i].Velocity = new JVector(0f, 100f, 0f);
+        }
+
+        _world.Step(step, false);
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i].Velocity = JVector.Zero;
+            balls[i].SetActivationState(false);
+        }
+
+        _world.Step(step, false);
+        _world.Step(step, false);
+
+        // The tree's walk keeps a per-thread stack, made at the first query.
+        _overlaps.Clear();
+        _world.DynamicTree.Query(_overlaps, new JBoundingBox(new JVector(-1f), new JVector(1f)));
+        _overlaps.Clear();
+
+        // Taking one shape off a body on its own, as a collider switched off does.
+        balls[0].RemoveShape(balls[0].Shapes[0], MassInertiaUpdateMode.Preserve);
+        for (var i = 0; i < balls.Length; i++)
+        {
+            _world.Remove(balls[i]);
+        }
+    }
+
+    /// <summary>
+    /// The narrow phase keeps per-thread scratch it makes at its first deep overlap (some 35 KB) and at its first
+    /// contact manifold: made here, on the thread that makes the scene and so steps this world.
+    /// </summary>
+    private static void RehearseThread()
+    {
+        if (_threadRehearsed)
+        {
+            return;
+        }
+
+        _threadRehearsed = true;
+
+        // Two boxes deep in each other, one turned: two balls are settled without ever reaching the deep search.
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var identity = JQuaternion.Identity;
+        var turned = JQuaternion.CreateRotationY(0.5f);
+        var at = JVector.Zero;
+        var near = new JVector(0.5f, 0.1f, 0f);
+        if (NarrowPhase.MprEpa(in a, in b, in identity, in turned, in at, in near, out var pointA, out var pointB, out var normal, out _))
+        {
+            var manifold = default(CollisionManifold);
+            manifold.BuildManifold(a, b, in identity, in turned, in at, in near, in pointA, in pointB, in normal);
+        }
+    }
+
+    /// <summary>
+    /// A new body of a <see cref="PhysicsBody"/>: its colliders (off ones too, they may switch on mid-fight) count
+    /// towards the query lists, the lists of simulated and pushed bodies have room for it, and its contact set gets
+    /// room at the next step.
+    /// </summary>
+    private void ReserveBodyRoom(PhysicsBody pb, JBody body)
+    {
+        _simulated.EnsureCapacity(_bodies.Count);
+        _forced.EnsureCapacity(_bodies.Count);
+        var components = pb.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider and not CharacterController && !collider.IsDestroyed)
+            {
+                CountCollider(collider);
+            }
+        }
+
+        _pendingRoom.Enqueue((body, BodyContactRoom));
+    }
+
+    /// <summary>A fixed collider's new body: room for the bones that could come to rest on it.</summary>
+    private void ReserveFixedRoom(Collider c, JBody body)
+    {
+        c.Shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        var top = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        var room = (int)Math.Clamp(top / BoneFootprint, BodyContactRoom, ContactRoomPerStep);
+        _pendingRoom.Enqueue((body, room));
+    }
+
+    /// <summary>Counts a collider the world may hold, once, and keeps the controllers' query lists big enough for all of them.</summary>
+    private void CountCollider(Collider c)
+    {
+        if (c.IsCounted)
+        {
+            return;
+        }
+
+        c.IsCounted = true;
+        _countedColliders++;
+        _overlaps.EnsureCapacity(_countedColliders);
+        _obstacles.EnsureCapacity(_countedColliders);
+        var contacts = Math.Min(_countedColliders, MoveContactRoom);
+        _contacts.EnsureCapacity(contacts);
+        foreach (var spare in _spareContacts)
+        {
+            spare.EnsureCapacity(contacts);
+        }
+    }
+
+    private void UncountCollider(Collider c)
+    {
+        if (c.IsCounted)
+        {
+            c.IsCounted = false;
+            _countedColliders--;
+        }
+    }
+
+    /// <summary>
+    /// Gives waiting bodies room in their contact sets: placeholder contacts with the world's anchor, which hold no
+    /// points, so the step files them (growing the sets) and drops them again as broken, leaving the room behind.
+    /// </summary>
+    private void MakeContactRoom()
+    {
+        var made = 0;
+        while (_pendingRoom.TryPeek(out var next) && (made == 0 || made + next.Room <= ContactRoomPerStep))
+        {
+            _pendingRoom.Dequeue();
+            var (body, room) = next;
+            if (!body.IsValid)
+            {
+                continue;
+            }
+
+            room = Math.Min(room, ContactRoomPerStep);
+            var (first, _) = World.RequestId(room);
+            for (var i = 0; i < room; i++)
+            {
+                var id = first + (ulong)i;
+                _world.GetOrCreateArbiter(id, id, _world.NullBody, body, out _);
+            }
+
+            made += room;
+        }
+    }
+}
