@@ -200,6 +200,10 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // A copy gets its room for particles as it is made, not when it first shows: a shot's burst first shows where
+    // the shot lands, in the middle of a fight.
+    protected internal override void OnCopied(Component original, CopyMap map) => EnsureCapacity();
+
     protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
 
     protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);

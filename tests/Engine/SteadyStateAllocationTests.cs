@@ -188,6 +188,44 @@ public sealed class SteadyStateAllocationTests
         Assert.Equal("Win", label.Characters.ToString());
     }
 
+    [Fact]
+    public void A_copys_hidden_burst_shows_for_the_first_time_without_allocating()
+    {
+        var template = new SceneObject("Shot");
+        var burst = new SceneObject("Burst");
+        burst.Transform.SetParent(template.Transform);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.BurstCount = 22;
+            p.MaxParticles = 24;
+            p.PlayOnAwake = true;
+        });
+        burst.SetActive(false);
+        using var game = GameHarness.WithScene(_ => { });
+        var copies = new List<SceneObject>();
+        for (var i = 0; i < 1 + (SteadyAllocation.Attempts * 10); i++)
+        {
+            copies.Add(game.Scene.Instantiate(template).Transform.GetChild(0).SceneObject);
+        }
+
+        // The first copy shown pays for what is made once per process; each later one must cost nothing.
+        copies[0].SetActive(true);
+        var next = 1;
+        var allocated = SteadyAllocation.Fewest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                copies[next++].SetActive(true);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(22, copies[next - 1].GetComponent<ParticleSystem>()!.ParticleCount);
+    }
+
     /// <summary>Bytes allocated by the measured rounds only, the fewest of a few batches of them.</summary>
     private static long AllocatedBy(int warmUpRounds, int measuredRounds, Action round)
     {
