@@ -24,6 +24,7 @@ public sealed class NewSingleCharacter : Component
     // A shot is in the air for up to a second and rests 1.5 s after it lands; at one throw a second a launcher
     // seldom has more than three out at once.
     private const int ShotsReadied = 3;
+
     private static readonly Color FlashColor = new(0.3f, 0.3f, 0.3f, 0.3f);
     private static readonly Color RestEmission = new(0f, 0f, 0f, 1f);
 
@@ -452,10 +453,7 @@ public sealed class NewSingleCharacter : Component
             }
         }
 
-        var made = Instantiate(projectile!, position, Quaternion.Identity);
-        made.KeptByLauncher = true;
-        _shots.Add(made);
-        return made;
+        return CopyShot(position);
     }
 
     /// <summary>Copies shots ahead of the fight, so that its throws reuse them rather than make new ones.</summary>
@@ -463,11 +461,16 @@ public sealed class NewSingleCharacter : Component
     {
         while (_shots.Count < count)
         {
-            var made = Instantiate(projectile!, Transform.Position, Quaternion.Identity);
-            made.KeptByLauncher = true;
-            made.SceneObject.SetActive(false);
-            _shots.Add(made);
+            CopyShot(Transform.Position).SceneObject.SetActive(false);
         }
+    }
+
+    private Projectile CopyShot(Vector3 position)
+    {
+        var made = Instantiate(projectile!, position, Quaternion.Identity);
+        made.KeptByLauncher = true;
+        _shots.Add(made);
+        return made;
     }
 
     /// <summary>A blow lands (or a projectile arrives) on the current target.</summary>
