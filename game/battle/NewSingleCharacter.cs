@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using MergeSquad.Engine;
-using R3;
 
 /// <summary>
 /// One fighter, of the squad or of the enemies (<see cref="IsEnemy"/>). The battle controller decides when it
@@ -89,7 +88,11 @@ public sealed class NewSingleCharacter : Component
     public bool fix;
 
     private NewSingleCharacter? _nextInQueue;
-    private Observable<Unit> onContinueQueueObservable = null!;
+
+    // The squad mates queued behind this fighter, each waiting for its next signal to move on, once. A one-shot
+    // subscription to a stream of the signal did the same, but cost some 350 B for each queueing; a crowd's fight
+    // queues a few times a step.
+    private readonly List<NewSingleCharacter> _queuedBehind = new(4);
     private Action _retargetOnTargetDeath = null!;
     private Action _dealDamage = null!;
 
@@ -116,8 +119,6 @@ public sealed class NewSingleCharacter : Component
             }
         }
     }
-
-    private event Action? onContinueQueue;
 
     public bool IsDead { get; private set; }
 
@@ -202,7 +203,7 @@ public sealed class NewSingleCharacter : Component
             _animator.SetBool(FighterAnimationGraph.IsWalking, true);
             _isWalking = true;
             _hasReachedTarget = false;
-            onContinueQueue?.Invoke();
+            ContinueQueueBehind();
         }
 
         LookAtTarget(target);
@@ -280,7 +281,6 @@ public sealed class NewSingleCharacter : Component
 
     protected override void OnCreate()
     {
-        onContinueQueueObservable = Observable.FromEvent(h => onContinueQueue += h, h => onContinueQueue -= h);
         _retargetOnTargetDeath = () => _fightController.UpdateTargetFor(this);
         _dealDamage = DealDamage;
         _animator = GetComponentInChildren<AnimationController>()!;
@@ -364,15 +364,48 @@ public sealed class NewSingleCharacter : Component
         }
 
         _nextInQueue = mate;
-        mate.onContinueQueueObservable.Take(1).Subscribe(_ => ContinueQueue()).AddTo(this);
+        mate._queuedBehind.Add(this);
         StopWalking();
     }
 
+    /// <summary>The mate ahead has moved on or died: this fighter takes the nearest target and tells its own queue in turn.</summary>
     private void ContinueQueue()
     {
         _nextInQueue = null;
         _fightController.UpdateTargetFor(this);
-        onContinueQueue?.Invoke();
+        ContinueQueueBehind();
+    }
+
+    /// <summary>
+    /// Releases every mate that was queued behind this fighter when the signal began, each once; one that queues
+    /// behind it again during the release waits for the next signal.
+    /// </summary>
+    private void ContinueQueueBehind()
+    {
+        var count = _queuedBehind.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var waiting = ArrayPool<NewSingleCharacter>.Shared.Rent(count);
+        _queuedBehind.CopyTo(waiting);
+        _queuedBehind.Clear();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (waiting[i].IsAlive)
+                {
+                    waiting[i].ContinueQueue();
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(waiting, 0, count);
+            ArrayPool<NewSingleCharacter>.Shared.Return(waiting);
+        }
     }
 
     private void StopWalking()
@@ -570,7 +603,7 @@ public sealed class NewSingleCharacter : Component
         _healthBar.SceneObject.SetActive(false);
         _fightController.CharacterDied(this);
         RaiseOnDeath();
-        onContinueQueue?.Invoke();
+        ContinueQueueBehind();
     }
 
     /// <summary>Calls the handlers there were when the raise began; the ones they add wait for a next raise.</summary>

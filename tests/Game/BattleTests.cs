@@ -210,6 +210,35 @@ public sealed class BattleTests
     }
 
     [Fact]
+    public void A_release_runs_down_a_queue()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 0, false).WithFighter(5, 0, false).WithFighter(6, 0, false).Load();
+        NewSingleCharacter[] line = [.. new[] { 4, 5, 6 }.Select(i => fixture.FighterOn(i)!.GetComponent<NewSingleCharacter>()!)];
+        var enemies = Enemies(fixture);
+        for (var i = 0; i < line.Length; i++)
+        {
+            line[i].Transform.Position = new Vector3(-2.5f * i, 0f, 0f);
+        }
+
+        enemies[0].Transform.Position = new Vector3(line[0].ApproachDistance, 0f, 0f);
+        enemies[1].Transform.Position = new Vector3(30f, 0f, 20f);
+        foreach (var fighter in line.Concat(enemies))
+        {
+            fighter.DamageAmount = 0f;
+        }
+
+        fixture.Fight.StartFighting();
+        fixture.Game.StepSeconds(3f);
+        Assert.Same(line[0], line[1].NextInQueue);
+        Assert.Same(line[1], line[2].NextInQueue);
+
+        // The front walks off: the one behind it is re-targeted and walks too, which releases the last one.
+        line[0].SetAttackTarget(enemies[1]);
+        Assert.All(line, f => Assert.True(f.IsWalking));
+        Assert.All(line, f => Assert.Null(f.NextInQueue));
+    }
+
+    [Fact]
     public void A_projectile_follows_its_target_hits_once_and_its_burst_outlives_it()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
