@@ -18,7 +18,10 @@ public struct InstanceData
 /// <summary>A growable list of instances of one mesh, refilled every frame without allocating once it is big enough.</summary>
 public sealed class InstanceBatch
 {
-    private InstanceData[] _items = new InstanceData[16];
+    private InstanceData[] _items;
+
+    /// <param name="capacity">Instances it holds before it first grows: room for a fight's worth where a batch fills up in one (particles, shadows).</param>
+    public InstanceBatch(int capacity = 16) => _items = new InstanceData[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 

@@ -115,6 +115,7 @@ public static class LevelBench
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var startingFrame = 0L;
             var started = false;
             var afterFight = 0;
             var split = default(Split);
@@ -126,6 +127,13 @@ public static class LevelBench
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld));
                 host.Input.SetKey(Key.Space, false);
+                if (frames.Count == 1)
+                {
+                    // The frame Space starts the fight on readies it (the launchers copy their shots): set-up, not the fight.
+                    startingFrame = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
+
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
                 {
@@ -177,7 +185,7 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
             output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
-            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)frames.Count:F0} B allocated per frame; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)(frames.Count - 1):F0} B allocated per frame after the one that starts the fight ({startingFrame / 1024.0:F0} KB); GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
             var all = frames.ToArray();
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);

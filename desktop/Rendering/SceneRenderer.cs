@@ -32,10 +32,12 @@ public sealed class SceneRenderer : ISceneDrawer
     private readonly List<MeshSlot> _slots = [];
     private readonly List<MeshRenderer> _hierarchy = [];
     private readonly Utf8Scratch _utf8 = new();
-    private readonly InstanceBatch _shadows = new();
+    // The fight of the largest level draws some 30 shadows and 350 glowing sparks at its busiest: with room for
+    // more from the start, these batches do not grow (and copy themselves) in the middle of a fight.
+    private readonly InstanceBatch _shadows = new(64);
     private readonly InstanceBatch _sprites = new();
-    private readonly InstanceBatch _particles = new();
-    private readonly InstanceBatch _glowParticles = new();
+    private readonly InstanceBatch _particles = new(256);
+    private readonly InstanceBatch _glowParticles = new(512);
     private MergedBatch? _merged;
     private WorldShader? _shader;
     private RayMaterial _fallbackMaterial;
