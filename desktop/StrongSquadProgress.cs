@@ -10,6 +10,7 @@ namespace MergeSquad.Desktop;
 internal static class StrongSquadProgress
 {
     private const string LevelIndexKey = "Currentlevefeedwqq";
+    private const string AbsoluteLevelKey = "LevelsfefweCqq";
     private const string PlaceKeyPrefix = "plqwddddawcwd2yPlace";
     private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
@@ -24,9 +25,12 @@ internal static class StrongSquadProgress
         }
 
         store.SetInt(LevelIndexKey, LastLevel);
+
+        // The caption counts every level played, so a player there has played them all once.
+        store.SetInt(AbsoluteLevelKey, LastLevel);
         for (var place = 0; place < 12; place++)
         {
-            // Melee in the front two rows, ranged at the back.
+            // Ranged in the row nearest the enemies (places 8 to 11), melee in the two behind.
             var ranged = place >= 8;
             var level = place % 4 == 0 ? 3 : 2;
             store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
