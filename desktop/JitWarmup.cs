@@ -24,10 +24,22 @@ public static class JitWarmup
     private const float FrameSeconds = 1f / 60f;
     private const int RehearsalFrameLimit = 60 * 30;
 
+    private static readonly ManualResetEventSlim Done = new(initialState: false);
+
+    /// <summary>Waits for the warm-up to end; false if it has not within <paramref name="timeout"/> (or was never started).</summary>
+    public static bool WaitUntilDone(TimeSpan timeout) => Done.Wait(timeout);
+
     private static void Run()
     {
-        PrepareMethods();
-        Rehearse();
+        try
+        {
+            PrepareMethods();
+            Rehearse();
+        }
+        finally
+        {
+            Done.Set();
+        }
     }
 
     private static void PrepareMethods()

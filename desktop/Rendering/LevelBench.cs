@@ -99,6 +99,12 @@ public static class LevelBench
 
             var boardDrawCalls = renderer.DrawCalls;
 
+            // The start-up's warm-up plays a fight of its own on another thread; the measured fight begins after it,
+            // so the two never share the machine (a player is seldom on the board for less than the two seconds it takes).
+            var warmUpWait = Stopwatch.StartNew();
+            var warmedUp = JitWarmup.WaitUntilDone(TimeSpan.FromSeconds(30));
+            var warmUpWaited = warmUpWait.Elapsed.TotalMilliseconds;
+
             // Space starts the fight, as a player would press it.
             var fight = scene.FindObjectOfType<NewFightController>()!;
             var squad = Standing(scene, enemy: false);
@@ -181,7 +187,7 @@ public static class LevelBench
             var bareP99 = BareLoop.Percentile(bare, 0.99);
             var ratio = gameP99 / Math.Max(1e-6, bareP99);
             output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
-            output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene"));
+            output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene; the warm-up {(warmedUp ? $"was done {warmUpWaited:F0} ms after the board's frames" : "had not ended 30 s after the board's frames")}"));
             output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
             output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));

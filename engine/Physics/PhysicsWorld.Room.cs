@@ -185,6 +185,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Gives waiting bodies room in their contact sets: placeholder contacts with the world's anchor, which hold no
     /// points, so the step files them (growing the sets) and drops them again as broken, leaving the room behind.
+    /// Filing and dropping a contact wakes its body, so a body that has fallen asleep since it was queued gets none:
+    /// room is for new bodies, which are awake, and for fixed ones, which never sleep or move.
     /// </summary>
     private void MakeContactRoom()
     {
@@ -193,7 +195,7 @@ public sealed partial class PhysicsWorld
         {
             _pendingRoom.Dequeue();
             var (body, room) = next;
-            if (!body.IsValid)
+            if (!body.IsValid || (body.MotionType == MotionType.Dynamic && !body.IsActive))
             {
                 continue;
             }

@@ -99,7 +99,8 @@ public sealed class ParticleSystem : Component
     private float _emitTime;
     private float _emitDebt;
     private uint _random = 0x9E3779B9u;
-    private static uint _seedCounter;
+    // Counted across threads: the start-up's warm-up plays a fight of its own beside the game.
+    private static int _seedCounter;
 
     /// <summary>True from <see cref="Play"/> until its emission is over and its last particle has died, or until stopped.</summary>
     public bool IsPlaying => _isPlaying;
@@ -192,7 +193,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate()
     {
-        _random ^= unchecked(++_seedCounter * 2654435761u);
+        _random ^= unchecked((uint)Interlocked.Increment(ref _seedCounter) * 2654435761u);
         EnsureCapacity();
         if (PlayOnAwake)
         {

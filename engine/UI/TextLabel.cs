@@ -63,8 +63,17 @@ public sealed class TextLabel : Widget
 
         _composed ??= new char[ComposedRoom];
         prefix.CopyTo(_composed);
-        value.TryFormat(_composed.AsSpan(prefix.Length), out var written, default, provider);
+        if (!value.TryFormat(_composed.AsSpan(prefix.Length), out var written, default, provider))
+        {
+            // A culture whose signs or digits do not fit the room.
+            Text = prefix + value.ToString(provider);
+            return;
+        }
+
         _composedLength = prefix.Length + written;
         _text = null;
     }
+
+    // A copy of a label that shows a number shows the same: the buffer is the label's own and is not copied.
+    protected internal override void OnCopied(Component original, CopyMap map) => _text = ((TextLabel)original).Text;
 }

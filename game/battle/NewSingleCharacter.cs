@@ -20,8 +20,8 @@ public sealed class NewSingleCharacter : Component
     private const float FlashSeconds = 0.1f;
     private const float SmallestDirection = 0.00001f;
 
-    // A shot is in the air for up to a second and rests 1.5 s after it lands; at one throw a second a launcher
-    // seldom has more than three out at once.
+    // A shot is in the air for up to a second and is not free again until 1.5 s after it lands; at one throw a
+    // second a launcher seldom has more than three out at once.
     private const int ShotsReadied = 3;
 
     private static readonly Color FlashColor = new(0.3f, 0.3f, 0.3f, 0.3f);
@@ -494,7 +494,7 @@ public sealed class NewSingleCharacter : Component
     {
         while (_shots.Count < count)
         {
-            CopyShot(Transform.Position).SceneObject.SetActive(false);
+            CopyShot(Transform.Position).Rest();
         }
     }
 

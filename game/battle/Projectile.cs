@@ -108,7 +108,8 @@ public sealed class Projectile : Component
         _hitEffect.Transform.SetParent(null, keepWorldPose: true);
         _hitEffect.SetActive(true);
 
-        // A burst plays by itself when it first appears; a kept shot's is shown again on later landings.
+        // Played here at every landing, the first included (the template's burst does not play by itself): a kept
+        // shot's burst was made on its first landing and would not play again on its own.
         _burst?.Play();
         OnHit?.Invoke();
         Schedule(nameof(DelayedDestroy), 1.5f);
@@ -124,6 +125,12 @@ public sealed class Projectile : Component
             return;
         }
 
+        Rest();
+    }
+
+    /// <summary>Hides a kept shot until it is thrown again: not flying, body and burst back in it.</summary>
+    public void Rest()
+    {
         // 1.5 s after landing the burst's sparks are long spent: it goes back into the shot until the next landing.
         _isWork = false;
         TakeBackHitEffect();

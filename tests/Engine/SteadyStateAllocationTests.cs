@@ -184,6 +184,13 @@ public sealed class SteadyStateAllocationTests
 
         label.SetNumber(string.Empty, long.MinValue, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("-9223372036854775808", label.Text);
+
+        // A copy of a label showing a number shows it too.
+        var template = new SceneObject("Reward");
+        template.AddComponent<TextLabel>().SetNumber("+", 15, System.Globalization.CultureInfo.InvariantCulture);
+        using var game = GameHarness.WithScene(_ => { });
+        Assert.Equal("+15", game.Scene.Instantiate(template).GetComponent<TextLabel>()!.Text);
+
         label.Text = "Win";
         Assert.Equal("Win", label.Characters.ToString());
     }

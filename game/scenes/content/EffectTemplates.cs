@@ -124,7 +124,9 @@ public static class EffectTemplates
             p.BurstCount = 22;
             p.MaxParticles = 24;
             p.Duration = 0.1f;
-            p.PlayOnAwake = true;
+
+            // The shot plays it at every landing.
+            p.PlayOnAwake = false;
             p.StartSpeed = 2.6f;
             p.StartSize = 0.14f;
             p.Lifetime = 0.4f;
