@@ -22,6 +22,12 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    /// <summary>
+    /// The pace of the fight the player chose (1 or 2). It holds from the fight's start to its end; the final slow
+    /// motion keeps its own scale, and an advertisement's pause, which gives back normal time, is followed by it again.
+    /// </summary>
+    public float FightTimeScale = 1f;
+
     private const float MaxReturnSeconds = 3f;
 
     private readonly float _additionFixedTimeScale = 0.02f;
@@ -33,6 +39,8 @@ public sealed class CameraController : Component
     private Quaternion _startRotation;
     private float _time;
     private bool _needToMove;
+    private bool _fightPaced;
+    private NewFightController? _fight;
 
     public bool IsFlying => _needToMove;
 
@@ -40,7 +48,18 @@ public sealed class CameraController : Component
     {
         _needToMove = true;
         RecordEnemies();
-        ChangeTimeScale(1f);
+        ChangeTimeScale(FightTimeScale);
+        _fightPaced = true;
+    }
+
+    /// <summary>The player switched the fight speed: a fight under way takes it at once.</summary>
+    public void SetFightTimeScale(float scale)
+    {
+        FightTimeScale = scale;
+        if (_fightPaced && Time.TimeScale > 0f)
+        {
+            ChangeTimeScale(scale);
+        }
     }
 
     /// <summary>At an enemy's death: remembers the survivor when one is left, and follows it when it falls.</summary>
@@ -100,6 +119,29 @@ public sealed class CameraController : Component
         _cameraTransform = Camera.MainOf(Scene)!.Transform;
         _startPosition = _cameraTransform.Position;
         _startRotation = _cameraTransform.Rotation;
+        _fight = GetComponent<NewFightController>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_fightPaced)
+        {
+            return;
+        }
+
+        if (_fight is { IsFighting: false })
+        {
+            // Lost, or won without the final move: what follows the fight runs at normal time.
+            _fightPaced = false;
+            if (Time.TimeScale != 1f && Time.TimeScale > 0f)
+            {
+                ChangeTimeScale(1f);
+            }
+        }
+        else if (Time.TimeScale == 1f && FightTimeScale != 1f)
+        {
+            ChangeTimeScale(FightTimeScale);
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -146,6 +188,7 @@ public sealed class CameraController : Component
     private void LastMove(NewSingleCharacter lastEnemy)
     {
         _needToMove = false;
+        _fightPaced = false;
         var body = lastEnemy.GetComponentInChildren<PhysicsBody>(includeInactive: true);
         if (body is not null)
         {

@@ -53,6 +53,9 @@ public sealed class MainGameController : Component
 
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The fight of this attempt ended: true for a win. Raised once, at the result.</summary>
+    public event Action<bool>? FightEnded;
+
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
@@ -76,6 +79,7 @@ public sealed class MainGameController : Component
         Store.SetInt(_absoluteLevel, absolute + 1);
         Schedule(nameof(MakeParticles), 1f);
         Schedule(nameof(TurnOnWinUI), 2f);
+        FightEnded?.Invoke(true);
     }
 
     public void LevelLose()
@@ -83,6 +87,7 @@ public sealed class MainGameController : Component
         SendProgression(ProgressionStatus.Fail, "Level_{0}", AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
+        FightEnded?.Invoke(false);
     }
 
     /// <summary>Bound to the buttons of the win and lose screens: the next attempt, after the cover fades in.</summary>
