@@ -4,8 +4,8 @@ using MergeSquad.Engine;
 /// <summary>
 /// "Merge all": merges every pair of twins on the board, the lowest level first, each merge as a drag would make
 /// it (the fighter on the earlier place stays and grows, the other's place is freed), round after round until no
-/// twins are left, so four level-0 fighters end as one of level 2. It waits while a fighter is lifted, and stops
-/// when the fight starts.
+/// twins are left, so four level-0 fighters end as one of level 2. It stops when a fighter is lifted or the board
+/// closes for the fight.
 /// </summary>
 public sealed class MergeAllController : Component
 {
@@ -55,7 +55,11 @@ public sealed class MergeAllController : Component
         }
     }
 
-    private bool CanMergeNow() => _flow is not { IsGameStarted: true } && _boardInput is not { SelectedCharacter: not null };
+    /// <summary>
+    /// While the board takes drags, and none is under way: a fight (started by the fight control or the F key)
+    /// closes the board, and its fighters stand on no place.
+    /// </summary>
+    private bool CanMergeNow() => _flow is not { IsGameStarted: true } && _boardInput is { IsActivated: true, SelectedCharacter: null };
 
     private IEnumerator Rounds()
     {
