@@ -24,7 +24,7 @@ public static class Program
 
         if (options.TuneLevels is { } level && options.TuneSquad is { } squad)
         {
-            var outcome = TuningPlayer.Fight(level, squad, options.TuneSpeed);
+            var outcome = TuningPlayer.Fight(level, squad, options.TuneSpeed, 1f / float.Parse(Environment.GetEnvironmentVariable("TUNE_FPS") ?? "60", System.Globalization.CultureInfo.InvariantCulture));
             Console.WriteLine(outcome);
             return outcome.Won == true ? 0 : 1;
         }

@@ -110,7 +110,7 @@ public sealed class TuningPlayer
     /// Fights one level (as the player counts them) with a squad written as <see cref="Describe"/> writes it, on
     /// the board's places in order, at a fight speed.
     /// </summary>
-    public static FightOutcome Fight(int level, string squad, int fightSpeed)
+    public static FightOutcome Fight(int level, string squad, int fightSpeed, float frameTime = FrameTime)
     {
         var store = new MemoryStore();
         foreach (var key in TutorialDoneKeys)
@@ -148,13 +148,51 @@ public sealed class TuningPlayer
         flow.FightEnded += w => won = w;
         flow.StartGame();
         var seconds = 0f;
-        for (; won is null && seconds < MaxFightSeconds; seconds += FrameTime)
+        for (; won is null && seconds < MaxFightSeconds; seconds += frameTime)
         {
-            host.Tick(FrameTime);
+            host.Tick(frameTime);
         }
 
         var fight = host.ActiveScene!.FindObjectOfType<NewFightController>()!;
         return new FightOutcome(won, seconds, HealthLeft(fight.Allies), HealthLeft(fight.Enemies));
+    }
+
+    /// <summary>The health a squad written as <see cref="Describe"/> writes it starts a fight with.</summary>
+    public static float SquadHealth(string squad)
+    {
+        var balance = GameContent.Default.Balance;
+        var total = 0f;
+        foreach (var fighter in squad.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (fighter != ".")
+            {
+                var level = int.Parse(fighter.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture);
+                total += (fighter[0] == 'r' ? balance.Ranged : balance.Melee)[level].Health;
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>The enemies' health at a level (as the player counts them), the pass and the boss included.</summary>
+    public static float EnemyHealth(int level)
+    {
+        var balance = GameContent.Default.Balance;
+        var pass = (level - 1) / balance.Levels.Length;
+        var multiplier = LongGameController.Multiplier(balance.Passes.HealthFactor, pass);
+        if (LongGameController.IsBossLevel(level, balance.Bosses.Every) && balance.Bosses.Order.Length > 0)
+        {
+            var boss = balance.Bosses.Order[((level / balance.Bosses.Every) - 1) % balance.Bosses.Order.Length];
+            return balance.Enemies[boss.Kind][boss.Level].Health * boss.Health * multiplier;
+        }
+
+        var total = 0f;
+        foreach (var enemy in balance.Levels[(level - 1) % balance.Levels.Length].Enemies)
+        {
+            total += balance.Enemies[enemy.Kind][enemy.Level].Health * multiplier;
+        }
+
+        return total;
     }
 
     private static float HealthLeft(IReadOnlyList<NewSingleCharacter> side)
