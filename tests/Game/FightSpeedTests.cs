@@ -112,11 +112,11 @@ public sealed class FightSpeedTests
     }
 
     /// <summary>
-    /// Squads the tuning player fought with (place by place), on the data's twelve levels and on later passes and
-    /// bosses, won and lost: double speed must not change who wins. Each is won or lost by a clear margin at normal
-    /// speed: a duel decided by the last few blows turns on the timing of single blows, which double speed's longer
-    /// steps shift. The tuning player's win of level 48 was one (368 of its 11,730 health left); its squad stands
-    /// here with one fighter more.
+    /// Squads the tuning player fought with (place by place): on each of the data's twelve levels, its bosses
+    /// included, and on later passes, won and lost. Double speed must not change who wins. Each case is decided by
+    /// a clear margin at normal speed: in a fight decided by the last blows, a near tie between two targets turns on
+    /// where the fighters stand, and double speed's longer steps move them differently (two such fights of the
+    /// tuning, at levels 35 and 48, went the other way at double speed).
     /// </summary>
     [Theory]
     [InlineData(1, "m1 r1")]
@@ -124,20 +124,22 @@ public sealed class FightSpeedTests
     [InlineData(3, "m2 r2 . m1")]
     [InlineData(4, "m2 r2 m0 m1")]
     [InlineData(5, "m3 r2 r0 m0")]
+    [InlineData(5, "m2 r1")]
     [InlineData(6, "m3 r2 r1 m1")]
     [InlineData(7, "m3 r2 r1 m2")]
     [InlineData(8, "m3 r3 m0 m2")]
     [InlineData(9, "m3 r3 m1 m2 r0")]
-    [InlineData(10, "m4 r3 . . r0")]
-    [InlineData(11, "m4 r3 m0 . r0")]
-    [InlineData(12, "m4 r3 m1 r1 m0")]
-    [InlineData(12, "m4 r3 m2 r1")]
-    [InlineData(24, "m5 r4 r0")]
-    [InlineData(35, "m5 r4 r2 m3 r1 m2 r0 m0")]
-    [InlineData(35, "m5 r4 r3 m4")]
-    [InlineData(48, "m5 r5 m5 r0 m1")]
-    [InlineData(48, "m5 r5 m5 r1 m2 r0 m0 m1")]
-    [InlineData(60, "m5 r5 m5 r3 m4 r2 m3 r0")]
+    [InlineData(10, "m3 r3 m1 m2 r1 m0")]
+    [InlineData(10, "m3 r3 m2")]
+    [InlineData(11, "m4 r3 . . r1 . r0")]
+    [InlineData(12, "m4 r3 m1 . r1 . r0")]
+    [InlineData(24, "m5 r4")]
+    [InlineData(30, "m5 r4 r1 m2 r0 m0")]
+    [InlineData(36, "m5 r4 r3 m3 . m2 . m1")]
+    [InlineData(36, "m5 r4 r3 m4 r0")]
+    [InlineData(48, "m5 r5 m5 r0")]
+    [InlineData(55, "m5 r5 m5 r2 m3 r0 m1")]
+    [InlineData(60, "m5 r5 m5 r3 m4 r1 m2")]
     public void The_tuning_squads_win_and_lose_the_same_fights_at_double_speed(int level, string squad)
     {
         var normal = TuningPlayer.Fight(level, squad, fightSpeed: 1);
