@@ -84,7 +84,9 @@ public static class Fonts
     {
         var codepoints = Codepoints();
         font = File.Exists(path) ? Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length) : default;
-        if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
+
+        // A file the font loader cannot read comes back as the built-in font, not as a failure.
+        if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             log.Write($"font: {path}");

@@ -8,7 +8,7 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "game.lock";
 
-    /// <summary>The error a locked file's open reports, on Unix as on Windows.</summary>
+    /// <summary>Windows' sharing violation; on Unix the runtime reports the lock's EWOULDBLOCK (11 on Linux, 35 on macOS).</summary>
     private const int SharingViolation = 32;
 
     private FileStream? _stream;
@@ -43,7 +43,7 @@ public sealed class DataFolderLock : IDisposable
             problem = $"the lock file '{path}' could not be made: {e.Message}";
             return new DataFolderLock(null);
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult is 11 or 35))
         {
             return null;
         }

@@ -143,7 +143,7 @@ public sealed class SqliteStore : IKeyValueStore
                 break;
             case ReadKind.Damaged or ReadKind.Foreign:
                 _values.Clear();
-                var aside = MoveAside();
+                var aside = MoveAside(read.Kind == ReadKind.Damaged ? "unreadable" : "not-ours");
                 var what = read.Kind == ReadKind.Damaged ? "is unreadable" : "is not a progress file of this game";
                 if (aside is null)
                 {
@@ -171,13 +171,14 @@ public sealed class SqliteStore : IKeyValueStore
     private void StartWriter(bool createFile, bool createTable, IFlushObserver? observer) =>
         _writer = StoreWriter.Start(Path, createFile, createTable, _values, _log, observer);
 
-    private string? MoveAside()
+    /// <summary>Renames the file (and its journal) beside itself: "progress.db.unreadable-20260101-120000", say.</summary>
+    private string? MoveAside(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{Path}.unreadable-{stamp}";
+        var target = $"{Path}.{why}-{stamp}";
         for (var n = 1; File.Exists(target); n++)
         {
-            target = $"{Path}.unreadable-{stamp}-{n}";
+            target = $"{Path}.{why}-{stamp}-{n}";
         }
 
         try

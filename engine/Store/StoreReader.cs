@@ -35,7 +35,7 @@ internal static class StoreReader
         // A read-only folder or disk may refuse the shared-memory file a read needs; with no journal to replay the
         // file can still be read as it lies.
         if (result.Kind == ReadKind.Trouble && result.Trouble is SaveTrouble.ReadOnly or SaveTrouble.Unusable or SaveTrouble.DiskFull
-            && !File.Exists(path + "-wal") && !File.Exists(path + "-journal"))
+            && !HasContent(path + "-wal") && !HasContent(path + "-journal"))
         {
             values.Clear();
             var again = TryRead(path, immutable: true, wait, values, log);
@@ -48,17 +48,35 @@ internal static class StoreReader
         return result;
     }
 
+    private static bool HasContent(string path) => new FileInfo(path) is { Exists: true, Length: > 0 };
+
     /// <summary>What an error says: true when it is about the file's content, not the moment.</summary>
     public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
 
-    /// <summary>The condition behind an error that is not damage.</summary>
-    public static SaveTrouble Classify(SqliteException e) => e.SqliteErrorCode switch
+    /// <summary>
+    /// The condition behind an error that is not damage. A full disk does not always say so: growing the shared
+    /// memory of a journal reports an I/O error, so an I/O error with next to no room left counts as a full disk.
+    /// </summary>
+    public static SaveTrouble Classify(SqliteException e, string path) => e.SqliteErrorCode switch
     {
         5 or 6 => SaveTrouble.Busy,
         13 => SaveTrouble.DiskFull,
+        10 or 14 when NearlyFull(path) => SaveTrouble.DiskFull,
         3 or 8 or 14 or 23 => SaveTrouble.ReadOnly,
         _ => SaveTrouble.Unusable,
     };
+
+    private static bool NearlyFull(string path)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(path)!).AvailableFreeSpace < 1 << 20;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     public static string Describe(SqliteException e) => $"{CodeName(e.SqliteErrorCode)}: {e.Message}";
 
@@ -118,7 +136,7 @@ internal static class StoreReader
                 // The game only ever writes 32-bit integers under text keys; a row that is not one was not written by it.
                 if (++skipped <= MaxRowsLogged)
                 {
-                    var key = keyType == "text" ? $"'{reader.GetString(0)}'" : $"a {keyType} key";
+                    var key = keyType == "text" ? $"'{reader.GetString(0)}'" : $"of type {keyType}";
                     log.Write($"progress key {key} holds {valueType} {Convert.ToString(raw, CultureInfo.InvariantCulture)}, not a 32-bit integer under a text key; ignored");
                 }
             }
@@ -138,7 +156,7 @@ internal static class StoreReader
         catch (SqliteException e)
         {
             values.Clear();
-            return new ReadResult(ReadKind.Trouble, Describe(e), Classify(e));
+            return new ReadResult(ReadKind.Trouble, Describe(e), Classify(e, path));
         }
     }
 

@@ -29,6 +29,7 @@ internal sealed class StoreWriter
     private SqliteCommand? _upsert;
     private StoreBatch? _work;
     private bool _stopping;
+    private bool _committed;
     private long _stopBy;
     private volatile SaveTrouble _trouble;
 
@@ -157,7 +158,13 @@ internal sealed class StoreWriter
             }
         }
 
+        Disconnect();
+    }
+
+    private void Disconnect()
+    {
         _upsert?.Dispose();
+        _upsert = null;
         _connection?.Dispose();
         _connection = null;
     }
@@ -170,7 +177,6 @@ internal sealed class StoreWriter
             return true;
         }
 
-        var existed = File.Exists(_path);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = _path,
@@ -204,13 +210,8 @@ internal sealed class StoreWriter
         catch (SqliteException e)
         {
             connection.Dispose();
-            SqliteConnection.ClearPool(connection);
-            if (!existed)
-            {
-                RemoveEmptyFiles();
-            }
-
-            Report(StoreReader.Classify(e), $"the progress file could not be opened for writing ({StoreReader.Describe(e)})");
+            RemoveEmptyFiles();
+            Report(StoreReader.Classify(e, _path), $"the progress file could not be opened for writing ({StoreReader.Describe(e)})");
             return false;
         }
     }
@@ -253,11 +254,20 @@ internal sealed class StoreWriter
         }
         catch (SqliteException e)
         {
-            Report(StoreReader.Classify(e), $"progress could not be saved ({StoreReader.Describe(e)})");
+            var trouble = StoreReader.Classify(e, _path);
+            if (trouble != SaveTrouble.Busy)
+            {
+                // A connection that fell back to reading only (a file made read-only) stays so: the next try opens afresh.
+                Disconnect();
+                RemoveEmptyFiles();
+            }
+
+            Report(trouble, $"progress could not be saved ({StoreReader.Describe(e)})");
             _observer?.Failed(_trouble);
             return false;
         }
 
+        _committed = true;
         _onDisk.Clear();
         foreach (var (key, value) in image)
         {
@@ -289,6 +299,11 @@ internal sealed class StoreWriter
     /// <summary>A first file that could not be made (a full disk) would otherwise be left behind with no bytes.</summary>
     private void RemoveEmptyFiles()
     {
+        if (!_createFile || _committed)
+        {
+            return;
+        }
+
         foreach (var suffix in new[] { string.Empty, "-wal", "-shm", "-journal" })
         {
             try
