@@ -153,8 +153,17 @@ internal sealed class StoreWriter
                     break;
                 }
 
-                // Woken early by a new flush or by quitting; either way the next attempt takes what has come.
-                Monitor.Wait(_gate, _stopping ? TimeSpan.FromMilliseconds(100) : RetryEvery);
+                // New flushes do not hurry the next attempt (that would hammer a locked file); quitting does.
+                var retryAt = Stopwatch.GetTimestamp() + (long)(RetryEvery.TotalSeconds * Stopwatch.Frequency);
+                while (!_stopping && Stopwatch.GetTimestamp() < retryAt)
+                {
+                    Monitor.Wait(_gate, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt));
+                }
+
+                if (_stopping)
+                {
+                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+                }
             }
         }
 

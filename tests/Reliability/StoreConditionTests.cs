@@ -71,8 +71,13 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
             var money = game.MoneyShown;
             switch (expected.Disk)
             {
+                case Disk.Kept when before is null:
+                    // An attempt under way may have made a file it removes again when it fails: none may stay.
+                    Assert.True(game.StepUntil(() => !File.Exists(FilePath), seconds: 3), "a file was left where none was");
+                    Assert.Empty(Aside());
+                    break;
                 case Disk.Kept:
-                    Assert.Equal(before, File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null);
+                    Assert.Equal(before, File.ReadAllBytes(FilePath));
                     Assert.Empty(Aside());
                     break;
                 case Disk.MovedAside:
