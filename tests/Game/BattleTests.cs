@@ -102,7 +102,7 @@ public sealed class BattleTests
         Assert.True(squad.IsPreparing);
         fixture.Game.StepSeconds(0.6f);
         Assert.False(squad.IsPreparing);
-        Assert.Equal(Vector3.Zero, squad.Transform.Position);
+        Assert.Equal(OnGround(0f, 0f), squad.Transform.Position);
     }
 
     [Fact]
