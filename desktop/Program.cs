@@ -73,7 +73,7 @@ public static class Program
             ScreenHeight = options.Height,
         });
 
-        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal));
+        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal, GameContent.Default.Balance.AdCaps));
         host.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), log));
         host.Services.Set<IHaptics>(new CameraShakeHaptics(host));
         return new GameWindow(host, options).Run();
