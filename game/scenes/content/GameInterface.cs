@@ -27,6 +27,7 @@ public static class GameInterface
         // The top bar belongs to the whole level: it sits outside the screens.
         var top = TopBar(root, portrait);
         var startParts = StartScreen(start.Transform, portrait, content);
+        var (squadPower, enemyPower) = PowerPanel(start.Transform, portrait);
         var (ally, enemy) = HealthBars(inGame.Transform, portrait);
         var moneyInGame = top.Money;
 
@@ -76,6 +77,8 @@ public static class GameInterface
             Continue = continueButton,
             Retry = retryButton,
             AllyHealth = ally,
+            SquadPower = squadPower,
+            EnemyPower = enemyPower,
             EnemyHealth = enemy,
             EnvironmentProgress = top.Progress,
             EnvironmentIconLast = top.IconLast,
@@ -163,6 +166,27 @@ public static class GameInterface
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
         return new StartParts(play, melee, ranged, meleeImage, rangedImage, meleePrice, rangedPrice);
+    }
+
+    /// <summary>The two sides' power before the fight, in one row: the squad's figure, a blade, the enemies' figure.</summary>
+    private static (TextLabel Squad, TextLabel Enemies) PowerPanel(Transform parent, bool portrait)
+    {
+        var panel = Panel(parent, "Power", TopCenter, new Vector2(0f, portrait ? -222f : -70f), new Vector2(600f, 56f), PanelColor, 28f);
+        panel.Layout!.Pivot = TopCenter;
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var squadName = Label(p, "SquadName", "Squad power", MiddleLeft, new Vector2(18f, 0f), new Vector2(180f, 40f), 22f, TextAlign.Left);
+        squadName.Layout!.Pivot = MiddleLeft;
+        Localize(squadName, "SquadPower");
+        var squad = Label(p, "SquadPower", "0", Middle, new Vector2(-30f, 0f), new Vector2(100f, 44f), 34f, TextAlign.Right, Green);
+        squad.Layout!.Pivot = MiddleRight;
+        Icon(p, "Versus", GameSprites.Blade, Middle, Vector2.Zero, new Vector2(34f), Color.White);
+        var enemies = Label(p, "EnemyPower", "0", Middle, new Vector2(30f, 0f), new Vector2(100f, 44f), 34f, TextAlign.Left, Red);
+        enemies.Layout!.Pivot = MiddleLeft;
+        var enemiesName = Label(p, "EnemiesName", "Enemy power", MiddleRight, new Vector2(-18f, 0f), new Vector2(180f, 40f), 22f, TextAlign.Right);
+        enemiesName.Layout!.Pivot = MiddleRight;
+        Localize(enemiesName, "EnemyPower");
+        return (squad, enemies);
     }
 
     private static Button BuyButton(Transform parent, string name, Vector2 position, Vector2 size, Color color, SceneObject template, Sprite fallback, out TextLabel price, out Image portrait)

@@ -53,6 +53,11 @@ public sealed class GameInterfaceParts
 
     public required Slider AllyHealth { get; init; }
 
+    /// <summary>The two power figures shown before the fight.</summary>
+    public required TextLabel SquadPower { get; init; }
+
+    public required TextLabel EnemyPower { get; init; }
+
     public required Slider EnemyHealth { get; init; }
 
     public required Slider EnvironmentProgress { get; init; }

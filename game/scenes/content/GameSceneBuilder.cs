@@ -108,6 +108,7 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<TwinHighlight>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
@@ -115,6 +116,14 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        game.AddComponent<SquadPowerDisplay>(p =>
+        {
+            p.SquadPower = ui.SquadPower;
+            p.EnemyPower = ui.EnemyPower;
+            p.Roster = roster;
+            p.HealthWeight = balance.Power.Health;
+            p.DamagePerSecondWeight = balance.Power.DamagePerSecond;
+        });
         AddInterfaceController(game, ui);
         var shop = game.AddComponent<BuyController>(b =>
         {
