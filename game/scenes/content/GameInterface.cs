@@ -83,6 +83,7 @@ public static class GameInterface
             EnvironmentProgress = top.Progress,
             EnvironmentIconLast = top.IconLast,
             EnvironmentIconNext = top.IconNext,
+            EnvironmentCaption = top.ProgressCaption,
             ShowSettings = top.Gear,
             HideSettings = hideSettings,
             Settings = settings,
@@ -133,6 +134,10 @@ public static class GameInterface
         var nextIcon = Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f));
         nextIcon.Layout!.Pivot = MiddleRight;
 
+        // What the bar counts, under it.
+        var progressCaption = Label(progress.Transform, "Caption", string.Empty, BottomCenter, new Vector2(0f, -22f), new Vector2(portrait ? 420f : 440f, 24f), 18f);
+        progressCaption.Layout!.Pivot = BottomCenter;
+
         var money = Panel(parent, "Money", TopRight, new Vector2(-24f, -24f), new Vector2(210f, 64f), PanelColor, 32f);
         Icon(money.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(8f, 0f), new Vector2(50f)).Layout!.Pivot = MiddleLeft;
         var moneyText = Label(money.Transform, "Amount", "0", MiddleRight, new Vector2(-16f, 0f), new Vector2(140f, 56f), 38f, TextAlign.Right);
@@ -150,7 +155,7 @@ public static class GameInterface
         gear.Layout!.Pivot = iconAnchor;
         book.Layout!.Pivot = iconAnchor;
         star.Layout!.Pivot = starAnchor;
-        return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book, star);
+        return new TopBarParts(level, moneyText, bar, last, nextIcon, progressCaption, gear, book, star);
     }
 
     private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
@@ -171,7 +176,7 @@ public static class GameInterface
     /// <summary>The two sides' power before the fight, in one row: the squad's figure, a blade, the enemies' figure.</summary>
     private static (TextLabel Squad, TextLabel Enemies) PowerPanel(Transform parent, bool portrait)
     {
-        var panel = Panel(parent, "Power", TopCenter, new Vector2(0f, portrait ? -222f : -70f), new Vector2(600f, 56f), PanelColor, 28f);
+        var panel = Panel(parent, "Power", TopCenter, new Vector2(0f, portrait ? -248f : -92f), new Vector2(600f, 52f), PanelColor, 28f);
         panel.Layout!.Pivot = TopCenter;
         panel.RaycastTarget = false;
         var p = panel.Transform;
@@ -469,7 +474,7 @@ public static class GameInterface
         return group.SceneObject;
     }
 
-    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, Button Gear, Button Book, Button Star);
+    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, TextLabel ProgressCaption, Button Gear, Button Book, Button Star);
 
     private sealed record StartParts(Button Play, Button BuyMelee, Button BuyRanged, Image MeleeImage, Image RangedImage, TextLabel MeleePrice, TextLabel RangedPrice);
 

@@ -66,6 +66,9 @@ public sealed class GameInterfaceParts
 
     public required Image EnvironmentIconNext { get; init; }
 
+    /// <summary>Under the environment bar: what it counts.</summary>
+    public required TextLabel EnvironmentCaption { get; init; }
+
     public required Button ShowSettings { get; init; }
 
     public required Button HideSettings { get; init; }

@@ -73,18 +73,23 @@ public static class GameSceneBuilder
 
         var ui = GameInterface.Build(scene, portrait, content);
         Wire(game, content, ui, places, levels);
-        environments.AddComponent<EnvironmentController>(e =>
+        var environmentController = environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
             e.ProgressBar = ui.EnvironmentProgress;
             e.IconLast = ui.EnvironmentIconLast;
             e.IconNext = ui.EnvironmentIconNext;
-            e.Environments = [.. balance.Environments.Select((definition, i) => new LevelEnvironment
+            e.Environments = [.. balance.Environments.Select(definition => new LevelEnvironment
             {
                 icon = EnvironmentIcon(definition.Name),
-                environmentObject = environments.Transform.GetChild(i).SceneObject,
+                environmentObject = environments.Transform.Find(definition.Name)!.SceneObject,
                 level = definition.Level,
             })];
+        });
+        environments.AddComponent<EnvironmentProgressLabel>(l =>
+        {
+            l.Environments = environmentController;
+            l.Label = ui.EnvironmentCaption;
         });
     }
 
@@ -208,6 +213,12 @@ public static class GameSceneBuilder
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         foreach (var definition in balance.Environments)
         {
+            // Records of one name share its scenery: the ones that only pad the count build nothing more.
+            if (root.Transform.Find(definition.Name) is not null)
+            {
+                continue;
+            }
+
             var kind = Enum.TryParse<EnvironmentKind>(definition.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
             Scenery.Build(scene.CreateObject(definition.Name, root.Transform), kind);
         }
