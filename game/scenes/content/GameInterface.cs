@@ -76,6 +76,9 @@ public static class GameInterface
             RangedPrice = startParts.RangedPrice,
             Continue = continueButton,
             Retry = retryButton,
+            VictoryStars = [.. Enumerable.Range(0, 3).Select(i => win.Transform.FindDeep("Star" + i.ToString(CultureInfo.InvariantCulture))!.SceneObject.GetComponent<Image>()!)],
+            HealthLeft = win.Transform.FindDeep("HealthLeft")!.SceneObject.GetComponent<TextLabel>()!,
+            DefeatAdvice = lose.Transform.FindDeep("Advice")!.SceneObject.GetComponent<TextLabel>()!,
             AllyHealth = ally,
             SquadPower = squadPower,
             EnemyPower = enemyPower,
@@ -236,13 +239,23 @@ public static class GameInterface
         Localize(Caption(banner.Transform, titleKey, 60f), titleKey);
         if (withStars)
         {
+            // The stars count the squad's health left; the caption under them says how much.
             for (var i = -1; i <= 1; i++)
             {
-                Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 78f + (i == 0 ? 18f : 0f)), new Vector2(i == 0 ? 104f : 80f));
+                Icon(card.Transform, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), GameSprites.Star, Middle, new Vector2(i * 104f, 98f + (i == 0 ? 14f : 0f)), new Vector2(i == 0 ? 92f : 72f));
             }
+
+            var health = Label(card.Transform, "HealthLeft", string.Empty, Middle, new Vector2(0f, 42f), new Vector2(460f, 30f), 22f, TextAlign.Center, Ink);
+            health.OutlineWidth = 0f;
+        }
+        else
+        {
+            // The lose card has no stars: one line of advice fills the middle.
+            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 76f), new Vector2(480f, 40f), 24f, TextAlign.Center, Ink);
+            advice.OutlineWidth = 0f;
         }
 
-        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? 4f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
+        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? -6f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
         var earned = Label(card.Transform, "Earned", string.Empty, Middle, new Vector2(-120f, withStars ? -62f : -10f), new Vector2(200f, 44f), 30f, TextAlign.Right, Ink);
         earned.Layout!.Pivot = MiddleRight;
         earned.OutlineWidth = 0f;

@@ -51,6 +51,14 @@ public sealed class GameInterfaceParts
 
     public required Button Retry { get; init; }
 
+    /// <summary>The win card's three stars, left to right, and the caption of the health left under them.</summary>
+    public required Image[] VictoryStars { get; init; }
+
+    public required TextLabel HealthLeft { get; init; }
+
+    /// <summary>The lose card's line of advice.</summary>
+    public required TextLabel DefeatAdvice { get; init; }
+
     public required Slider AllyHealth { get; init; }
 
     /// <summary>The two power figures shown before the fight.</summary>

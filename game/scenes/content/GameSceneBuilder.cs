@@ -146,6 +146,18 @@ public static class GameSceneBuilder
             m.ExtraMoney = balance.ExtraMoney;
         });
         game.AddComponent<GameSounds>(g => g.Roster = roster);
+        game.AddComponent<VictoryStars>(v =>
+        {
+            v.Stars = ui.VictoryStars;
+            v.Caption = ui.HealthLeft;
+        });
+        game.AddComponent<DefeatAdvice>(d =>
+        {
+            d.Line = ui.DefeatAdvice;
+            d.Roster = roster;
+            d.Shop = shop;
+            d.Wallet = wallet;
+        });
 
         ui.Play.AddListener(flow.StartGame);
         game.AddComponent<KeyboardShortcuts>(k =>
