@@ -317,10 +317,8 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 520f), PanelLight, 36f);
-        var title = Label(card.Transform, "Title", "Collection", TopCenter, new Vector2(0f, -20f), new Vector2(500f, 60f), 46f, TextAlign.Center, Purple);
-        title.Layout!.Pivot = TopCenter;
-        Localize(title, "Collection");
+        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 580f), PanelLight, 36f);
+        Heading(card.Transform, "Collection", "CollectionPurpose", 640f);
 
         // The cards sit on a strip that jumps a page width at a time.
         var window = Rect(card.Transform, "Window", Middle, new Vector2(0f, 0f), new Vector2(660f, 340f));
@@ -385,8 +383,22 @@ public static class GameInterface
             c.Damage = damage.SceneObject;
             c.Health = health.SceneObject;
             c.Name = name;
-            c.textName = (fighter.IsRanged ? "Mage " : "Brawler ") + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
+            // The kind's name in the language the game started in, as on the new-fighter card.
+            var kind = parent.SceneObject.Scene?.Host.Localization.Translate(fighter.IsRanged ? "RangedName" : "MeleeName");
+            c.textName = (string.IsNullOrEmpty(kind) ? (fighter.IsRanged ? "Mage" : "Brawler") : kind) + " " + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
         });
+    }
+
+    /// <summary>A panel's title and, under it, one line that says what the panel is for.</summary>
+    private static void Heading(Transform card, string titleKey, string purposeKey, float width)
+    {
+        var title = Label(card, "Title", titleKey, TopCenter, new Vector2(0f, -14f), new Vector2(width - 140f, 56f), 44f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        Localize(title, titleKey);
+        var purpose = Label(card, "Purpose", purposeKey, TopCenter, new Vector2(0f, -72f), new Vector2(width, 28f), 20f, TextAlign.Center, Ink);
+        purpose.Layout!.Pivot = TopCenter;
+        purpose.OutlineWidth = 0f;
+        Localize(purpose, purposeKey);
     }
 
     /// <summary>
@@ -401,15 +413,29 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 600f), PanelLight, 36f);
+        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 680f), PanelLight, 36f);
+        Heading(card.Transform, "Gallery", "GalleryPurpose", 480f);
         var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
         for (var i = 0; i < slots.Length; i++)
         {
             var x = ((i % 3) - 1) * 136f;
-            var y = 190f - ((i / 3) * 132f);
+            var y = 166f - ((i / 3) * 132f);
             var frame = Panel(card.Transform, $"Slot{i}", Middle, new Vector2(x, y), new Vector2(120f, 120f), Color.FromHex("#E6E0FA"), 22f);
             frame.RaycastTarget = false;
+
+            // Under the portrait: what a blank slot means.
+            var blank = Rect(frame.Transform, "Blank", Middle, Vector2.Zero, new Vector2(120f, 120f));
+            Icon(blank.Transform, "Lock", GameSprites.Lock, Middle, new Vector2(0f, 14f), new Vector2(44f), Color.FromHex("#B9B0DA"));
+            var locked = Label(blank.Transform, "Caption", "Locked", Middle, new Vector2(0f, -34f), new Vector2(114f, 26f), 18f, TextAlign.Center, Color.FromHex("#7A70A8"));
+            locked.OutlineWidth = 0f;
+            Localize(locked, "GalleryLocked");
             slots[i] = Icon(frame.Transform, "Portrait", GameSprites.Star, Middle, Vector2.Zero, new Vector2(108f));
+            var portrait = slots[i];
+            frame.SceneObject.AddComponent<GallerySlotLabel>(l =>
+            {
+                l.Portrait = portrait;
+                l.Blank = blank.SceneObject;
+            });
         }
 
         var dots = Rect(card.Transform, "Dots", BottomCenter, new Vector2(0f, 104f), new Vector2(300f, 30f));
@@ -443,15 +469,43 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, out Image portrait)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 60f), new Vector2(360f, 330f), PanelLight, 34f);
-        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(330f, 76f), Purple, 26f);
+        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 40f), new Vector2(380f, 440f), PanelLight, 34f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
-        portrait = Icon(card.Transform, "Portrait", GameSprites.Star, Middle, new Vector2(0f, -8f), new Vector2(190f));
-        var ok = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
+        var c = card.Transform;
+        portrait = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 62f), new Vector2(170f));
+
+        // Who the new fighter is: the kind, the level and its numbers.
+        var name = Label(c, "Name", string.Empty, Middle, new Vector2(0f, -42f), new Vector2(340f, 40f), 32f, TextAlign.Center, Purple);
+        name.OutlineWidth = 0f;
+        var level = Label(c, "Level", string.Empty, Middle, new Vector2(0f, -78f), new Vector2(340f, 30f), 24f, TextAlign.Center, Ink);
+        level.OutlineWidth = 0f;
+        var damageIcon = Icon(c, "DamageIcon", GameSprites.Fist, Middle, new Vector2(-118f, -118f), new Vector2(34f));
+        var damage = Label(c, "Damage", string.Empty, Middle, new Vector2(-96f, -118f), new Vector2(90f, 34f), 28f, TextAlign.Left, Ink);
+        damage.Layout!.Pivot = MiddleLeft;
+        damage.OutlineWidth = 0f;
+        Icon(c, "HealthIcon", GameSprites.Heart, Middle, new Vector2(30f, -118f), new Vector2(34f));
+        var health = Label(c, "Health", string.Empty, Middle, new Vector2(52f, -118f), new Vector2(100f, 34f), 28f, TextAlign.Left, Ink);
+        health.Layout!.Pivot = MiddleLeft;
+        health.OutlineWidth = 0f;
+
+        var ok = Button(c, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
         ok.Layout!.Pivot = BottomCenter;
         Caption(ok.Transform, "OK", 36f);
         ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
-        panel.SceneObject.AddComponent<PanelAutoHide>();
+        panel.SceneObject.AddComponent<PanelAutoHide>(h => h.Seconds = 3.5f);
+        var image = portrait;
+        panel.SceneObject.AddComponent<NewFighterDetails>(d =>
+        {
+            d.Portrait = image;
+            d.FighterName = name;
+            d.Level = level;
+            d.Damage = damage;
+            d.Health = health;
+            d.DamageIcon = damageIcon;
+            d.MeleeDamageSprite = GameSprites.Fist;
+            d.RangedDamageSprite = GameSprites.Orb;
+        });
         return panel;
     }
 

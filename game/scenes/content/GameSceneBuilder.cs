@@ -121,6 +121,7 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        ui.NewGirlPanel.GetComponent<NewFighterDetails>()!.Roster = roster;
         game.AddComponent<SquadPowerDisplay>(p =>
         {
             p.SquadPower = ui.SquadPower;
