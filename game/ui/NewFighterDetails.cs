@@ -8,7 +8,8 @@ using MergeSquad.Engine;
 public sealed class NewFighterDetails : Component
 {
     public Image Portrait = null!;
-    public NewGirlsLevelUpController Roster = null!;
+    /// <summary>The roster whose templates the portraits belong to; the older board has none, and its card shows only the portrait.</summary>
+    public NewGirlsLevelUpController? Roster;
     public TextLabel FighterName = null!;
     public TextLabel Level = null!;
     public TextLabel Damage = null!;
@@ -35,7 +36,7 @@ public sealed class NewFighterDetails : Component
         }
 
         _shown = Portrait.Sprite;
-        _fighter = Find(Roster.Girls) ?? Find(Roster.GirlsRanged);
+        _fighter = Roster is null ? null : Find(Roster.Girls) ?? Find(Roster.GirlsRanged);
         Refresh();
     }
 
