@@ -108,6 +108,7 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<LiftableCursor>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
@@ -137,6 +138,9 @@ public static class GameSceneBuilder
         game.AddComponent<KeyboardShortcuts>(k =>
         {
             k.FightButton = ui.Play;
+            k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
+            k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
+            k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
         ui.Continue.AddListener(flow.RestartScene);
