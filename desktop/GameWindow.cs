@@ -60,6 +60,7 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
