@@ -24,6 +24,12 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void OnFrame()
     {
+        // An advertisement card covers the whole window and has its own controls.
+        if (Host.Services.TryGet<IAdProvider>()?.IsShowing == true)
+        {
+            return;
+        }
+
         var open = OpenPanel();
         if (Input.WasKeyPressed(Key.Escape))
         {

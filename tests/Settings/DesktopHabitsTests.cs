@@ -133,6 +133,24 @@ public sealed class DesktopHabitsTests : IDisposable
     }
 
     [Fact]
+    public void Under_an_advertisement_card_the_keys_press_nothing_of_the_game_behind_it()
+    {
+        using var game = ShopGame.Start(money: 60);
+        var ads = new HouseAdProvider(game.Host, new HouseAdTimings(InterstitialSeconds: 5f, RewardedSeconds: 10f));
+        game.Host.Services.Set<IAdProvider>(ads);
+        var squad = game.SquadSize();
+
+        ads.ShowInterstitial();
+        Tap(game, Key.Digit1);
+        Tap(game, Key.Escape);
+        Tap(game, Key.Space);
+
+        Assert.Equal(squad, game.SquadSize());
+        Assert.False(PanelAnimationGraph.IsShown(game.Find<UIController>().SettingsAnimator));
+        Assert.False(game.Find<MainGameController>().IsGameStarted);
+    }
+
+    [Fact]
     public void The_pointer_is_a_hand_over_a_control_and_a_fighter_that_can_be_lifted_and_an_arrow_elsewhere()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 2, false).Load();
