@@ -279,16 +279,94 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2480");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(460f, 380f), PanelLight, 36f);
-        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -24f), new Vector2(380f, 60f), 48f, TextAlign.Center, Purple);
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(660f, 600f), PanelLight, 36f);
+        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(380f, 56f), 46f, TextAlign.Center, Purple);
         title.Layout!.Pivot = TopCenter;
         Localize(title, "Settings");
-        audio = Switch(card.Transform, "Sound", new Vector2(-90f, 10f), GameSprites.Sound, out audioOn, out audioOff);
-        vibration = Switch(card.Transform, "Vibration", new Vector2(90f, 10f), GameSprites.Vibration, out vibroOn, out vibroOff);
-        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 26f), new Vector2(220f, 80f), Green, 24f);
+
+        // The sound switch, its volume beside it, and the vibration switch, in one row.
+        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 140f), GameSprites.Sound, out audioOn, out audioOff);
+        var (track, bar, knob) = VolumeSlider(card.Transform, new Vector2(-5f, 140f));
+        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 140f), GameSprites.Vibration, out vibroOn, out vibroOff);
+
+        var languageCaption = Label(card.Transform, "LanguageCaption", "Language", Middle, new Vector2(0f, 10f), new Vector2(400f, 32f), 26f, TextAlign.Center, Ink);
+        languageCaption.OutlineWidth = 0f;
+        Localize(languageCaption, "Language");
+        var languageButtons = new Button[LanguageOwnNames.Length];
+        for (var i = 0; i < languageButtons.Length; i++)
+        {
+            languageButtons[i] = Button(card.Transform, "Language" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2((i - 1) * 205f, -40f), new Vector2(190f, 56f), Blue, 20f);
+            Caption(languageButtons[i].Transform, LanguageOwnNames[i], 30f);
+        }
+
+        KeyHints(card.Transform);
+        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 20f), new Vector2(220f, 70f), Green, 24f);
         close.Layout!.Pivot = BottomCenter;
-        Caption(close.Transform, "OK", 40f);
+        Caption(close.Transform, "OK", 38f);
+
+        var language = screen.SceneObject.AddComponent<Language>();
+        screen.SceneObject.AddComponent<DesktopSettingsPanel>(d =>
+        {
+            d.Language = language;
+            d.LanguageButtons = languageButtons;
+            d.CurrentLanguageColor = Green;
+            d.OtherLanguageColor = Blue;
+            d.VolumeTrack = track;
+            d.VolumeBar = bar;
+            d.VolumeKnob = knob;
+        });
         return screen;
+    }
+
+    /// <summary>Each language's name in that language, in the options' order: a player finds their own without reading the current one.</summary>
+    private static readonly string[] LanguageOwnNames = ["English", "Русский", "Türkçe"];
+
+    /// <summary>A track to press and drag along, with its bar, its handle and a caption under it like the switches'.</summary>
+    private static (Button Track, Slider Bar, LayoutRect Knob) VolumeSlider(Transform parent, Vector2 position)
+    {
+        var track = Button(parent, "Volume", Middle, position, new Vector2(240f, 64f), Blue, 20f);
+        track.DrawBackground = false;
+        track.Depth = 0f;
+        var bar = Bar(track.Transform, "VolumeBar", Middle, Vector2.Zero, new Vector2(200f, 26f), Blue);
+        bar.Color = Color.FromHex("#C9C2E6");
+        bar.RaycastTarget = false;
+        var knob = Panel(bar.Transform, "Knob", Middle, Vector2.Zero, new Vector2(40f, 40f), Color.White, 20f);
+        knob.BorderColor = Blue;
+        knob.BorderWidth = 4f;
+        knob.RaycastTarget = false;
+        var caption = Label(track.Transform, "Caption", "Volume", BottomCenter, new Vector2(0f, -72f), new Vector2(200f, 36f), 28f, TextAlign.Center, Ink);
+        caption.OutlineWidth = 0f;
+        Localize(caption, "Volume");
+        return (track, bar, knob.Layout!);
+    }
+
+    /// <summary>The keyboard's shortcuts, a key and what it does, in two columns.</summary>
+    private static void KeyHints(Transform card)
+    {
+        (string Key, string Action)[] hints =
+        [
+            ("1", "HintMelee"), ("Esc", "HintSettings"),
+            ("2", "HintRanged"), ("F11", "HintFullScreen"),
+            ("KeySpace", "Fight"),
+        ];
+        for (var i = 0; i < hints.Length; i++)
+        {
+            var (key, action) = hints[i];
+            var cell = Rect(card, "Hint" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(i % 2 == 0 ? -150f : 170f, -100f - ((i / 2) * 38f)), new Vector2(290f, 32f));
+            var chip = Panel(cell.Transform, "Key", MiddleLeft, Vector2.Zero, new Vector2(84f, 32f), PanelColor, 10f);
+            chip.Layout!.Pivot = MiddleLeft;
+            chip.RaycastTarget = false;
+            var legend = Caption(chip.Transform, key, 20f, Yellow);
+            if (key.Length > 3)
+            {
+                Localize(legend, key);
+            }
+
+            var text = Label(cell.Transform, "Action", action, MiddleLeft, new Vector2(96f, 0f), new Vector2(194f, 32f), 22f, TextAlign.Left, Ink);
+            text.Layout!.Pivot = MiddleLeft;
+            text.OutlineWidth = 0f;
+            Localize(text, action);
+        }
     }
 
     /// <summary>A round switch with its icon, a caption, and an on and an off badge of which one shows.</summary>

@@ -160,6 +160,7 @@ public static class GameSceneBuilder
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
         game.AddComponent<TwinHighlight>();
+        game.AddComponent<LiftableCursor>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
@@ -210,6 +211,9 @@ public static class GameSceneBuilder
         game.AddComponent<KeyboardShortcuts>(k =>
         {
             k.FightButton = ui.Play;
+            k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
+            k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
+            k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
         ui.Continue.AddListener(flow.RestartScene);
