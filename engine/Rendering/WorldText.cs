@@ -19,6 +19,10 @@ public sealed class WorldText : Component
     /// <summary>A dark rim around the letters keeps them readable on any background.</summary>
     public bool Outline = true;
 
+    /// <summary>Whether the text is drawn through <paramref name="camera"/> (where it stands in the view aside).</summary>
+    public bool IsShownBy(Camera camera) =>
+        camera.ShowsWorldOverlays && IsActiveAndEnabled && Alpha > 0.003f && !string.IsNullOrEmpty(Text);
+
     protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
 
     protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);

@@ -17,8 +17,11 @@ public sealed class GameSceneFixture : IDisposable
 
     private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
-    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false)
+    private readonly bool _portrait;
+
+    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false, bool portrait = false)
     {
+        _portrait = portrait;
         Store = store ?? new MemoryStore();
         if (skipTutorial)
         {
@@ -28,7 +31,9 @@ public sealed class GameSceneFixture : IDisposable
             }
         }
 
-        Game = new GameHarness(GameScenes.CreateRegistry(), Store, localization: GameData.LoadLocalization());
+        Game = portrait
+            ? new GameHarness(GameScenes.CreateRegistry(), Store, width: 540, height: 960, localization: GameData.LoadLocalization())
+            : new GameHarness(GameScenes.CreateRegistry(), Store, localization: GameData.LoadLocalization());
         Game.Host.Services.Set<IAnalytics>(Analytics);
     }
 
@@ -55,10 +60,10 @@ public sealed class GameSceneFixture : IDisposable
         return this;
     }
 
-    /// <summary>Loads the landscape game scene and runs its first frames.</summary>
+    /// <summary>Loads the landscape game scene (or the portrait one, in a tall window) and runs its first frames.</summary>
     public GameSceneFixture Load()
     {
-        Game.Load(SceneOpener.DesktopSceneIndex);
+        Game.Load(_portrait ? SceneOpener.MobileSceneIndex : SceneOpener.DesktopSceneIndex);
         Game.Step(3);
         return this;
     }
