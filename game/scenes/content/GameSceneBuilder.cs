@@ -23,7 +23,7 @@ public static class GameSceneBuilder
     /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
     /// looks down the field from behind the squad.
     /// </summary>
-    public static readonly Vector3 FightViewLandscape = new(48f, 58f, 0f);
+    public static readonly Vector3 FightViewLandscape = new(45f, 22f, 0f);
     public static readonly Vector3 FightViewPortrait = new(56f, 90f, 0f);
 
     /// <summary>
@@ -88,6 +88,13 @@ public static class GameSceneBuilder
 
         var ui = GameInterface.Build(scene, portrait, content);
         Wire(game, content, ui, places, levels, portrait);
+        var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
+        coins.SceneObject.AddComponent<CoinFlight>(c =>
+        {
+            c.Fight = game.GetComponent<NewFightController>()!;
+            c.CameraController = game.GetComponent<CameraController>();
+            c.Counter = ui.MoneyInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!;
+        });
         environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
@@ -108,6 +115,7 @@ public static class GameSceneBuilder
         var balance = content.Balance;
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
+        game.AddComponent<FallenKeeper>(k => k.Places = places);
         game.AddComponent<CameraController>(c =>
         {
             c.FightPosition = FightCameraPosition;
