@@ -30,6 +30,15 @@ public sealed class CameraController : Component
     /// <summary>The interface's widgets shown over the fight; the fight is framed clear of their bands.</summary>
     public LayoutRect[] HudRects = [];
 
+    /// <summary>
+    /// Degrees the fight view turns about the vertical for each unit of width over height below
+    /// <see cref="FightReferenceAspect"/> (and back for each above): a wider screen looks more across the field,
+    /// where the two sides spread over its width, a squarer one more along it.
+    /// </summary>
+    public float FightYawPerAspect;
+
+    public float FightReferenceAspect = 16f / 9f;
+
     /// <summary>Free room kept around the framed fight, as a fraction of the screen.</summary>
     public float FightMargin = 0.04f;
 
@@ -75,6 +84,7 @@ public sealed class CameraController : Component
     private int _framedWidth;
     private int _framedHeight;
     private float _kickLeft;
+    private Quaternion _fightRotation = Quaternion.Identity;
 
     public bool IsFlying => _needToMove;
 
@@ -90,6 +100,7 @@ public sealed class CameraController : Component
         {
             _framing = true;
             _snapFraming = true;
+            _fightRotation = FightRotation;
             UpdateFraming();
         }
     }
@@ -173,7 +184,7 @@ public sealed class CameraController : Component
             {
                 // At the fight pose: it follows the fight as it closes in, and a kill punches it briefly forward.
                 _cameraTransform.Position = FightPosition + Kick();
-                _cameraTransform.Rotation = FightRotation;
+                _cameraTransform.Rotation = _fightRotation;
             }
 
             return;
@@ -188,7 +199,7 @@ public sealed class CameraController : Component
 
         var t = Math.Clamp(_time, 0f, 1f);
         _cameraTransform.Position = Vector3.Lerp(_startPosition, FightPosition, t);
-        _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, FightRotation, t);
+        _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, _framing ? _fightRotation : FightRotation, t);
     }
 
     /// <summary>Moves the fight pose toward the one that frames the living fighters on this screen.</summary>
@@ -208,10 +219,14 @@ public sealed class CameraController : Component
             return;
         }
 
-        var fit = new ViewFit(FightRotation, _camera.FieldOfView, _camera.Aspect, SafeArea(width, height));
-        var right = Vector3.Transform(Vector3.UnitX, FightRotation) * FramedHalfWidth;
-        AddLiving(ref fit, _fight.Allies, right);
-        AddLiving(ref fit, _fight.Enemies, right);
+        var turn = (FightReferenceAspect - _camera.Aspect) * FightYawPerAspect * MathUtil.Deg2Rad;
+        _fightRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * FightRotation);
+        var fit = new ViewFit(_fightRotation, _camera.FieldOfView, _camera.Aspect, SafeArea(width, height));
+        var right = Vector3.Transform(Vector3.UnitX, _fightRotation) * FramedHalfWidth;
+        var ahead = Vector3.Transform(Vector3.UnitZ, _fightRotation);
+        ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z) + new Vector3(0f, 1e-4f, 0f)) * FramedHalfWidth;
+        AddLiving(ref fit, _fight.Allies, right, ahead);
+        AddLiving(ref fit, _fight.Enemies, right, ahead);
         if (!fit.TrySolve(FightNearest, out var goal))
         {
             return;
@@ -231,7 +246,8 @@ public sealed class CameraController : Component
         FightPosition = Vector3.Lerp(FightPosition, goal, k);
     }
 
-    private static void AddLiving(ref ViewFit fit, IReadOnlyList<NewSingleCharacter> side, Vector3 right)
+    /// <summary>Each living fighter as a box: its feet and the top of its bar, as wide as the bar, as deep as its body.</summary>
+    private static void AddLiving(ref ViewFit fit, IReadOnlyList<NewSingleCharacter> side, Vector3 right, Vector3 ahead)
     {
         for (var i = 0; i < side.Count; i++)
         {
@@ -247,6 +263,8 @@ public sealed class CameraController : Component
             fit.Add(feet + right);
             fit.Add(top - right);
             fit.Add(top + right);
+            fit.Add(feet - ahead);
+            fit.Add(top + ahead);
         }
     }
 
@@ -298,7 +316,7 @@ public sealed class CameraController : Component
         var k = 1f - (_kickLeft / length);
         _kickLeft -= Time.PhysicsStep / Math.Max(1e-4f, Time.TimeScale);
         var shape = k < 0.25f ? k / 0.25f : 1f - ((k - 0.25f) / 0.75f);
-        return Vector3.Transform(Vector3.UnitZ, FightRotation) * (KillKick * shape);
+        return Vector3.Transform(Vector3.UnitZ, _fightRotation) * (KillKick * shape);
     }
 
     private bool IsHome() =>
@@ -432,7 +450,10 @@ public sealed class CameraController : Component
         if (killer is { IsDead: false })
         {
             var feet = killer.Transform.Position;
-            back = MathF.Max(BackToShow(shot, desired, feet), BackToShow(shot, desired, feet + new Vector3(0f, 1.3f, 0f)));
+            var side = Vector3.Transform(Vector3.UnitX, desired) * FramedHalfWidth;
+            var head = feet + new Vector3(0f, 1.3f, 0f);
+            back = MathF.Max(MathF.Max(BackToShow(shot, desired, feet - side), BackToShow(shot, desired, feet + side)),
+                MathF.Max(BackToShow(shot, desired, head - side), BackToShow(shot, desired, head + side)));
         }
 
         var goal = shot - (forward * MathF.Min(back, MaxFinalMoveBack));

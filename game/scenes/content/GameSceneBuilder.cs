@@ -126,6 +126,7 @@ public static class GameSceneBuilder
             c.DesiredRotation = FinalMoveRotation;
             c.FitFightPose = true;
             c.FightRotation = MathUtil.FromEulerDegrees(portrait ? FightViewPortrait : FightViewLandscape);
+            c.FightYawPerAspect = portrait ? 0f : 20f;
             c.HudRects = HudOverFight(ui);
         });
         var tutorial = game.AddComponent<TutorialController>(t =>
