@@ -26,7 +26,12 @@ public sealed class GameWindow(GameHost host, Options options)
     private Font _font;
     private bool _builtInFont;
     private bool _wasFocused;
+    private bool _screenshotWritten;
+    private bool _screenshotFailed;
     private InterfaceSystem? _hookedInterface;
+
+    /// <summary>A quit asked for by a signal ends the loop as the close button does.</summary>
+    public QuitSignals? Signals { get; init; }
 
     public int Run()
     {
@@ -37,9 +42,26 @@ public sealed class GameWindow(GameHost host, Options options)
         Raylib.SetWindowMinSize(320, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        DisplayLoss.Watch(() =>
+        {
+            host.Log.Write("the display went away: saving the progress and quitting");
+            host.Dispose();
+        });
         try
         {
-            _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
+            if (options.FontPath is { } fontPath)
+            {
+                if (!Fonts.TryLoadOverride(fontPath, host.Log, out _font))
+                {
+                    Console.Error.WriteLine($"MergeSquad: --font '{fontPath}' could not be loaded as a font");
+                    return 2;
+                }
+            }
+            else
+            {
+                _font = Fonts.Load(null, host.Log, out _builtInFont);
+            }
+
             _interface = new InterfaceDrawer(_font, _builtInFont);
 
             var renderer = new SceneRenderer();
@@ -57,7 +79,7 @@ public sealed class GameWindow(GameHost host, Options options)
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
             var startupLogged = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
@@ -71,6 +93,7 @@ public sealed class GameWindow(GameHost host, Options options)
                 }
                 if (capture)
                 {
+                    _screenshotFailed = !_screenshotWritten;
                     break;
                 }
             }
@@ -89,7 +112,7 @@ public sealed class GameWindow(GameHost host, Options options)
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return _screenshotFailed ? 1 : 0;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -185,14 +208,20 @@ public sealed class GameWindow(GameHost host, Options options)
     {
         using var image = new ScreenImage();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image.Image, full))
+        try
         {
-            host.Log.Write($"screenshot could not be written to '{full}'");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _screenshotWritten = Raylib.ExportImage(image.Image, full);
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Write($"screenshot written to '{full}'");
+            _screenshotWritten = false;
+        }
+
+        host.Log.Write(_screenshotWritten ? $"screenshot written to '{full}'" : $"screenshot could not be written to '{full}'");
+        if (!_screenshotWritten)
+        {
+            Console.Error.WriteLine($"MergeSquad: --screenshot '{full}' could not be written");
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class SceneRenderer : ISceneDrawer
 {
     private const float ShadowLift = 0.02f;
 
+    private float _groundLevel;
+
     /// <summary>Shapes smaller than this on screen (pixels across) are drawn with their coarse mesh.</summary>
     private const float CoarseBelowPixels = 56f;
 
@@ -237,6 +239,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void CollectScene(Renderables renderables)
     {
+        _groundLevel = renderables.GroundLevel;
         var meshes = renderables.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -278,7 +281,7 @@ public sealed class SceneRenderer : ISceneDrawer
             var s = shadows[i];
             if (s.IsActiveAndEnabled)
             {
-                AddShadow(s.Transform.Position, s.GroundHeight, s.Radius, s.Opacity);
+                AddShadow(s.Transform.Position, _groundLevel + s.GroundHeight, s.Radius, s.Opacity);
             }
         }
 
@@ -341,7 +344,7 @@ public sealed class SceneRenderer : ISceneDrawer
             var p = m.Transform.Position;
             var scale = m.Transform.LossyScale;
             var radius = 0.5f * MathF.Max(m.Size.X * scale.X, m.Size.Z * scale.Z) * 1.15f;
-            AddShadow(p, 0f, radius, 0.28f);
+            AddShadow(p, _groundLevel, radius, 0.28f);
         }
     }
 

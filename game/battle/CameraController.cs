@@ -431,6 +431,8 @@ public sealed class CameraController : Component
             elapsed += Time.FrameDeltaTime;
         }
 
+        // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
+        _camera.GetComponent<CameraFovFitter>()?.Refit();
         _camera.ShowsWorldOverlays = true;
         _finalMove = false;
         _finalMoveDone = true;

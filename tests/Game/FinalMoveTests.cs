@@ -19,7 +19,8 @@ public sealed class FinalMoveTests
     public void The_slow_phase_lasts_the_same_game_time_at_any_frame_rate_and_hides_the_overlays_and_stays_out_of_every_body(int framesPerSecond, bool portrait)
     {
         // Two strong fighters against the first level's pair: a short fight that ends in the final move.
-        using var fixture = new GameSceneFixture(skipTutorial: true, portrait: portrait).WithFighter(4, 4, false).WithFighter(5, 4, true).Load();
+        using var fixture = new GameSceneFixture(skipTutorial: true, width: portrait ? 540 : 1280, height: portrait ? 960 : 720)
+            .WithFighter(4, 4, false).WithFighter(5, 4, true).Load(portrait);
         var camera = Camera.MainOf(fixture.Scene)!;
         var controller = fixture.Game.Find<CameraController>();
         var frameTime = 1f / framesPerSecond;

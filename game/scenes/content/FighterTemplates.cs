@@ -54,8 +54,10 @@ public static class FighterTemplates
         });
         root.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(0.7f, 1.3f, 0.7f);
-            b.Center = new Vector3(0f, 0.65f, 0f);
+            // As wide and tall as the drawn figure and no more: a wider box stood out past the head of a fighter
+            // in front and took the presses meant for the feet of the one behind it.
+            b.Size = new Vector3(0.5f, 1.22f, 0.42f);
+            b.Center = new Vector3(0f, 0.61f, 0f);
 
             // The pick box stays where the fighter fell; it must not become a wall on the field.
             b.BlocksCharacterControllers = false;

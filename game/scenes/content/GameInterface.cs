@@ -42,6 +42,7 @@ public static class GameInterface
         var newGirl = NewGirlPanel(overlay, out var newGirlImage);
         var gallery = Gallery(overlay, top.Star);
         var tutorial = Tutorial(root, portrait, startParts);
+        SavingNotice.Build(scene, portrait);
 
         var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
         blackout.SceneObject.AddComponent<Image>(i =>

@@ -8,15 +8,58 @@ using MergeSquad.Engine;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static readonly Vector3 BoardCentre = new(-4.2f, 0f, 0f);
+    /// <summary>
+    /// World height of the ground the board, the scenery and the armies stand on. A lifted fighter hangs at the
+    /// fixed world height of <see cref="SingleDragableCharacter.LiftedHeight"/>; with the ground here that is
+    /// about two thirds of a fighter above its tile, so the lifted fighter stays by the pointer and follows it
+    /// across the board at nearly its pace instead of leaping toward the camera.
+    /// </summary>
+    public const float GroundLevel = 3.4f;
+
+    public static readonly Vector3 BoardCentre = new(-4.2f, GroundLevel, 0f);
 
     /// <summary>Behind and above the squad, the board and the enemies in view.</summary>
-    public static readonly Vector3 BoardCameraPosition = new(-14.2f, 9.6f, 0f);
-    public static readonly Vector3 BoardCameraTarget = new(-1.6f, 0f, 0f);
+    public static readonly Vector3 BoardCameraPosition = new(-13.5f, GroundLevel + 8.0f, 0f);
+    public static readonly Vector3 BoardCameraTarget = new(-2.0f, GroundLevel, 0f);
 
     /// <summary>Higher and pulled back, both armies and the ground between them in view.</summary>
-    public static readonly Vector3 FightCameraPosition = new(-9.5f, 10.5f, 0f);
-    public static readonly Vector3 FightCameraTarget = new(1.2f, 0f, 0f);
+    public static readonly Vector3 FightCameraPosition = new(-9.5f, GroundLevel + 10.5f, 0f);
+    public static readonly Vector3 FightCameraTarget = new(1.2f, GroundLevel, 0f);
+
+    /// <summary>What the top bars and the shop's buttons cover of a landscape screen (left, top, right, bottom).</summary>
+    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.13f, 0.02f, 0.22f);
+
+    /// <summary>The same for a portrait screen, whose buttons stack under the board.</summary>
+    public static readonly Vector4 PortraitInterfaceMargins = new(0.02f, 0.17f, 0.02f, 0.29f);
+
+    /// <summary>The board with its rim and the fighters standing on it.</summary>
+    public static ViewBox BoardViewBox => new(
+        BoardCentre + new Vector3(0f, 0.75f, 0f),
+        new Vector3((BoardLayout.Rows * BoardLayout.Spacing) + 0.5f, 1.5f, (BoardLayout.Columns * BoardLayout.Spacing) + 0.5f));
+
+    /// <summary>The ground where the enemies of every level wait, with room for the tallest of them.</summary>
+    public static ViewBox EnemyViewBox(Balance balance)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var level in balance.Levels)
+        {
+            foreach (var enemy in level.Enemies)
+            {
+                min = Vector2.Min(min, new Vector2(enemy.X, enemy.Z));
+                max = Vector2.Max(max, new Vector2(enemy.X, enemy.Z));
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return new ViewBox(new Vector3(4f, GroundLevel + 0.9f, 0f), new Vector3(1f, 1.8f, 1f));
+        }
+
+        var centre = (min + max) * 0.5f;
+        var size = max - min + new Vector2(1f);
+        return new ViewBox(new Vector3(centre.X, GroundLevel + 0.9f, centre.Y), new Vector3(size.X, 1.8f, size.Y));
+    }
 
     /// <summary>
     /// The fight's view, framed at the fight from these angles (pitch down, then turn about the vertical): a wide
@@ -61,14 +104,17 @@ public static class GameSceneBuilder
         {
             f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
             f.targetFov = portrait ? 60f : 40f;
+            f.KeepInView = [BoardViewBox, EnemyViewBox(balance)];
+            f.InterfaceMargins = portrait ? PortraitInterfaceMargins : LandscapeInterfaceMargins;
         });
 
         var ground = scene.CreateObject("Ground");
         ground.AddComponent<BoxCollider>(b =>
         {
             b.Size = new Vector3(60f, 1f, 60f);
-            b.Center = new Vector3(0f, -0.5f, 0f);
+            b.Center = new Vector3(0f, GroundLevel - 0.5f, 0f);
         });
+        scene.GetSystem<Renderables>().GroundLevel = GroundLevel;
 
         var environments = Environments(scene, balance);
         var places = Board(scene);
@@ -241,6 +287,7 @@ public static class GameSceneBuilder
     private static SceneObject Environments(Scene scene, Balance balance)
     {
         var root = scene.CreateObject("Environments");
+        root.Transform.Position = new Vector3(0f, GroundLevel, 0f);
 
         // The scenery keeps its open side toward its own −Z; the camera here looks from −X.
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
@@ -275,9 +322,11 @@ public static class GameSceneBuilder
         {
             var obj = placeObjects[i];
             obj.Layer = GameLayers.Place;
+            // Each place's collider fills its whole cell: a pointer crossing from tile to tile never passes over
+            // a gap that would drop the drag's target on the way.
             obj.AddComponent<BoxCollider>(b =>
             {
-                b.Size = new Vector3(BoardLayout.Spacing * 0.95f, 0.2f, BoardLayout.Spacing * 0.95f);
+                b.Size = new Vector3(BoardLayout.Spacing, 0.2f, BoardLayout.Spacing);
                 b.Center = new Vector3(0f, BoardLayout.TopHeight - 0.1f, 0f);
             });
             places[i] = obj.AddComponent<NewSinglePlace>(p => p.CharacterPlace = obj.Transform.Find("CharacterPlace")!);
@@ -296,7 +345,7 @@ public static class GameSceneBuilder
             foreach (var enemy in content.Balance.Levels[i].Enemies)
             {
                 var template = content.Enemies[enemy.Kind][enemy.Level];
-                scene.Instantiate(template, new Vector3(enemy.X, 0f, enemy.Z), EnemyFacing, level.Transform);
+                scene.Instantiate(template, new Vector3(enemy.X, GroundLevel, enemy.Z), EnemyFacing, level.Transform);
             }
 
             levels[i] = level;
