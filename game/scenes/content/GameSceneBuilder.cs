@@ -66,8 +66,8 @@ public static class GameSceneBuilder
     /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
     /// looks down the field from behind the squad.
     /// </summary>
-    public static readonly Vector3 FightViewLandscape = new(45f, 22f, 0f);
-    public static readonly Vector3 FightViewPortrait = new(56f, 90f, 0f);
+    public static readonly Vector3 FightViewLandscape = new(36f, 16f, 0f);
+    public static readonly Vector3 FightViewPortrait = new(45f, 90f, 0f);
 
     /// <summary>
     /// The last enemy's fall, seen from its left and a little behind it, a few steps off and above head height,
