@@ -99,7 +99,7 @@ public sealed class MoneyEffectManager : Component
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var height = _textHeight;
-        var width = height * 2.4f;
+        var width = height * (_moneyEffectTexts[index].Icon is null ? 2.4f : 3.5f);
         var now = Time.Time;
         foreach (var slot in CrowdSlots)
         {

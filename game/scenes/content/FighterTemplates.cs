@@ -26,7 +26,22 @@ public static class FighterTemplates
             d.PlaceLayer = GameLayers.PlaceMask;
         });
         root.AddComponent<OutlineHighlight>(o => o.Enabled = false);
+        LevelBadge(root.Transform, level);
         return root;
+    }
+
+    /// <summary>The badge over the head with the level the player counts (from 1), as on the advertisement's card.</summary>
+    public static WorldText LevelBadge(Transform root, int level)
+    {
+        var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
+        var text = badge.AddComponent<WorldText>(t =>
+        {
+            t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.Size = 0.3f;
+            t.Background = Color.FromHex("#8E6CFF");
+        });
+        badge.AddComponent<LevelBadge>();
+        return text;
     }
 
     public static SceneObject Enemy(string kind, FighterStats stats, int level, Projectile? shot)

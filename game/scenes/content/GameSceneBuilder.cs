@@ -141,18 +141,23 @@ public static class GameSceneBuilder
             c.CameraController = game.GetComponent<CameraController>();
             c.Counter = ui.MoneyInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!;
         });
-        environments.AddComponent<EnvironmentController>(e =>
+        var environmentController = environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
             e.ProgressBar = ui.EnvironmentProgress;
             e.IconLast = ui.EnvironmentIconLast;
             e.IconNext = ui.EnvironmentIconNext;
-            e.Environments = [.. balance.Environments.Select((definition, i) => new LevelEnvironment
+            e.Environments = [.. balance.Environments.Select(definition => new LevelEnvironment
             {
                 icon = EnvironmentIcon(definition.Name),
-                environmentObject = environments.Transform.GetChild(i).SceneObject,
+                environmentObject = environments.Transform.Find(definition.Name)!.SceneObject,
                 level = definition.Level,
             })];
+        });
+        environments.AddComponent<EnvironmentProgressLabel>(l =>
+        {
+            l.Environments = environmentController;
+            l.Label = ui.EnvironmentCaption;
         });
     }
 
@@ -183,6 +188,8 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<TwinHighlight>();
+        game.AddComponent<LiftableCursor>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
@@ -190,6 +197,15 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        ui.NewGirlPanel.GetComponent<NewFighterDetails>()!.Roster = roster;
+        game.AddComponent<SquadPowerDisplay>(p =>
+        {
+            p.SquadPower = ui.SquadPower;
+            p.EnemyPower = ui.EnemyPower;
+            p.Roster = roster;
+            p.HealthWeight = balance.Power.Health;
+            p.DamagePerSecondWeight = balance.Power.DamagePerSecond;
+        });
         AddInterfaceController(game, ui);
         var shop = game.AddComponent<BuyController>(b =>
         {
@@ -207,11 +223,26 @@ public static class GameSceneBuilder
             m.ExtraMoney = balance.ExtraMoney;
         });
         game.AddComponent<GameSounds>(g => g.Roster = roster);
+        game.AddComponent<VictoryStars>(v =>
+        {
+            v.Stars = ui.VictoryStars;
+            v.Caption = ui.HealthLeft;
+        });
+        game.AddComponent<DefeatAdvice>(d =>
+        {
+            d.Line = ui.DefeatAdvice;
+            d.Roster = roster;
+            d.Shop = shop;
+            d.Wallet = wallet;
+        });
 
         ui.Play.AddListener(flow.StartGame);
         game.AddComponent<KeyboardShortcuts>(k =>
         {
             k.FightButton = ui.Play;
+            k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
+            k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
+            k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
         ui.Continue.AddListener(flow.RestartScene);
@@ -293,6 +324,12 @@ public static class GameSceneBuilder
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         foreach (var definition in balance.Environments)
         {
+            // Records of one name share its scenery: the ones that only pad the count build nothing more.
+            if (root.Transform.Find(definition.Name) is not null)
+            {
+                continue;
+            }
+
             var kind = Enum.TryParse<EnvironmentKind>(definition.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
             Scenery.Build(scene.CreateObject(definition.Name, root.Transform), kind);
         }
