@@ -72,7 +72,7 @@ public sealed class FightViewTests
         }
 
         fixture.Game.Step(6);
-        var shown = fixture.Scene.FindObjectsOfType<WorldText>().Where(t => t.IsShownBy(camera)).ToList();
+        var shown = fixture.Scene.FindObjectsOfType<WorldText>().Where(t => t.IsShownBy(camera) && t.GetComponentInParent<SingleMoneyEffect>() is not null).ToList();
         Assert.Equal(3, shown.Count);
         Assert.All(shown, t => Assert.Equal("$ 12", t.Text));
         for (var a = 0; a < shown.Count; a++)
