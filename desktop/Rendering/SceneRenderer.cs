@@ -115,7 +115,7 @@ public sealed class SceneRenderer : ISceneDrawer
         CollectScene(renderables);
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
-        DrawTexts(renderables, font);
+        DrawTexts(renderables, camera, font);
     }
 
     /// <summary>
@@ -526,7 +526,7 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    private unsafe void DrawTexts(Renderables renderables, Font font)
+    private unsafe void DrawTexts(Renderables renderables, Camera camera, Font font)
     {
         var texts = renderables.Texts;
         if (texts.Count == 0)
@@ -542,7 +542,7 @@ public sealed class SceneRenderer : ISceneDrawer
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!t.IsActiveAndEnabled || t.Alpha <= 0.003f || string.IsNullOrEmpty(t.Text))
+            if (!t.IsShownBy(camera))
             {
                 continue;
             }

@@ -25,6 +25,10 @@ public sealed class WorldText : Component
     /// <summary>A rounded plate behind the text, as on a badge; fully transparent draws none.</summary>
     public Color Background = new(0f, 0f, 0f, 0f);
 
+    /// <summary>Whether the text is drawn through <paramref name="camera"/> (where it stands in the view aside).</summary>
+    public bool IsShownBy(Camera camera) =>
+        camera.ShowsWorldOverlays && IsActiveAndEnabled && Alpha > 0.003f && !string.IsNullOrEmpty(Text);
+
     protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
 
     protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);

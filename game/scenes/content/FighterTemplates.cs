@@ -136,7 +136,7 @@ public static class FighterTemplates
         holder.AddComponent<Canvas>(c =>
         {
             c.Space = CanvasSpace.World;
-            c.WorldSize = new Vector2(90f, 14f);
+            c.WorldSize = new Vector2(76f, 11f);
             c.WorldUnitsPerUnit = 0.008f;
             c.SortOrder = -10;
         });
@@ -147,14 +147,15 @@ public static class FighterTemplates
         var fill = fillObject.AddComponent<Image>(i =>
         {
             i.Color = enemy ? Color.FromHex("#FF5468") : Color.FromHex("#52D273");
-            i.CornerRadius = 5f;
+            i.CornerRadius = 4f;
         });
         var bar = barObject.AddComponent<Slider>(s =>
         {
             s.Fill = fill;
             s.FillColor = fill.Color;
-            s.CornerRadius = 7f;
+            s.CornerRadius = 5.5f;
         });
+        holder.AddComponent<HurtHealthBar>(h => h.Bar = bar);
         return (bar, fill);
     }
 

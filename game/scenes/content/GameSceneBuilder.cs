@@ -61,6 +61,21 @@ public static class GameSceneBuilder
         return new ViewBox(new Vector3(centre.X, GroundLevel + 0.9f, centre.Y), new Vector3(size.X, 1.8f, size.Y));
     }
 
+    /// <summary>
+    /// The fight's view, framed at the fight from these angles (pitch down, then turn about the vertical): a wide
+    /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
+    /// looks down the field from behind the squad.
+    /// </summary>
+    public static readonly Vector3 FightViewLandscape = new(36f, 16f, 0f);
+    public static readonly Vector3 FightViewPortrait = new(45f, 90f, 0f);
+
+    /// <summary>
+    /// The last enemy's fall, seen from its left and a little behind it, a few steps off and above head height,
+    /// so the body and the fighter who struck it share the frame.
+    /// </summary>
+    public static readonly Vector3 FinalMoveOffset = new(-1.2f, 1.7f, -4.6f);
+    public static readonly Vector3 FinalMoveRotation = new(18f, 8f, 0f);
+
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
     public static void Build(Scene scene, bool portrait) => Build(scene, portrait, GameContent.Default);
@@ -118,7 +133,14 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
-        Wire(game, content, ui, places, levels);
+        Wire(game, content, ui, places, levels, portrait);
+        var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
+        coins.SceneObject.AddComponent<CoinFlight>(c =>
+        {
+            c.Fight = game.GetComponent<NewFightController>()!;
+            c.CameraController = game.GetComponent<CameraController>();
+            c.Counter = ui.MoneyInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!;
+        });
         var environmentController = environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
@@ -139,17 +161,24 @@ public static class GameSceneBuilder
         });
     }
 
-    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels)
+    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels, bool portrait)
     {
         var balance = content.Balance;
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
+        game.AddComponent<FallenKeeper>(k => k.Places = places);
         game.AddComponent<CameraController>(c =>
         {
             c.FightPosition = FightCameraPosition;
             c.FightRotation = MathUtil.LookRotation(FightCameraTarget - FightCameraPosition);
             c.Speed = 0.025f;
             c.EnableSideFinalMove();
+            c.Offset = FinalMoveOffset;
+            c.DesiredRotation = FinalMoveRotation;
+            c.FitFightPose = true;
+            c.FightRotation = MathUtil.FromEulerDegrees(portrait ? FightViewPortrait : FightViewLandscape);
+            c.FightYawPerAspect = portrait ? 0f : 20f;
+            c.HudRects = HudOverFight(ui);
         });
         var tutorial = game.AddComponent<TutorialController>(t =>
         {
@@ -224,6 +253,24 @@ public static class GameSceneBuilder
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>What of the interface stays up over a fight: the top bar's pieces and the two sides' health bars.</summary>
+    private static LayoutRect[] HudOverFight(GameInterfaceParts ui)
+    {
+        Widget[] widgets = [ui.AllyHealth, ui.EnemyHealth, ui.LevelNumber, ui.MoneyInGame, ui.EnvironmentProgress, ui.ShowSettings, ui.ShowCollection, ui.ShowGallery];
+        var rects = new List<LayoutRect>();
+        foreach (var widget in widgets)
+        {
+            // A caption's own rectangle is its text; the panel it sits on is what covers the view.
+            var rect = widget is TextLabel && widget.Transform.Parent?.SceneObject.GetComponent<LayoutRect>() is { } panel ? panel : widget.Layout;
+            if (rect is not null)
+            {
+                rects.Add(rect);
+            }
+        }
+
+        return [.. rects];
     }
 
     /// <summary>The screens' controller, wired to every widget of the interface.</summary>
