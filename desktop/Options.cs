@@ -39,6 +39,9 @@ public sealed class Options
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>The size was asked for (--size, --portrait): it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; private set; }
+
     public string? Language { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -117,9 +120,11 @@ public sealed class Options
                     case "--portrait":
                         options.Width = 540;
                         options.Height = 960;
+                        options.SizeGiven = true;
                         break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Next());
+                        options.SizeGiven = true;
                         break;
                     case "--font":
                         options.FontPath = FontFile(Text(arg, Next()));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine;
@@ -73,10 +74,13 @@ public static class Program
         }
 
         var localization = GameData.LoadLocalization(log);
-        if (options.Language is not null && !localization.SetLanguage(options.Language))
+        var settings = WindowSettings.Load(Path.Combine(dataDir, WindowSettings.FileName), log);
+        if (options.Language is not null && localization.Languages.All(l => !string.Equals(l.Code, options.Language, StringComparison.OrdinalIgnoreCase)))
         {
-            log.Write($"no language '{options.Language}', keeping {localization.Current?.Name}");
+            log.Write($"no language '{options.Language}'");
         }
+
+        localization.SetLanguage(Language.StartingCode(options.Language, settings.Language, CultureInfo.CurrentUICulture));
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -88,7 +92,8 @@ public static class Program
             ScreenHeight = options.Height,
         });
 
-        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal));
+        host.Services.Set(settings);
+        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal, GameContent.Default.Balance.AdCaps));
         host.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), log));
         host.Services.Set<IHaptics>(new CameraShakeHaptics(host));
         var exitCode = new GameWindow(host, options) { Signals = signals }.Run();
