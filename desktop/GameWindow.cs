@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Input;
 using MergeSquad.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -27,6 +28,9 @@ public sealed class GameWindow(GameHost host, Options options)
     private bool _builtInFont;
     private bool _wasFocused;
     private InterfaceSystem? _hookedInterface;
+    private RawButtonEvents? _rawButtons;
+    private bool _unseenPress;
+    private UiMapFile? _uiMap;
 
     public int Run()
     {
@@ -53,6 +57,8 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            _rawButtons = RawButtonEvents.TryOpen(host.Log);
+            _uiMap = options.UiMapPath is { } map ? new UiMapFile(map, host.Log) : null;
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
@@ -61,6 +67,7 @@ public sealed class GameWindow(GameHost host, Options options)
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
+                _uiMap?.Update(host);
                 _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
@@ -79,6 +86,7 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             // Sound and textures go before the window; the host (and with it the store) is flushed by the caller.
             host.SceneLoaded -= OnSceneLoaded;
+            _rawButtons?.Dispose();
             _world?.Dispose();
             _sound.Dispose();
             if (!_builtInFont && _font.Texture.Id != 0)
@@ -114,9 +122,23 @@ public sealed class GameWindow(GameHost host, Options options)
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The key queue keeps every press since the last frame, also one let go again before this look at the
+        // keys, which alone would miss it.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
         {
-            Raylib.ToggleFullscreen();
+            if (pressed == KeyboardKey.F11)
+            {
+                Raylib.ToggleFullscreen();
+            }
+
+            foreach (var (raylibKey, key) in KeyMap)
+            {
+                if (raylibKey == pressed)
+                {
+                    host.Input.TapKey(key);
+                }
+            }
         }
 
         host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -140,7 +162,8 @@ public sealed class GameWindow(GameHost host, Options options)
         // platform gives one, is the pointer.
         Vector2 point;
         bool down;
-        if (Raylib.GetTouchPointCount() > 0)
+        var touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             point = Raylib.GetTouchPosition(0);
             down = true;
@@ -151,7 +174,28 @@ public sealed class GameWindow(GameHost host, Options options)
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
-        host.Input.SetPointer(new Vector2(point.X, host.Screen.Height - point.Y), down);
+        var position = new Vector2(point.X, host.Screen.Height - point.Y);
+        if (_rawButtons is { } raw)
+        {
+            // The raw events are read after the window's own look at the button, so they never lag it: a press
+            // they report that the look has not shown, followed by its release, was a click between two looks.
+            raw.Drain();
+            _unseenPress |= raw.Presses > 0;
+            if (down || touch)
+            {
+                _unseenPress = false;
+            }
+            else if (_unseenPress && !raw.EndedDown)
+            {
+                _unseenPress = false;
+                if (Raylib.IsCursorOnScreen())
+                {
+                    host.Input.SetPointer(position, true);
+                }
+            }
+        }
+
+        host.Input.SetPointer(position, down);
         foreach (var (raylibKey, key) in KeyMap)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
