@@ -77,7 +77,8 @@ public sealed class WindowInputTests
     private static GameProcess StartGame(VirtualDisplay display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        display.Apply(start);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(BuiltGame.DllPath);
         foreach (var a in args)
         {
@@ -139,7 +140,8 @@ public sealed class WindowInputTests
     private static string Xdotool(VirtualDisplay display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        display.Apply(start);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -188,92 +190,19 @@ public sealed class WindowInputTests
     }
 }
 
-/// <summary>A test that drives the window with xdotool: it needs xdotool and a display of its own (xvfb-run).</summary>
+/// <summary>A test that drives the window with xdotool: it needs xdotool and a display of its own (Xvfb).</summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || !VirtualDisplay.CanStart)
+        if (VirtualDisplay.Program is null)
         {
-            Skip = "no virtual display: xvfb-run is not installed";
+            Skip = "no Xvfb on this machine: the test needs a display of its own";
         }
-        else if (!VirtualDisplay.OnPath("xdotool"))
+        else if (!(Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xdotool"))))
         {
             Skip = "xdotool is not installed";
         }
-    }
-}
-
-/// <summary>
-/// An X server of the test's own, started with xvfb-run on a free display number, so no other window (another
-/// test's game, a desktop's) lies over the one the mouse is aimed at.
-/// </summary>
-public sealed class VirtualDisplay : IDisposable
-{
-    private readonly Process _process;
-
-    private VirtualDisplay(Process process, string name, string authority)
-    {
-        _process = process;
-        Name = name;
-        Authority = authority;
-    }
-
-    public static bool CanStart => OnPath("xvfb-run");
-
-    /// <summary>The display's name, as DISPLAY takes it.</summary>
-    public string Name { get; }
-
-    /// <summary>The file with the display's key, as XAUTHORITY takes it.</summary>
-    public string Authority { get; }
-
-    /// <summary>Points a program about to start at this display.</summary>
-    public void Apply(ProcessStartInfo start)
-    {
-        start.Environment["DISPLAY"] = Name;
-        start.Environment["XAUTHORITY"] = Authority;
-    }
-
-    private static string? ReadLine(Process process) =>
-        process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
-
-    public static VirtualDisplay Start()
-    {
-        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x800x24", "sh", "-c", "echo \"$DISPLAY\"; echo \"$XAUTHORITY\"; exec sleep 600"])
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        var process = Process.Start(start)!;
-        var name = ReadLine(process);
-        Assert.False(string.IsNullOrWhiteSpace(name), "xvfb-run started no display");
-        return new VirtualDisplay(process, name!.Trim(), ReadLine(process)?.Trim() ?? string.Empty);
-    }
-
-    public static bool OnPath(string program)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
-        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(Path.Combine(folder, program)))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        _process.Dispose();
     }
 }
