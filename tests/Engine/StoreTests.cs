@@ -37,7 +37,7 @@ public sealed class StoreTests : IDisposable
     {
         var store = SqliteStore.Open(FilePath, _log);
         store.SetInt("a", 1);
-        store.Flush();
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
         store.SetInt("b", 2);
 
         // A crash: the process dies without closing, so read the file through a second connection.
@@ -48,6 +48,32 @@ public sealed class StoreTests : IDisposable
         using var reopened = SqliteStore.Open(FilePath, _log);
         Assert.Equal(1, reopened.GetInt("a"));
         Assert.Equal(2, reopened.GetInt("b"));
+    }
+
+    [Fact]
+    public void Flushes_held_up_by_a_lock_reach_the_file_in_their_order_once_it_is_free()
+    {
+        using var store = SqliteStore.Open(FilePath, _log);
+        store.SetInt("a", 1);
+        store.SetInt("kept", 1);
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+
+        var other = Reliability.StoreFiles.HoldWriteLock(FilePath);
+        store.SetInt("a", 2);
+        store.Flush();
+        store.DeleteAll();
+        store.SetInt("b", 3);
+        store.Flush();
+        store.SetInt("b", 4);
+        store.SetInt("c", 5);
+        store.Flush();
+        Assert.True(SpinWait.SpinUntil(() => store.Trouble == SaveTrouble.Busy, TimeSpan.FromSeconds(10)), "the lock was not reported");
+        Assert.Equal(new Dictionary<string, long> { ["a"] = 1, ["kept"] = 1 }, ReadRaw());
+
+        Reliability.StoreFiles.Release(other);
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.Equal(new Dictionary<string, long> { ["b"] = 4, ["c"] = 5 }, ReadRaw());
+        Assert.Equal(SaveTrouble.None, store.Trouble);
     }
 
     [Fact]
