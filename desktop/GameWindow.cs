@@ -119,7 +119,9 @@ public sealed class GameWindow(GameHost host, Options options)
             Raylib.ToggleFullscreen();
         }
 
-        host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The size drawn into: in full screen the window library keeps the windowed size as the "screen" while the
+        // frame and the pointer fill the display, so the interface and the world both go by what is drawn.
+        host.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         // Some desktops never hand a new window the focus (a bare virtual display); only a loss after a gain counts.
         var focused = Raylib.IsWindowFocused();

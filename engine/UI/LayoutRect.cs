@@ -26,6 +26,12 @@ public sealed class LayoutRect : Component
     /// <summary>When false, nothing under this rectangle takes the pointer (a panel on its way out).</summary>
     public bool Interactive = true;
 
+    /// <summary>
+    /// When true, what lies under this rectangle is drawn and hit only inside it: a strip of pages shows the one
+    /// in its window, and the pages beside it are neither seen nor pressed.
+    /// </summary>
+    public bool ClipChildren;
+
     /// <summary>Pins every edge to the parent's, with the given inset in canvas units.</summary>
     public LayoutRect Stretch(float inset = 0f)
     {

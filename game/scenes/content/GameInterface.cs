@@ -41,7 +41,7 @@ public static class GameInterface
         var collection = Collection(overlay, content, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
         var newGirl = NewGirlPanel(overlay, out var newGirlImage);
         var gallery = Gallery(overlay, top.Star);
-        var tutorial = Tutorial(root, portrait, startParts);
+        var tutorial = Tutorial(root, portrait, startParts, buyMeleeAd);
 
         var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
         blackout.SceneObject.AddComponent<Image>(i =>
@@ -413,35 +413,34 @@ public static class GameInterface
         return panel;
     }
 
-    private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start)
+    private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start, Button buyMeleeAd)
     {
-        var buy = Pointer(parent, "TutorialBuy", start.BuyMelee.Layout!, new Vector2(0f, 190f), "TutorialBuy", portrait);
-        var merge = Pointer(parent, "TutorialMerge", null, new Vector2(0f, portrait ? 40f : -20f), "TutorialMerge", portrait);
-        var fight = Pointer(parent, "TutorialFight", start.Play.Layout!, new Vector2(0f, 180f), "TutorialFight", portrait);
+        var buy = Pointer(parent, "TutorialBuy", "TutorialBuy", portrait, start.BuyMelee.Layout!, buyMeleeAd.Layout!);
+        var merge = Pointer(parent, "TutorialMerge", "TutorialMerge", portrait);
+        merge.AddComponent<TwinPointer>(t => t.Hand = merge.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!);
+        var fight = Pointer(parent, "TutorialFight", "TutorialFight", portrait, start.Play.Layout!);
         return new TutorialParts([buy], [merge], [fight]);
     }
 
-    /// <summary>A bobbing hand over a control (or the board's middle) with a one-line caption.</summary>
-    private static SceneObject Pointer(Transform parent, string name, LayoutRect? target, Vector2 offset, string key, bool portrait)
+    /// <summary>
+    /// A one-line caption and the pointing hand, over the whole screen: the caption beside the board (landscape) or
+    /// between the board and the enemies (portrait), the hand at what it points to.
+    /// </summary>
+    private static SceneObject Pointer(Transform parent, string name, string key, bool portrait, params LayoutRect[] targets)
     {
-        var anchor = target is null ? Middle : BottomCenter;
-        var position = target is null ? offset : target.AnchoredPosition + offset;
-
-        // On a narrow screen the caption stays centred and only the hand moves over to its control.
-        var handX = portrait ? position.X : 0f;
-        if (portrait)
-        {
-            position.X = 0f;
-        }
-
-        // Upright, the board stands right above the controls: the caption goes above the board, the hand stays low.
-        var tall = portrait && target is not null;
-        var group = Rect(parent, name, anchor, position + new Vector2(0f, tall ? 130f : 0f), new Vector2(portrait ? 420f : 460f, tall ? 420f : 160f));
-        var caption = Panel(group.Transform, "CaptionBack", TopCenter, Vector2.Zero, new Vector2(portrait ? 420f : 460f, 60f), PanelColor, 30f);
+        var group = Group(parent, name);
+        var caption = portrait
+            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -236f), new Vector2(600f, 72f), PanelColor, 30f)
+            : Panel(group.Transform, "CaptionBack", MiddleLeft, new Vector2(24f, 70f), new Vector2(360f, 96f), PanelColor, 30f);
+        caption.Layout!.Pivot = portrait ? TopCenter : MiddleLeft;
         caption.RaycastTarget = false;
-        Localize(Caption(caption.Transform, key, 32f, Yellow), key);
-        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(handX, tall ? -130f : 0f), new Vector2(86f));
-        hand.SceneObject.AddComponent<PointingHand>();
+        var text = Caption(caption.Transform, key, 32f, Yellow);
+        text.Layout!.Stretch(10f);
+        Localize(text, key);
+        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomLeft, Vector2.Zero, new Vector2(86f));
+        hand.RaycastTarget = false;
+        hand.Layout!.Pivot = PointingHand.Fingertip;
+        hand.SceneObject.AddComponent<PointingHand>(h => h.Targets = targets);
         return group.SceneObject;
     }
 
