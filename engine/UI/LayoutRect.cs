@@ -43,6 +43,17 @@ public sealed class LayoutRect : Component
         return this;
     }
 
+    /// <summary>Pins every edge to the parent's, each with its own inset in canvas units (room left for a badge or an icon).</summary>
+    public LayoutRect StretchInset(float left, float right, float bottom, float top)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f);
+        AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        Size = new Vector2(-(left + right), -(bottom + top));
+        return this;
+    }
+
     /// <summary>Anchors the pivot at one point of the parent, at a fixed size.</summary>
     public LayoutRect Place(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {

@@ -70,7 +70,9 @@ public static class LegacySceneBuilder
         var levels = Levels(scene, content.Balance);
         Effects(scene, content);
 
-        var ui = GameInterface.Build(scene, portrait: false, content);
+        // The old board has one scene for both shapes of window: it takes the layout that suits the window it opens in.
+        var portrait = scene.Host.Screen.Height >= scene.Host.Screen.Width;
+        var ui = GameInterface.Build(scene, portrait, content);
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         var fight = game.AddComponent<CharacterFightController>();
         var roster = game.AddComponent<GirlsLevelUpController>(g => g.Girls = LegacyTemplates.Squad());
@@ -87,12 +89,17 @@ public static class LegacySceneBuilder
             m.ExtraMoney = content.Balance.ExtraMoney;
         });
 
-        var add = AddControl(ui.StartUI.Transform);
+        var add = AddControl(ui.StartUI.Transform, portrait);
         add.AddListener(roster.AddGirl);
         ui.Play.AddListener(fight.StartFighting);
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
         HideCurrentBoardControls(ui);
+        game.AddComponent<KeyboardShortcuts>(k =>
+        {
+            k.FightButton = ui.Play;
+            k.Panels = [ui.NewGirlPanel, ui.Settings];
+        });
 
         game.AddComponent<LegacyBattleHud>(h =>
         {
@@ -198,19 +205,36 @@ public static class LegacySceneBuilder
         scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
     }
 
-    /// <summary>The free new fighter: the old board has no shop.</summary>
-    private static Button AddControl(Transform startScreen)
+    /// <summary>The free new fighter: the old board has no shop. Beside the fight control, or over it when upright.</summary>
+    private static Button AddControl(Transform startScreen, bool portrait)
     {
-        var button = Button(startScreen, "AddFighter", BottomCenter, new Vector2(-290f, 34f), new Vector2(190f, 130f), Orange, 26f);
+        var button = Button(startScreen, "AddFighter", BottomCenter, portrait ? new Vector2(0f, 186f) : new Vector2(-290f, 14f), new Vector2(190f, 120f), Orange, 26f);
+        if (portrait)
+        {
+            GameInterface.InRowWhenWide(button, new Vector2(-280f, 16f), new Vector2(190f, 120f));
+        }
+
         button.Layout!.Pivot = BottomCenter;
         Icon(button.Transform, "Fist", GameSprites.Fist, Middle, new Vector2(-22f, 0f), new Vector2(78f));
         Label(button.Transform, "Plus", "+", Middle, new Vector2(46f, 2f), new Vector2(60f, 80f), 72f);
         return button;
     }
 
-    /// <summary>The shop, the collection, the tutorial, the environment bar and the fight totals belong to the current board.</summary>
+    /// <summary>
+    /// The shop, the bonus wheel (paid for with an advertisement, which the old board has no offers for), the
+    /// collection, the tutorial, the environment bar and the fight totals belong to the current board.
+    /// </summary>
     private static void HideCurrentBoardControls(GameInterfaceParts ui)
     {
+        ui.Wheel.SceneObject.SetActive(false);
+        ui.SpinButton.SceneObject.SetActive(false);
+        var win = ui.WinUI.Transform;
+        win.Find("WheelTitle")?.SceneObject.SetActive(false);
+        if (win.Find("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
+        {
+            card.AnchoredPosition = new Vector2(0f, -10f);
+        }
+
         ui.BuyMelee.SceneObject.SetActive(false);
         ui.BuyRanged.SceneObject.SetActive(false);
         ui.ShowCollection.SceneObject.SetActive(false);

@@ -30,9 +30,21 @@ internal sealed class LayoutTour(int width, int height, string language)
         Inspect(game, "tutorial: merge");
 
         var (from, to) = Twins(game) ?? throw new InvalidOperationException("no twins on the board after the tutorial purchase");
+        if (!InWindow(game, from) || !InWindow(game, to))
+        {
+            Fail($"tutorial: merge | {Shape} | {language}", $"the twins on '{game.Place(from).Name}' and '{game.Place(to).Name}' are not both in the window: the player cannot merge them");
+            return;
+        }
+
         game.Drag(from, to);
         var newFighter = game.Scene.FindObject("NewFighterPanel")!.GetComponent<AnimationController>()!;
-        game.Game.StepUntil(() => PanelAnimationGraph.IsShown(newFighter), maxSeconds: 2f);
+        game.Game.StepSeconds(1f);
+        if (!PanelAnimationGraph.IsShown(newFighter))
+        {
+            Fail($"tutorial: merge | {Shape} | {language}", $"dragging the fighter on '{game.Place(from).Name}' onto its twin on '{game.Place(to).Name}' did not merge them");
+            return;
+        }
+
         game.Game.StepSeconds(0.5f);
         Inspect(game, "new-fighter panel");
         game.Game.StepUntil(() => !PanelAnimationGraph.IsShown(newFighter), maxSeconds: 5f);
@@ -188,6 +200,12 @@ internal sealed class LayoutTour(int width, int height, string language)
                 Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' does not travel from twin to twin (closest {from:0} px and {to:0} px)");
             }
         }
+    }
+
+    private bool InWindow(GameSceneFixture game, int place)
+    {
+        var p = Body(game, Camera.MainOf(game.Scene)!, place);
+        return p.X >= 0f && p.Y >= 0f && p.X <= width && p.Y <= height;
     }
 
     private static Vector2 Body(GameSceneFixture game, Camera camera, int place)
