@@ -40,6 +40,9 @@ public static class TextFitter
 
     private const float SizeStep = 0.04f;
 
+    /// <summary>How much larger wrapped text must be than the same text shrunk onto one line to be worth a break.</summary>
+    private const float WrapGain = 1.15f;
+
     /// <summary>
     /// Fits <paramref name="text"/> drawn at <paramref name="size"/> pixels into <paramref name="box"/>.
     /// <paramref name="outline"/> is the outline's thickness in ems (it takes room on every side).
@@ -54,22 +57,25 @@ public static class TextFitter
         var pad = 2f * Math.Max(0f, outline);
         var floor = size * Math.Clamp(minScale, 0.05f, 1f);
 
-        // Lines the text breaks itself stay broken; the whole block shrinks first.
+        // Lines the text breaks itself stay broken. One line shrunk a little reads better than two, but where the
+        // rectangle has the height for more lines, wrapping keeps the text larger than shrinking it.
         var count = SplitParagraphs(text, lines, out var clipped);
         var widest = Widest(text, lines, count, metrics);
         var k = Math.Min(1f, Math.Min(box.Width / (size * (widest + pad)), box.Height / (size * (BlockHeight(count) + pad))));
-        if (!clipped && size * k >= floor - 0.001f)
+        var fitsAsIs = !clipped && size * k >= floor - 0.001f;
+        if (fitsAsIs && k >= 1f - 0.001f)
         {
-            return Finish(text, box, size * k, pad, count, align, metrics, lines, cut: false);
+            return Finish(text, box, size, pad, count, align, metrics, lines, cut: false);
         }
 
         if (overflow == TextOverflow.Wrap)
         {
-            for (var s = size; s >= floor - 0.001f; s -= size * SizeStep)
+            var smallest = fitsAsIs ? size * k * WrapGain : floor;
+            for (var s = size; s >= smallest - 0.001f; s -= size * SizeStep)
             {
                 var lineWidth = (box.Width / s) - pad;
                 var maxLines = Math.Min(lines.Length, (int)MathF.Floor((((box.Height / s) - pad) - 1f) / LineAdvance) + 1);
-                if (lineWidth <= 0f || maxLines < 1)
+                if (lineWidth <= 0f || maxLines < 2)
                 {
                     continue;
                 }
@@ -80,6 +86,16 @@ public static class TextFitter
                     return Finish(text, box, s, pad, wrapped, align, metrics, lines, cut: false);
                 }
             }
+
+            if (fitsAsIs)
+            {
+                count = SplitParagraphs(text, lines, out _);
+            }
+        }
+
+        if (fitsAsIs)
+        {
+            return Finish(text, box, size * k, pad, count, align, metrics, lines, cut: false);
         }
 
         // Nothing fits at the floor: one line at the floor (or smaller, if the rectangle is that low), cut short.

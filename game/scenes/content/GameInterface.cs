@@ -485,7 +485,7 @@ public static class GameInterface
         var caption = Caption(banner.Transform, "NewFighter", 40f, Yellow);
         caption.Layout!.Stretch(10f);
         Localize(caption, "NewFighter");
-        portraitImage = Icon(card.Transform, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 2f), new Vector2(150f));
+        portraitImage = Icon(card.Transform, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 12f), new Vector2(128f));
         var ok = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 16f), new Vector2(170f, 60f), Green, 22f);
         ok.Layout!.Pivot = BottomCenter;
         Caption(ok.Transform, "OK", 34f);
