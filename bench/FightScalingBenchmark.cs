@@ -40,8 +40,8 @@ public class FightScalingBenchmark
             var z = (column - 4.5f) * 1.1f;
             // Every third squad fighter throws shots.
             var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
-            scene.Instantiate(squad, new Vector3(-6f - row, 0f, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
-            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, 0f, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+            scene.Instantiate(squad, new Vector3(-6f - row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
         _fight.Tick(Step);

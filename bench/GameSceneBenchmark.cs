@@ -37,8 +37,8 @@ public class GameSceneBenchmark
         {
             var row = i / 10;
             var column = i % 10;
-            scene.Instantiate(content.Melee[i % 3], new Vector3(-6f - row, 0f, (column - 4.5f) * 1.1f), MathUtil.FromEulerDegrees(0f, 90f, 0f));
-            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, 0f, (column - 4.5f) * 1.1f), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+            scene.Instantiate(content.Melee[i % 3], new Vector3(-6f - row, GameSceneBuilder.GroundLevel, (column - 4.5f) * 1.1f), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, GameSceneBuilder.GroundLevel, (column - 4.5f) * 1.1f), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
         _fight.Tick(Step);

@@ -26,20 +26,48 @@ public sealed class GameWindow(GameHost host, Options options)
     private Font _font;
     private bool _builtInFont;
     private bool _wasFocused;
+    private bool _screenshotWritten;
+    private bool _screenshotFailed;
     private InterfaceSystem? _hookedInterface;
+    private readonly WindowSettings _settings = host.Services.TryGet<WindowSettings>() ?? WindowSettings.InMemory();
+    private PointerCursor _cursor;
+    private float _volume = -1f;
+    private (int X, int Y, int Width, int Height) _windowed;
+
+    /// <summary>A quit asked for by a signal ends the loop as the close button does.</summary>
+    public QuitSignals? Signals { get; init; }
 
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var msaa = Antialiasing.Wanted(options.Msaa);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, "Merge Squad");
-        Raylib.SetWindowMinSize(320, 320);
+        var remembered = !options.SizeGiven && _settings.Width > 0 && _settings.Height > 0;
+        Raylib.InitWindow(remembered ? _settings.Width : options.Width, remembered ? _settings.Height : options.Height, GameVersion.Title);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        PlaceWindow(remembered);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        DisplayLoss.Watch(() =>
+        {
+            host.Log.Write("the display went away: saving the progress and quitting");
+            host.Dispose();
+        });
         try
         {
-            _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
+            if (options.FontPath is { } fontPath)
+            {
+                if (!Fonts.TryLoadOverride(fontPath, host.Log, out _font))
+                {
+                    Console.Error.WriteLine($"MergeSquad: --font '{fontPath}' could not be loaded as a font");
+                    return 2;
+                }
+            }
+            else
+            {
+                _font = Fonts.Load(null, host.Log, out _builtInFont);
+            }
+
             _interface = new InterfaceDrawer(_font, _builtInFont);
 
             var renderer = new SceneRenderer();
@@ -48,19 +76,22 @@ public sealed class GameWindow(GameHost host, Options options)
 
             // Every template's portrait is drawn from its own model once, before any scene shows it.
             PortraitIcons.Render(renderer, GameContent.Default.Portraits);
+            WindowIcon.Set(GameContent.Default.Portraits[Math.Min(3, GameContent.Default.Portraits.Count - 1)].Icon);
             renderer.PrepareMeshes(GameContent.Default.Templates);
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
             var startupLogged = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
+                AfterTick();
                 _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
@@ -71,6 +102,7 @@ public sealed class GameWindow(GameHost host, Options options)
                 }
                 if (capture)
                 {
+                    _screenshotFailed = !_screenshotWritten;
                     break;
                 }
             }
@@ -79,6 +111,7 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             // Sound and textures go before the window; the host (and with it the store) is flushed by the caller.
             host.SceneLoaded -= OnSceneLoaded;
+            RememberWindow();
             _world?.Dispose();
             _sound.Dispose();
             if (!_builtInFont && _font.Texture.Id != 0)
@@ -89,7 +122,7 @@ public sealed class GameWindow(GameHost host, Options options)
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return _screenshotFailed ? 1 : 0;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -114,13 +147,8 @@ public sealed class GameWindow(GameHost host, Options options)
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleFullscreen();
-        }
-
-        // The size drawn into: in full screen the window library keeps the windowed size as the "screen" while the
-        // frame and the pointer fill the display, so the interface and the world both go by what is drawn.
+        // The size drawn into, which the world is drawn at and the pointer is read in: in full screen the window
+        // library can keep the windowed size as its "screen" while the frame fills the display.
         host.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         // Some desktops never hand a new window the focus (a bare virtual display); only a loss after a gain counts.
@@ -160,6 +188,75 @@ public sealed class GameWindow(GameHost host, Options options)
         }
     }
 
+    /// <summary>
+    /// Opens where the window was last closed, or centred on the first screen: no larger than its screen, and
+    /// never where none of it could be reached.
+    /// </summary>
+    private void PlaceWindow(bool remembered)
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var (x, y, width, height) = WindowPlacement.Fit(
+            remembered ? _settings.X : null, remembered ? _settings.Y : null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screens);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        if (screens.Count > 0)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        _windowed = (x, y, width, height);
+        if (remembered && _settings.FullScreen && !options.SizeGiven)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>What the game asked of the window this frame: full screen, the pointer's look, the volume.</summary>
+    private void AfterTick()
+    {
+        if (host.Input.WasKeyPressed(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (!fullScreen && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        if (host.Input.Cursor != _cursor)
+        {
+            _cursor = host.Input.Cursor;
+            Raylib.SetMouseCursor(_cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        if (_settings.Volume != _volume && Raylib.IsAudioDeviceReady())
+        {
+            _volume = _settings.Volume;
+            Raylib.SetMasterVolume(_volume);
+        }
+    }
+
+    /// <summary>The window's place and size as a window (not full screen), for the next start.</summary>
+    private void RememberWindow()
+    {
+        _settings.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        (_settings.X, _settings.Y) = (_windowed.X, _windowed.Y);
+        (_settings.Width, _settings.Height) = (_windowed.Width, _windowed.Height);
+        _settings.Save(host.Log);
+    }
+
     private void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();
@@ -187,14 +284,20 @@ public sealed class GameWindow(GameHost host, Options options)
     {
         using var image = new ScreenImage();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image.Image, full))
+        try
         {
-            host.Log.Write($"screenshot could not be written to '{full}'");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _screenshotWritten = Raylib.ExportImage(image.Image, full);
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Write($"screenshot written to '{full}'");
+            _screenshotWritten = false;
+        }
+
+        host.Log.Write(_screenshotWritten ? $"screenshot written to '{full}'" : $"screenshot could not be written to '{full}'");
+        if (!_screenshotWritten)
+        {
+            Console.Error.WriteLine($"MergeSquad: --screenshot '{full}' could not be written");
         }
     }
 

@@ -32,6 +32,12 @@ public sealed class InputState
     /// </summary>
     public bool PointerOverInterface { get; set; }
 
+    /// <summary>
+    /// The pointer's look this frame: the arrow at the start of every frame, a hand where the interface or the board
+    /// finds something under the pointer that a press acts on. The window shows it.
+    /// </summary>
+    public PointerCursor Cursor { get; set; }
+
     public bool IsKeyHeld(Key key) => _keys[(int)key];
 
     public bool WasKeyPressed(Key key) => _keys[(int)key] && !_keysPrevious[(int)key];
@@ -77,6 +83,7 @@ public sealed class InputState
         _pointerPressedRaw = false;
         _pointerReleasedRaw = false;
         PointerOverInterface = false;
+        Cursor = PointerCursor.Arrow;
 
         Array.Copy(_keys, _keysPrevious, _keys.Length);
         Array.Copy(_keysRaw, _keys, _keys.Length);

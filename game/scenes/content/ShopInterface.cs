@@ -67,11 +67,11 @@ public static class ShopInterface
     {
         if (winScreen.Find("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
         {
-            card.AnchoredPosition = portrait ? new Vector2(0f, 135f) : new Vector2(-270f, -10f);
+            card.AnchoredPosition = portrait ? new Vector2(0f, 115f) : new Vector2(-270f, -10f);
         }
 
-        var diameter = portrait ? 320f : 340f;
-        var centre = portrait ? new Vector2(0f, -352f) : new Vector2(300f, -50f);
+        var diameter = portrait ? 300f : 340f;
+        var centre = portrait ? new Vector2(0f, -362f) : new Vector2(300f, -50f);
         var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (diameter * 0.5f) + (portrait ? 50f : 34f)), new Vector2(440f, 48f), 38f, TextAlign.Center, Yellow);
         title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Bonus");
 

@@ -33,6 +33,11 @@ public static class LegacySceneBuilder
 
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
+    /// <summary>The board with its stones and the fighters standing on them.</summary>
+    public static ViewBox BoardViewBox => new(
+        BoardCentre + new Vector3(0f, 0.75f, 0f),
+        new Vector3((Rows * Spacing) + 0.5f, 1.5f, (Columns * Spacing) + 0.5f));
+
     public static void Build(Scene scene) => Build(scene, GameContent.Default);
 
     public static void Build(Scene scene, GameContent content)
@@ -48,10 +53,15 @@ public static class LegacySceneBuilder
             c.FieldOfView = 40f;
             c.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
         });
+        // Upright, the view is the game's own upright one, widened if need be until the board fits between the
+        // interface's bars; the enemies come to the board, so the board is what must stay in view.
+        var portrait = scene.Host.Screen.Height >= scene.Host.Screen.Width;
         camera.AddComponent<CameraFovFitter>(f =>
         {
-            f.targetResolution = new Vector2(1280f, 720f);
-            f.targetFov = 40f;
+            f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
+            f.targetFov = portrait ? 60f : 40f;
+            f.KeepInView = [BoardViewBox];
+            f.InterfaceMargins = portrait ? GameSceneBuilder.PortraitInterfaceMargins : GameSceneBuilder.LandscapeInterfaceMargins;
         });
 
         var ground = scene.CreateObject("Ground");
@@ -71,7 +81,6 @@ public static class LegacySceneBuilder
         Effects(scene, content);
 
         // The old board has one scene for both shapes of window: it takes the layout that suits the window it opens in.
-        var portrait = scene.Host.Screen.Height >= scene.Host.Screen.Width;
         var ui = GameInterface.Build(scene, portrait, content);
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         var fight = game.AddComponent<CharacterFightController>();

@@ -29,7 +29,7 @@ internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float 
     /// <summary>How much of what lies under it the widget hides: its colour's opacity times its own.</summary>
     public float Cover => Widget switch
     {
-        Image { Sprite: not null } => Opacity,
+        Image { Sprite: not null } => Widget.Color.A * Opacity,
         TextLabel => 0f,
         PrizeWheel => Opacity,
         _ => Widget.Color.A * Opacity,

@@ -178,12 +178,12 @@ internal sealed class LayoutCheck
         return parent is not null && parent == b.Widget.Transform.Parent && parent.SceneObject.GetComponent<Widget>() is not null;
     }
 
-    /// <summary>The card or button a caption is written on: the nearest panel or button above it.</summary>
+    /// <summary>The card or button a caption is written on: the nearest panel or button above it that is drawn.</summary>
     private DrawnWidget? Container(DrawnWidget label)
     {
         for (var t = label.Widget.Transform.Parent; t is not null; t = t.Parent)
         {
-            var hit = _drawn.FirstOrDefault(w => w.Widget.Transform == t && w.Widget is Panel or Button);
+            var hit = _drawn.FirstOrDefault(w => w.Widget.Transform == t && w.Widget is Panel { Color.A: > 0.05f } or Button { DrawBackground: true });
             if (hit is not null)
             {
                 return hit;
