@@ -15,6 +15,9 @@ public sealed class SellSlot : Component
     /// <summary>Shows "+N" for the fighter over the slot, and nothing otherwise.</summary>
     public TextLabel? PriceLabel;
 
+    /// <summary>The slot's name, which gives its place to the price while a fighter hangs over it.</summary>
+    public TextLabel? Caption;
+
     public Color NormalColor = new(0.2f, 0.18f, 0.32f, 0.75f);
     public Color LitColor = new(0.98f, 0.75f, 0.2f, 0.95f);
 
@@ -56,6 +59,8 @@ public sealed class SellSlot : Component
         {
             PriceLabel.Text = fighter is null ? string.Empty : "+" + PriceOf(fighter).ToString(CultureInfo.InvariantCulture);
         }
+
+        Caption?.SceneObject.SetActive(fighter is null);
     }
 
     /// <summary>Frees the fighter's place (saved empty at once), pays the price and takes the fighter off the board.</summary>

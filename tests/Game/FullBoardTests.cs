@@ -109,6 +109,18 @@ public sealed class FullBoardTests
     }
 
     [Fact]
+    public void Merge_all_and_the_sell_slot_wait_for_the_end_of_the_tutorial()
+    {
+        using var fixture = new GameSceneFixture().Load();
+        Assert.False(fixture.Scene.FindObject("MergeAll")!.ActiveInHierarchy);
+        Assert.False(fixture.Scene.FindObject("SellSlot")!.ActiveInHierarchy);
+
+        using var taught = new GameSceneFixture(skipTutorial: true).Load();
+        Assert.True(taught.Scene.FindObject("MergeAll")!.ActiveInHierarchy);
+        Assert.True(taught.Scene.FindObject("SellSlot")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Merge_all_cannot_be_pressed_without_twins_nor_once_the_fight_has_started()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 0, true).Load();

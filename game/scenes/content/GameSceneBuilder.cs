@@ -133,7 +133,7 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
-        var tools = SquadToolsInterface.Build(scene, portrait);
+        var tools = SquadToolsInterface.Build(scene, portrait, places);
         Wire(game, content, ui, places, levels, portrait);
         WireSquadTools(game, content.Balance, tools);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
@@ -277,6 +277,7 @@ public static class GameSceneBuilder
         slot.RangedFirstPrice = balance.RangedPrices[0];
         slot.Share = balance.Selling.Share;
         game.AddComponent<MergeAllController>(m => m.MergeAllButton = tools.MergeAll);
+        game.AddComponent<AfterTutorial>(a => a.Objects = [tools.MergeAll.SceneObject, slot.SceneObject]);
         game.AddComponent<FightSpeedSwitch>(f =>
         {
             f.SpeedButton = tools.FightSpeed;
