@@ -31,7 +31,7 @@ public static class GameSceneBuilder
     /// view is fitted to these at once, before the interface has slid into place, and grows if the pieces
     /// themselves, once at rest, cover more.
     /// </summary>
-    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.21f, 0.02f, 0.23f);
+    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.201f, 0.02f, 0.23f);
 
     /// <summary>The same for a portrait screen, whose buttons stack under the board.</summary>
     public static readonly Vector4 PortraitInterfaceMargins = new(0.02f, 0.24f, 0.02f, 0.3f);
@@ -67,7 +67,7 @@ public static class GameSceneBuilder
         }
 
         var centre = (min + max) * 0.5f;
-        var size = max - min + new Vector2(0.6f);
+        var size = max - min + new Vector2(0.4f);
         return new ViewBox(new Vector3(centre.X, GroundLevel + (height * 0.5f), centre.Y), new Vector3(size.X, height, size.Y));
     }
 
