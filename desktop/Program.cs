@@ -93,7 +93,7 @@ public static class Program
         });
 
         host.Services.Set(settings);
-        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal));
+        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal, GameContent.Default.Balance.AdCaps));
         host.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), log));
         host.Services.Set<IHaptics>(new CameraShakeHaptics(host));
         var exitCode = new GameWindow(host, options) { Signals = signals }.Run();

@@ -53,6 +53,12 @@ public sealed class MainGameController : Component
 
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The attempt has its result: the level was won or lost, and its card is on the way.</summary>
+    public bool IsLevelOver { get; private set; }
+
+    /// <summary>How many levels were won before this attempt began.</summary>
+    public int LevelsWonBefore { get; private set; }
+
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
@@ -67,6 +73,7 @@ public sealed class MainGameController : Component
     public void LevelWin()
     {
         var absolute = AbsoluteLevel();
+        IsLevelOver = true;
         SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
@@ -80,6 +87,7 @@ public sealed class MainGameController : Component
 
     public void LevelLose()
     {
+        IsLevelOver = true;
         SendProgression(ProgressionStatus.Fail, "Level_{0}", AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
@@ -116,6 +124,7 @@ public sealed class MainGameController : Component
 
         Levels[index].SetActive(true);
         CurrentLevel.Value = index;
+        LevelsWonBefore = AbsoluteLevel();
 
         _fightController = GetComponent<NewFightController>();
         _cameraController = GetComponent<CameraController>();

@@ -152,6 +152,9 @@ public static class EffectTemplates
             t.Color = Color.FromHex("#FFE14D");
             t.Size = 0.42f;
             t.Alpha = 0f;
+
+            // The coin of the wallet beside the amount: the two read as the same money.
+            t.Icon = GameSprites.Coin;
         });
         root.AddComponent<AnimationController>(a => a.Graph = PopTextGraph.Shared);
         return root.AddComponent<SingleMoneyEffect>(m => m.TextTransform = text.Transform);

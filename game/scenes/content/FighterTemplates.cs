@@ -26,7 +26,22 @@ public static class FighterTemplates
             d.PlaceLayer = GameLayers.PlaceMask;
         });
         root.AddComponent<OutlineHighlight>(o => o.Enabled = false);
+        LevelBadge(root.Transform, level);
         return root;
+    }
+
+    /// <summary>The badge over the head with the level the player counts (from 1), as on the advertisement's card.</summary>
+    public static WorldText LevelBadge(Transform root, int level)
+    {
+        var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
+        var text = badge.AddComponent<WorldText>(t =>
+        {
+            t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.Size = 0.3f;
+            t.Background = Color.FromHex("#8E6CFF");
+        });
+        badge.AddComponent<LevelBadge>();
+        return text;
     }
 
     public static SceneObject Enemy(string kind, FighterStats stats, int level, Projectile? shot)
@@ -121,7 +136,7 @@ public static class FighterTemplates
         holder.AddComponent<Canvas>(c =>
         {
             c.Space = CanvasSpace.World;
-            c.WorldSize = new Vector2(90f, 14f);
+            c.WorldSize = new Vector2(76f, 11f);
             c.WorldUnitsPerUnit = 0.008f;
             c.SortOrder = -10;
         });
@@ -132,14 +147,15 @@ public static class FighterTemplates
         var fill = fillObject.AddComponent<Image>(i =>
         {
             i.Color = enemy ? Color.FromHex("#FF5468") : Color.FromHex("#52D273");
-            i.CornerRadius = 5f;
+            i.CornerRadius = 4f;
         });
         var bar = barObject.AddComponent<Slider>(s =>
         {
             s.Fill = fill;
             s.FillColor = fill.Color;
-            s.CornerRadius = 7f;
+            s.CornerRadius = 5.5f;
         });
+        holder.AddComponent<HurtHealthBar>(h => h.Bar = bar);
         return (bar, fill);
     }
 

@@ -61,6 +61,21 @@ public static class GameSceneBuilder
         return new ViewBox(new Vector3(centre.X, GroundLevel + 0.9f, centre.Y), new Vector3(size.X, 1.8f, size.Y));
     }
 
+    /// <summary>
+    /// The fight's view, framed at the fight from these angles (pitch down, then turn about the vertical): a wide
+    /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
+    /// looks down the field from behind the squad.
+    /// </summary>
+    public static readonly Vector3 FightViewLandscape = new(36f, 16f, 0f);
+    public static readonly Vector3 FightViewPortrait = new(45f, 90f, 0f);
+
+    /// <summary>
+    /// The last enemy's fall, seen from its left and a little behind it, a few steps off and above head height,
+    /// so the body and the fighter who struck it share the frame.
+    /// </summary>
+    public static readonly Vector3 FinalMoveOffset = new(-1.2f, 1.7f, -4.6f);
+    public static readonly Vector3 FinalMoveRotation = new(18f, 8f, 0f);
+
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
     public static void Build(Scene scene, bool portrait) => Build(scene, portrait, GameContent.Default);
@@ -118,33 +133,52 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
-        Wire(game, content, ui, places, levels);
-        environments.AddComponent<EnvironmentController>(e =>
+        Wire(game, content, ui, places, levels, portrait);
+        var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
+        coins.SceneObject.AddComponent<CoinFlight>(c =>
+        {
+            c.Fight = game.GetComponent<NewFightController>()!;
+            c.CameraController = game.GetComponent<CameraController>();
+            c.Counter = ui.MoneyInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!;
+        });
+        var environmentController = environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
             e.ProgressBar = ui.EnvironmentProgress;
             e.IconLast = ui.EnvironmentIconLast;
             e.IconNext = ui.EnvironmentIconNext;
-            e.Environments = [.. balance.Environments.Select((definition, i) => new LevelEnvironment
+            e.Environments = [.. balance.Environments.Select(definition => new LevelEnvironment
             {
                 icon = EnvironmentIcon(definition.Name),
-                environmentObject = environments.Transform.GetChild(i).SceneObject,
+                environmentObject = environments.Transform.Find(definition.Name)!.SceneObject,
                 level = definition.Level,
             })];
         });
+        environments.AddComponent<EnvironmentProgressLabel>(l =>
+        {
+            l.Environments = environmentController;
+            l.Label = ui.EnvironmentCaption;
+        });
     }
 
-    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels)
+    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels, bool portrait)
     {
         var balance = content.Balance;
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
+        game.AddComponent<FallenKeeper>(k => k.Places = places);
         game.AddComponent<CameraController>(c =>
         {
             c.FightPosition = FightCameraPosition;
             c.FightRotation = MathUtil.LookRotation(FightCameraTarget - FightCameraPosition);
             c.Speed = 0.025f;
             c.EnableSideFinalMove();
+            c.Offset = FinalMoveOffset;
+            c.DesiredRotation = FinalMoveRotation;
+            c.FitFightPose = true;
+            c.FightRotation = MathUtil.FromEulerDegrees(portrait ? FightViewPortrait : FightViewLandscape);
+            c.FightYawPerAspect = portrait ? 0f : 20f;
+            c.HudRects = HudOverFight(ui);
         });
         var tutorial = game.AddComponent<TutorialController>(t =>
         {
@@ -154,6 +188,7 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<TwinHighlight>();
         game.AddComponent<LiftableCursor>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
@@ -162,6 +197,15 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        ui.NewGirlPanel.GetComponent<NewFighterDetails>()!.Roster = roster;
+        game.AddComponent<SquadPowerDisplay>(p =>
+        {
+            p.SquadPower = ui.SquadPower;
+            p.EnemyPower = ui.EnemyPower;
+            p.Roster = roster;
+            p.HealthWeight = balance.Power.Health;
+            p.DamagePerSecondWeight = balance.Power.DamagePerSecond;
+        });
         AddInterfaceController(game, ui);
         var shop = game.AddComponent<BuyController>(b =>
         {
@@ -179,6 +223,18 @@ public static class GameSceneBuilder
             m.ExtraMoney = balance.ExtraMoney;
         });
         game.AddComponent<GameSounds>(g => g.Roster = roster);
+        game.AddComponent<VictoryStars>(v =>
+        {
+            v.Stars = ui.VictoryStars;
+            v.Caption = ui.HealthLeft;
+        });
+        game.AddComponent<DefeatAdvice>(d =>
+        {
+            d.Line = ui.DefeatAdvice;
+            d.Roster = roster;
+            d.Shop = shop;
+            d.Wallet = wallet;
+        });
 
         ui.Play.AddListener(flow.StartGame);
         game.AddComponent<KeyboardShortcuts>(k =>
@@ -197,6 +253,24 @@ public static class GameSceneBuilder
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>What of the interface stays up over a fight: the top bar's pieces and the two sides' health bars.</summary>
+    private static LayoutRect[] HudOverFight(GameInterfaceParts ui)
+    {
+        Widget[] widgets = [ui.AllyHealth, ui.EnemyHealth, ui.LevelNumber, ui.MoneyInGame, ui.EnvironmentProgress, ui.ShowSettings, ui.ShowCollection, ui.ShowGallery];
+        var rects = new List<LayoutRect>();
+        foreach (var widget in widgets)
+        {
+            // A caption's own rectangle is its text; the panel it sits on is what covers the view.
+            var rect = widget is TextLabel && widget.Transform.Parent?.SceneObject.GetComponent<LayoutRect>() is { } panel ? panel : widget.Layout;
+            if (rect is not null)
+            {
+                rects.Add(rect);
+            }
+        }
+
+        return [.. rects];
     }
 
     /// <summary>The screens' controller, wired to every widget of the interface.</summary>
@@ -250,6 +324,12 @@ public static class GameSceneBuilder
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         foreach (var definition in balance.Environments)
         {
+            // Records of one name share its scenery: the ones that only pad the count build nothing more.
+            if (root.Transform.Find(definition.Name) is not null)
+            {
+                continue;
+            }
+
             var kind = Enum.TryParse<EnvironmentKind>(definition.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
             Scenery.Build(scene.CreateObject(definition.Name, root.Transform), kind);
         }
