@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Input;
 using MergeSquad.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -29,6 +30,9 @@ public sealed class GameWindow(GameHost host, Options options)
     private bool _screenshotWritten;
     private bool _screenshotFailed;
     private InterfaceSystem? _hookedInterface;
+    private RawButtonEvents? _rawButtons;
+    private bool _unseenPress;
+    private UiMapFile? _uiMap;
     private readonly WindowSettings _settings = host.Services.TryGet<WindowSettings>() ?? WindowSettings.InMemory();
     private PointerCursor _cursor;
     private float _volume = -1f;
@@ -82,6 +86,8 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            _rawButtons = RawButtonEvents.TryOpen(host.Log);
+            _uiMap = options.UiMapPath is { } map ? new UiMapFile(map, host.Log) : null;
             host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
@@ -91,6 +97,7 @@ public sealed class GameWindow(GameHost host, Options options)
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
+                _uiMap?.Update(host);
                 AfterTick();
                 _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
@@ -111,6 +118,7 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             // Sound and textures go before the window; the host (and with it the store) is flushed by the caller.
             host.SceneLoaded -= OnSceneLoaded;
+            _rawButtons?.Dispose();
             RememberWindow();
             _world?.Dispose();
             _sound.Dispose();
@@ -147,6 +155,20 @@ public sealed class GameWindow(GameHost host, Options options)
 
     private void ReadInput()
     {
+        // The key queue keeps every press since the last frame, also one let go again before this look at the
+        // keys, which alone would miss it.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
+        {
+            foreach (var (raylibKey, key) in KeyMap)
+            {
+                if (raylibKey == pressed)
+                {
+                    host.Input.TapKey(key);
+                }
+            }
+        }
+
         host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // Some desktops never hand a new window the focus (a bare virtual display); only a loss after a gain counts.
@@ -168,7 +190,8 @@ public sealed class GameWindow(GameHost host, Options options)
         // platform gives one, is the pointer.
         Vector2 point;
         bool down;
-        if (Raylib.GetTouchPointCount() > 0)
+        var touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             point = Raylib.GetTouchPosition(0);
             down = true;
@@ -179,7 +202,28 @@ public sealed class GameWindow(GameHost host, Options options)
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
-        host.Input.SetPointer(new Vector2(point.X, host.Screen.Height - point.Y), down);
+        var position = new Vector2(point.X, host.Screen.Height - point.Y);
+        if (_rawButtons is { } raw)
+        {
+            // The raw events are read after the window's own look at the button, so they never lag it: a press
+            // they report that the look has not shown, followed by its release, was a click between two looks.
+            raw.Drain();
+            _unseenPress |= raw.Presses > 0;
+            if (down || touch)
+            {
+                _unseenPress = false;
+            }
+            else if (_unseenPress && !raw.EndedDown)
+            {
+                _unseenPress = false;
+                if (Raylib.IsCursorOnScreen())
+                {
+                    host.Input.SetPointer(position, true);
+                }
+            }
+        }
+
+        host.Input.SetPointer(position, down);
         foreach (var (raylibKey, key) in KeyMap)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));

@@ -19,6 +19,7 @@ public sealed class Options
           --font PATH           a TTF font to use instead of the one found on the system
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
+          --ui-map PATH         keep PATH up to date with a JSON map of the screen: widgets and board places
           --bench               measure start-up and frame times over the last level's fight and print them
           --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --legacy              open the old melee-only board and fight instead of the game
@@ -56,6 +57,9 @@ public sealed class Options
     public bool NoAdDelay { get; private set; }
 
     public string? RecordAudioPath { get; private set; }
+
+    /// <summary>Where to keep the map of the screen for tools that drive the window, if anywhere.</summary>
+    public string? UiMapPath { get; private set; }
 
     /// <summary>Open the old melee-only board straight away, skipping the start-up scene.</summary>
     public bool Legacy { get; private set; }
@@ -137,6 +141,9 @@ public sealed class Options
                         break;
                     case "--record-audio":
                         options.RecordAudioPath = Text(arg, Next());
+                        break;
+                    case "--ui-map":
+                        options.UiMapPath = Next();
                         break;
                     case "--legacy":
                         options.Legacy = true;

@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly bool[] _keysRaw = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
+    private readonly bool[] _keysTapped = new bool[(int)Key.Count];
     private bool _pointerRaw;
     private bool _pointerPressedRaw;
     private bool _pointerReleasedRaw;
@@ -66,11 +67,18 @@ public sealed class InputState
     /// <summary>Input source: whether a key is down now.</summary>
     public void SetKey(Key key, bool down) => _keysRaw[(int)key] = down;
 
+    /// <summary>
+    /// Input source: the key went down since the last frame, whether or not it is still down. A key tapped and let
+    /// go between two frames is held for the next frame, so it counts once.
+    /// </summary>
+    public void TapKey(Key key) => _keysTapped[(int)key] = true;
+
     /// <summary>Input source: lets go of everything (the window lost focus, say).</summary>
     public void ReleaseAll()
     {
         SetPointer(PointerPosition, false);
         Array.Clear(_keysRaw);
+        Array.Clear(_keysTapped);
     }
 
     /// <summary>Start of a frame: what the source reported since the last frame becomes this frame's state.</summary>
@@ -86,6 +94,11 @@ public sealed class InputState
         Cursor = PointerCursor.Arrow;
 
         Array.Copy(_keys, _keysPrevious, _keys.Length);
-        Array.Copy(_keysRaw, _keys, _keys.Length);
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = _keysRaw[i] || _keysTapped[i];
+        }
+
+        Array.Clear(_keysTapped);
     }
 }

@@ -447,15 +447,20 @@ public sealed class CameraController : Component
     private void FollowStep(Vector3 focus, Quaternion desired, NewSingleCharacter followed, NewSingleCharacter? killer)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, desired);
+        var right = Vector3.Transform(Vector3.UnitX, desired);
         var shot = focus + Offset;
         var back = 0f;
         if (killer is { IsDead: false })
         {
+            // Slid across toward the killer by half the way between them, so the two share the frame evenly,
+            // then backed off until both show.
             var feet = killer.Transform.Position;
-            var side = Vector3.Transform(Vector3.UnitX, desired) * FramedHalfWidth;
+            shot += right * (Vector3.Dot(feet - focus, right) * 0.5f);
+            var side = right * FramedHalfWidth;
             var head = feet + new Vector3(0f, 1.3f, 0f);
             back = MathF.Max(MathF.Max(BackToShow(shot, desired, feet - side), BackToShow(shot, desired, feet + side)),
                 MathF.Max(BackToShow(shot, desired, head - side), BackToShow(shot, desired, head + side)));
+            back = MathF.Max(back, MathF.Max(BackToShow(shot, desired, focus - side), BackToShow(shot, desired, focus + side)));
         }
 
         var goal = shot - (forward * MathF.Min(back, MaxFinalMoveBack));

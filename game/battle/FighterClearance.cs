@@ -10,6 +10,9 @@ public static class FighterClearance
     /// <summary>Room about a fallen fighter's bone: the largest of the bone shapes, the torso, fits in it.</summary>
     public const float BoneRadius = 0.32f;
 
+    // Farther than any part of a fighter, its walking capsule or its bones, is from its hips.
+    private const float ReachFromHips = 1.6f;
+
     /// <summary>The distance from <paramref name="point"/> to the surface of the fighter (negative inside).</summary>
     public static float Distance(NewSingleCharacter fighter, Vector3 point)
     {
@@ -56,12 +59,21 @@ public static class FighterClearance
         // Samples closer than the thinnest fighter is wide: nothing slips between two of them.
         var length = Vector3.Distance(from, to);
         var samples = Math.Clamp((int)MathF.Ceiling(length / 0.2f), 1, 80);
-        for (var s = 0; s <= samples; s++)
+        for (var i = 0; i < fighters.Count; i++)
         {
-            var point = Vector3.Lerp(from, to, s / (float)samples);
-            for (var i = 0; i < fighters.Count; i++)
+            var fighter = fighters[i];
+
+            // A fighter, thrown or standing, lies within a couple of metres of its hips: one far from the line is
+            // passed over without looking at its bones.
+            if (fighter == except || fighter.Hips is not { } hips
+                || DistanceToSegment(hips.Position, from, to) > ReachFromHips + margin)
             {
-                if (fighters[i] != except && Distance(fighters[i], point) < margin)
+                continue;
+            }
+
+            for (var s = 0; s <= samples; s++)
+            {
+                if (Distance(fighter, Vector3.Lerp(from, to, s / (float)samples)) < margin)
                 {
                     return true;
                 }

@@ -46,9 +46,13 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
         private readonly float _seconds;
         private bool _cardWasUp;
 
-        public ScriptedPlayer(float minutes)
+        private readonly float _pace;
+
+        /// <param name="pace">How much longer than the quickest the player looks and thinks before each step.</param>
+        public ScriptedPlayer(float minutes, float pace = 1f)
         {
             _seconds = minutes * 60f;
+            _pace = pace;
             _ads = new HouseAdProvider(_fixture.Game.Host, HouseAdTimings.Normal, Caps);
             _fixture.Game.Host.Services.Set<IAdProvider>(_ads);
         }
@@ -76,17 +80,17 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
 
         private void PlayLevel()
         {
-            Wait(3f);
+            Think(3f);
             for (var round = 0; round < 3; round++)
             {
                 while (BuyOne())
                 {
-                    Wait(1f);
+                    Think(1f);
                 }
 
                 while (MergeOne())
                 {
-                    Wait(1.5f);
+                    Think(1.5f);
                 }
             }
 
@@ -101,7 +105,8 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
             }
 
             // The card comes up two seconds later; the player reads it, and twice in the session spins the wheel.
-            Wait(5f);
+            Wait(2f);
+            Think(3f);
             var won = PanelAnimationGraph.IsShown(_fixture.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!);
             if (won && LevelsWon is 4 or 7)
             {
@@ -176,6 +181,8 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
                 Wait(Frame);
             }
         }
+
+        private void Think(float seconds) => Wait(seconds * _pace);
 
         private void Wait(float seconds)
         {

@@ -46,7 +46,8 @@ public sealed class HouseAdProvider(GameHost host, HouseAdTimings timings, House
         HouseAdCard.Hold? hold = null;
         if (_caps.ResultCardSeconds > 0f && scene.FindObjectOfType<MainGameController>() is { IsLevelOver: true })
         {
-            hold = new HouseAdCard.Hold(() => ResultCardShown(scene), _caps.ResultCardSeconds, () => StillAllowed(scene));
+            var ui = scene.FindObjectOfType<UIController>();
+            hold = new HouseAdCard.Hold(() => ResultCardShown(ui), _caps.ResultCardSeconds, () => StillAllowed(scene));
         }
 
         Show(scene, AdKind.Interstitial, null, hold);
@@ -71,9 +72,8 @@ public sealed class HouseAdProvider(GameHost host, HouseAdTimings timings, House
     // One advertisement at a time, as a mediation layer has it; a request meanwhile is dropped.
     private bool IsBusy => _card is { IsAlive: true };
 
-    private static bool ResultCardShown(Scene scene) =>
-        scene.FindObjectOfType<UIController>() is { } ui
-        && (Shown(ui.WinUI) || Shown(ui.LoseUI));
+    // A scene without the screens (the older board) has no card to wait for.
+    private static bool ResultCardShown(UIController? ui) => ui is null || Shown(ui.WinUI) || Shown(ui.LoseUI);
 
     private static bool Shown(SceneObject screen) =>
         screen.GetComponent<AnimationController>() is { } animator && PanelAnimationGraph.IsShown(animator);

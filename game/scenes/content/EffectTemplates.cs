@@ -100,14 +100,15 @@ public static class EffectTemplates
         var root = new SceneObject("Shot");
         var body = new SceneObject("Body");
         body.Transform.SetParent(root.Transform, keepWorldPose: false);
-        LookParts.Glow(body.Transform, "Glow", MeshShape.Sphere, Vector3.Zero, new Vector3(0.2f), color);
+        // Large enough to follow across the fight from the fight camera at 720 lines, with its trail.
+        LookParts.Glow(body.Transform, "Glow", MeshShape.Sphere, Vector3.Zero, new Vector3(0.26f), color);
         var trail = body.AddComponent<ParticleSystem>(p =>
         {
             p.EmissionRate = 40f;
             p.Loop = true;
             p.PlayOnAwake = true;
             p.StartSpeed = 0.2f;
-            p.StartSize = 0.12f;
+            p.StartSize = 0.16f;
             p.EndSizeFactor = 0.1f;
             p.Lifetime = 0.25f;
             p.StartColor = color.WithAlpha(0.8f);
