@@ -210,10 +210,10 @@ public static class GameSceneBuilder
         var shop = game.AddComponent<BuyController>(b =>
         {
             b.PriceText = ui.MeleePrice;
-            b.PriceTextBlock = ui.MeleePrice;
+            b.PriceTextBlock = ui.MeleeAdPrice;
             b.Prices = balance.MeleePrices;
             b.RangedPriceText = ui.RangedPrice;
-            b.RangedPriceTextBlock = ui.RangedPrice;
+            b.RangedPriceTextBlock = ui.RangedAdPrice;
             b.RangedPrices = balance.RangedPrices;
         });
         var wallet = game.AddComponent<MoneyController>(m =>
