@@ -39,20 +39,32 @@ public sealed class BesideBoard : Component
             return;
         }
 
-        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        // The board's outline on the ground, and its corners on screen: the edge on the chosen side runs from the
+        // front corner to the back one, leaning inward toward the back in perspective.
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, height = 0f;
         foreach (var place in Places)
         {
-            var centre = place.CharacterPlace.Position;
-            for (var corner = 0; corner < 4; corner++)
-            {
-                var offset = new Vector3((corner & 1) == 0 ? -PlaceHalfSize : PlaceHalfSize, 0f, (corner & 2) == 0 ? -PlaceHalfSize : PlaceHalfSize);
-                var p = camera.WorldToScreenPoint(centre + offset);
-                left = MathF.Min(left, p.X);
-                right = MathF.Max(right, p.X);
-                bottom = MathF.Min(bottom, p.Y);
-                top = MathF.Max(top, p.Y);
-            }
+            var p = place.CharacterPlace.Position;
+            minX = MathF.Min(minX, p.X - PlaceHalfSize);
+            maxX = MathF.Max(maxX, p.X + PlaceHalfSize);
+            minZ = MathF.Min(minZ, p.Z - PlaceHalfSize);
+            maxZ = MathF.Max(maxZ, p.Z + PlaceHalfSize);
+            height = p.Y;
         }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3((corner & 1) == 0 ? minX : maxX, height, (corner & 2) == 0 ? minZ : maxZ));
+            corners[corner] = new Vector2(s.X, s.Y);
+        }
+
+        SortByX(corners);
+        var a = Left ? corners[0] : corners[3];
+        var b = Left ? corners[1] : corners[2];
+        var front = a.Y < b.Y ? a : b;
+        var back = a.Y < b.Y ? b : a;
+        var edge = Vector2.Lerp(front, back, Along);
 
         var screen = Host.Screen;
         var scale = canvas.ScaleFor(screen.Width, screen.Height);
@@ -61,12 +73,26 @@ public sealed class BesideBoard : Component
             return;
         }
 
+        // The widget's lower corner meets the edge lower down, where the board is wider: keep clear of it there.
+        var span = back.Y - front.Y;
+        var lower = Vector2.Lerp(front, back, span > 1f ? Math.Clamp(Along - (_rect.Size.Y * 0.5f * scale / span), 0f, 1f) : Along);
+        edge.X = Left ? MathF.Min(edge.X, lower.X) : MathF.Max(edge.X, lower.X);
+
         var size = _rect.Size;
-        var x = Left ? (left / scale) - Gap : (right / scale) + Gap;
-        var width = screen.Width / scale;
-        x = Left ? MathF.Max(x, size.X + Gap) : MathF.Min(x, width - size.X - Gap);
-        var y = float.Lerp(bottom, top, Along) / scale;
-        y = Math.Clamp(y, (size.Y * 0.5f) + Gap, (screen.Height / scale) - (size.Y * 0.5f) - Gap);
+        var x = Left ? (edge.X / scale) - Gap : (edge.X / scale) + Gap;
+        x = Left ? MathF.Max(x, size.X + Gap) : MathF.Min(x, (screen.Width / scale) - size.X - Gap);
+        var y = Math.Clamp(edge.Y / scale, (size.Y * 0.5f) + Gap, (screen.Height / scale) - (size.Y * 0.5f) - Gap);
         _rect.AnchoredPosition = new Vector2(x, y);
+    }
+
+    private static void SortByX(Span<Vector2> points)
+    {
+        for (var i = 1; i < points.Length; i++)
+        {
+            for (var j = i; j > 0 && points[j].X < points[j - 1].X; j--)
+            {
+                (points[j], points[j - 1]) = (points[j - 1], points[j]);
+            }
+        }
     }
 }

@@ -16,7 +16,7 @@ public static class SquadToolsInterface
         var inGame = scene.FindObject("InGameScreen")!.Transform;
 
         // Left of the board, over the melee buy control (the new-fighter card takes the right), one above the other;
-        // upright, the board fills most of the width, and they follow it beside its left edge.
+        // upright, the board fills most of the width, and they follow its two edges, one on each side.
         var sellAnchor = BottomLeft;
         var sellPosition = new Vector2(16f, 300f);
         var sellSize = portrait ? new Vector2(96f, 96f) : new Vector2(150f, 116f);
@@ -56,12 +56,13 @@ public static class SquadToolsInterface
             face.SceneObject.AddComponent<BesideBoard>(b =>
             {
                 b.Places = places;
-                b.Along = 0.72f;
+                b.Left = false;
+                b.Along = 0.5f;
             });
             merge.SceneObject.AddComponent<BesideBoard>(b =>
             {
                 b.Places = places;
-                b.Along = 0.22f;
+                b.Along = 0.5f;
             });
         }
 
