@@ -292,8 +292,8 @@ public static class GameInterface
         }
         else
         {
-            // The lose card has no stars: one line of advice fills the middle.
-            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 76f), new Vector2(480f, 40f), 24f, TextAlign.Center, Ink);
+            // The lose card has no stars: a line of advice fills the middle (with room to wrap in a long language).
+            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 84f), new Vector2(480f, 72f), 24f, TextAlign.Center, Ink);
             advice.OutlineWidth = 0f;
         }
 
