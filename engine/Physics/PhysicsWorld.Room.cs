@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
     {
         _simulated.EnsureCapacity(_bodies.Count);
         _forced.EnsureCapacity(_bodies.Count);
+        _rest.Reserve(_bodies.Count);
         var components = pb.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {

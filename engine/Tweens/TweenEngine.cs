@@ -49,7 +49,7 @@ public sealed class TweenEngine
     public int Kill(Transform target, bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _tweens.Count && target.ActiveTweens > 0; i++)
         {
             var t = _tweens[i];
             if (t.IsActive && ReferenceEquals(t.Target, target))

@@ -179,8 +179,22 @@ public sealed class NewSingleCharacter : Component
 
         SetMoveTarget(target.Transform);
 
-        // One handler per call, never removed: every one of them re-targets this fighter the same way.
-        target.OnDeath += _retargetOnTargetDeath;
+        // Never removed, and added once: a second copy would re-target this fighter again the same way at the
+        // target's death, and a crowd re-targeting on every contact would grow the list by one at each.
+        target.AddDeathHandlerOnce(_retargetOnTargetDeath);
+    }
+
+    private void AddDeathHandlerOnce(Action handler)
+    {
+        for (var i = 0; i < _deathHandlers.Count; i++)
+        {
+            if (ReferenceEquals(_deathHandlers[i], handler))
+            {
+                return;
+            }
+        }
+
+        _deathHandlers.Add(handler);
     }
 
     public void SetMoveTarget(Transform target)

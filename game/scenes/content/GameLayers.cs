@@ -9,8 +9,14 @@ public static class GameLayers
     /// <summary>The fighters' capsules and pick boxes.</summary>
     public const int Fighter = 9;
 
-    /// <summary>The bones of the ragdolls, which fall on the ground and on each other but never stop a walker.</summary>
+    /// <summary>The trunks of the ragdolls (hips, spine, head), which fall on the ground and on each other but never stop a walker.</summary>
     public const int Ragdoll = 10;
+
+    /// <summary>
+    /// The limbs of the ragdolls, which fall on the ground and the scenery but pass through the other fallen: a pile
+    /// stands on its trunks, and a crowd's fallen do not make a limb-to-limb contact of every arm and leg in it.
+    /// </summary>
+    public const int RagdollLimb = 11;
 
     public static int PlaceMask => PhysicsLayers.MaskOf(Place);
 }

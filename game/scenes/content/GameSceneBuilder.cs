@@ -33,6 +33,9 @@ public static class GameSceneBuilder
 
         // The fallen lie where they land without barring the way of the living.
         physics.SetLayersCollide(GameLayers.Ragdoll, GameLayers.Fighter, false);
+        physics.SetLayersCollide(GameLayers.RagdollLimb, GameLayers.Fighter, false);
+        physics.SetLayersCollide(GameLayers.RagdollLimb, GameLayers.Ragdoll, false);
+        physics.SetLayersCollide(GameLayers.RagdollLimb, GameLayers.RagdollLimb, false);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = BoardCameraPosition;
