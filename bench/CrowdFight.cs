@@ -17,6 +17,8 @@ internal sealed class CrowdFight : IDisposable
     /// <summary>Longer than any of these fights: a fight still on after it is reported as such, never cut short quietly.</summary>
     public const int StepLimit = 50 * 120;
 
+    private const int BoardSteps = 150;
+
     private readonly GameHost _host;
     private readonly MainGameController _game;
     private readonly NewFightController _fight;
@@ -40,8 +42,13 @@ internal sealed class CrowdFight : IDisposable
             scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, 0f, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
-        // The fighters' first frame, as on the board before the player starts the fight.
-        _host.Tick(Step);
+        // A few seconds on the board before the player starts the fight, as any player spends there: the fighters'
+        // first frames, and the room the physics makes ahead for their bodies a few hundred contacts a step.
+        for (var i = 0; i < BoardSteps; i++)
+        {
+            _host.Tick(Step);
+        }
+
         _game = scene.FindObjectOfType<MainGameController>()!;
         _fight = scene.FindObjectOfType<NewFightController>()!;
         _ticks = new long[StepLimit];

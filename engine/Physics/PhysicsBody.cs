@@ -51,6 +51,12 @@ public sealed class PhysicsBody : Component
         {
             if (_isKinematic == value)
             {
+                // Simulated again while it lies at rest: it falls again from where it lies.
+                if (!value)
+                {
+                    WakeIfLaidDown();
+                }
+
                 return;
             }
 

@@ -236,7 +236,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
-    /// <summary>A simulated bone come to rest: fixed where it lies, out of the list of bodies that move their transforms.</summary>
+    /// <summary>
+    /// A simulated bone come to rest: it stays where it lies, out of the simulation (kinematic, at rest, its colliders
+    /// off), so that it costs a step nothing, joins no island of the falls after it and keeps no contacts.
+    /// </summary>
     internal void LayDown(PhysicsBody pb)
     {
         if (pb.Body is not { MotionType: MotionType.Dynamic } body)
@@ -249,10 +252,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         body.AngularVelocity = JVector.Zero;
         pb.IsLaidDown = true;
         RemoveSame(_simulated, pb);
-
-        // The broad phase keeps the pairs a shape was in until the two part, which a fixed shape never does: filed
-        // again, the shape keeps only the pairs the filter still wants (none with the ground or the other fallen).
-        Refile(body, active: false);
+        SetCollidersOn(pb, false);
     }
 
     /// <summary>Takes the body's shapes out of the broad phase and back in, so that their pairs are looked for afresh.</summary>
@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (pushed.SceneObject.GetComponentInParent<Ragdoll>() is not { } ragdoll)
         {
+            SetCollidersOn(pushed, true);
             ApplyMotionType(pushed);
             return;
         }
@@ -281,7 +282,21 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (bodies[i].IsLaidDown)
             {
+                SetCollidersOn(bodies[i], true);
                 ApplyMotionType(bodies[i]);
+            }
+        }
+    }
+
+    /// <summary>Switches the colliders of a laid-down bone, which are its shapes, off, or back on when it wakes.</summary>
+    private static void SetCollidersOn(PhysicsBody pb, bool on)
+    {
+        var components = pb.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider and not CharacterController && collider.Enabled != on)
+            {
+                collider.Enabled = on;
             }
         }
     }

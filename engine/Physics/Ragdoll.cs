@@ -110,6 +110,9 @@ public sealed class Ragdoll : Component
         return ragdoll;
     }
 
+    /// <summary>Its lists of bodies and colliders are made as it comes into the scene, not at its first fall.</summary>
+    protected internal override void OnCreate() => Collect();
+
     /// <summary>Switches the ragdoll on (simulated, colliders on) or off (kinematic, following the pose, colliders off).</summary>
     public void SetSimulated(bool simulated)
     {

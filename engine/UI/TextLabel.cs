@@ -61,9 +61,9 @@ public sealed class TextLabel : Widget
             return;
         }
 
-        _composed ??= new char[ComposedRoom];
-        prefix.CopyTo(_composed);
-        if (!value.TryFormat(_composed.AsSpan(prefix.Length), out var written, default, provider))
+        var composed = ReserveNumber();
+        prefix.CopyTo(composed);
+        if (!value.TryFormat(composed.AsSpan(prefix.Length), out var written, default, provider))
         {
             // A culture whose signs or digits do not fit the room.
             Text = prefix + value.ToString(provider);
@@ -73,6 +73,9 @@ public sealed class TextLabel : Widget
         _composedLength = prefix.Length + written;
         _text = null;
     }
+
+    /// <summary>Makes the buffer <see cref="SetNumber"/> writes into now, for a label whose first number comes at a busy time.</summary>
+    public char[] ReserveNumber() => _composed ??= new char[ComposedRoom];
 
     // A copy of a label that shows a number shows the same: the buffer is the label's own and is not copied.
     protected internal override void OnCopied(Component original, CopyMap map) => _text = ((TextLabel)original).Text;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MergeSquad.Engine;
 
@@ -26,13 +25,16 @@ public sealed class CameraController : Component
 
     private readonly float _additionFixedTimeScale = 0.02f;
     private readonly List<SceneObject> _found = [];
-    private NewSingleCharacter[] _enemies = [];
+    private IReadOnlyList<NewSingleCharacter> _enemies = [];
     private NewSingleCharacter? _lastEnemy;
     private Transform _cameraTransform = null!;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
     private float _time;
     private bool _needToMove;
+    private Transform? _followed;
+    private bool _returning;
+    private float _followElapsed;
 
     public bool IsFlying => _needToMove;
 
@@ -47,9 +49,9 @@ public sealed class CameraController : Component
     public void TryLastCameraMove(NewSingleCharacter enemy)
     {
         var living = 0;
-        foreach (var e in _enemies)
+        for (var i = 0; i < _enemies.Count; i++)
         {
-            if (!e.IsDead)
+            if (!_enemies[i].IsDead)
             {
                 living++;
             }
@@ -62,11 +64,11 @@ public sealed class CameraController : Component
 
         if (living == 1)
         {
-            foreach (var e in _enemies)
+            for (var i = 0; i < _enemies.Count; i++)
             {
-                if (!e.IsDead)
+                if (!_enemies[i].IsDead)
                 {
-                    _lastEnemy = e;
+                    _lastEnemy = _enemies[i];
                     break;
                 }
             }
@@ -134,13 +136,23 @@ public sealed class CameraController : Component
     private void RecordEnemies()
     {
         _lastEnemy = null;
+
+        // The fight has gathered them already, into room made before the fight.
+        if (GetComponent<NewFightController>() is { IsFighting: true } fight)
+        {
+            _enemies = fight.Enemies;
+            return;
+        }
+
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter), _found);
-        _enemies = new NewSingleCharacter[_found.Count];
+        var enemies = new NewSingleCharacter[_found.Count];
         for (var i = 0; i < _found.Count; i++)
         {
-            _enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
+            enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
         }
+
+        _enemies = enemies;
     }
 
     private void LastMove(NewSingleCharacter lastEnemy)
@@ -153,34 +165,55 @@ public sealed class CameraController : Component
         }
 
         ChangeTimeScale(SlowTimeScale);
-        StartRoutine(FollowThenReturn(body?.Transform ?? lastEnemy.Transform));
+        _followed = body?.Transform ?? lastEnemy.Transform;
+        _returning = false;
+        _followElapsed = 0f;
+        FollowThenReturn();
         _lastEnemy = null;
     }
 
-    private IEnumerator FollowThenReturn(Transform target)
+    protected override void OnFrame()
     {
-        var desired = MathUtil.FromEulerDegrees(DesiredRotation);
-        var factor = Math.Clamp(FinalMoveSpeed, 0f, 1f);
-        var elapsed = 0f;
-        while (elapsed < DurationSlow)
+        if (_followed is not null)
         {
-            _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, target.Position + Offset, factor);
-            _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, desired, factor);
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
+            FollowThenReturn();
         }
+    }
 
-        elapsed = 0f;
-        ChangeTimeScale(1f);
+    /// <summary>
+    /// One frame of the closing shot, from the last fall to the end of the fight's frames: the camera closes on the
+    /// thrown body in slow motion, then flies home. Kept in fields rather than a routine, which would be made in
+    /// the step the fight is won.
+    /// </summary>
+    private void FollowThenReturn()
+    {
+        var factor = Math.Clamp(FinalMoveSpeed, 0f, 1f);
+        if (!_returning)
+        {
+            if (_followElapsed < DurationSlow)
+            {
+                var desired = MathUtil.FromEulerDegrees(DesiredRotation);
+                _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _followed!.Position + Offset, factor);
+                _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, desired, factor);
+                _followElapsed += Time.FrameDeltaTime;
+                return;
+            }
+
+            _followElapsed = 0f;
+            _returning = true;
+            ChangeTimeScale(1f);
+        }
 
         // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
         // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
-        while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
+        if (_followElapsed < DurationSlow || (!IsHome() && _followElapsed < MaxReturnSeconds))
         {
             _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _startPosition, factor);
             _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, _startRotation, factor);
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
+            _followElapsed += Time.FrameDeltaTime;
+            return;
         }
+
+        _followed = null;
     }
 }

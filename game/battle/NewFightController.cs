@@ -8,8 +8,8 @@ using MergeSquad.Engine;
 /// </summary>
 public sealed class NewFightController : Component, IFightController
 {
-    private NewSingleCharacter[] _allies = [];
-    private NewSingleCharacter[] _enemies = [];
+    private readonly List<NewSingleCharacter> _allies = [];
+    private readonly List<NewSingleCharacter> _enemies = [];
     private MainGameController _mainGameController = null!;
     private TutorialController _tutorialController = null!;
     private CameraController? _cameraController;
@@ -17,7 +17,8 @@ public sealed class NewFightController : Component, IFightController
     private bool _needToFight;
     private bool _resultReported;
     private readonly List<SceneObject> _found = [];
-    private readonly List<NewSingleCharacter> _candidates = [];
+    private readonly List<NewSingleCharacter> _onField = [];
+    private int _fighters;
 
     public event Action<float>? OnAllyHealthInit;
 
@@ -39,8 +40,8 @@ public sealed class NewFightController : Component, IFightController
         // without the flow's fight control, which would otherwise close the board).
         _boardInput?.CloseForFight();
         _tutorialController.StartFight();
-        _allies = Gather(TagType.Character);
-        _enemies = Gather(TagType.EnemyCharacter);
+        Gather(TagType.Character, _allies);
+        Gather(TagType.EnemyCharacter, _enemies);
         foreach (var fighter in _allies)
         {
             fighter.PrepareForFight();
@@ -137,7 +138,7 @@ public sealed class NewFightController : Component, IFightController
         }
     }
 
-    private static float TotalHealth(NewSingleCharacter[] side, bool livingOnly)
+    private static float TotalHealth(List<NewSingleCharacter> side, bool livingOnly)
     {
         var total = 0f;
         foreach (var fighter in side)
@@ -151,17 +152,40 @@ public sealed class NewFightController : Component, IFightController
         return total;
     }
 
-    private NewSingleCharacter[] Gather(TagType tag)
+    /// <summary>
+    /// A fighter has come onto the field: the lists a fight gathers its sides into get room for it now, so that the
+    /// frame the fight starts in fills them without growing them.
+    /// </summary>
+    internal void MakeRoomForFighter(NewSingleCharacter arrived)
+    {
+        _fighters++;
+        _allies.EnsureCapacity(_fighters);
+        _enemies.EnsureCapacity(_fighters);
+        _found.EnsureCapacity(_fighters);
+
+        // Any fighter may end up with every opponent's re-targeting waiting on its death.
+        _onField.Add(arrived);
+        foreach (var fighter in _onField)
+        {
+            fighter.MakeDeathRoom(_onField.Count);
+        }
+
+        // Every fighter turns to its first target as the fight starts, and a fighter's model and hips may each turn.
+        Host.Tweens.Reserve(2 * _fighters);
+    }
+
+    /// <summary>A fighter gone from the field (sold, merged, or its scene closing) needs no more room.</summary>
+    internal void LeaveField(NewSingleCharacter gone) => _onField.Remove(gone);
+
+    private void Gather(TagType tag, List<NewSingleCharacter> side)
     {
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(tag), _found);
-        _candidates.Clear();
+        side.Clear();
         foreach (var obj in _found)
         {
-            _candidates.Add(obj.GetComponent<NewSingleCharacter>()!);
+            side.Add(obj.GetComponent<NewSingleCharacter>()!);
         }
-
-        return [.. _candidates];
     }
 
     private void MoveCharacters()
@@ -196,7 +220,7 @@ public sealed class NewFightController : Component, IFightController
         return AllDead(_allies) || win;
     }
 
-    private static bool AllDead(NewSingleCharacter[] side)
+    private static bool AllDead(List<NewSingleCharacter> side)
     {
         foreach (var fighter in side)
         {

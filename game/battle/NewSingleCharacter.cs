@@ -184,6 +184,9 @@ public sealed class NewSingleCharacter : Component
         target.AddDeathHandlerOnce(_retargetOnTargetDeath);
     }
 
+    /// <summary>Room for <paramref name="handlers"/> handlers on this fighter's death, made before the fight.</summary>
+    internal void MakeDeathRoom(int handlers) => _deathHandlers.EnsureCapacity(handlers);
+
     private void AddDeathHandlerOnce(Action handler)
     {
         for (var i = 0; i < _deathHandlers.Count; i++)
@@ -355,6 +358,40 @@ public sealed class NewSingleCharacter : Component
             _animator.SetBool(FighterAnimationGraph.IsRanged, true);
             _hasVisualProjectile = true;
         }
+    }
+
+    /// <summary>
+    /// A fighter coming onto the field makes room for itself in the fight's lists, and a launcher copies its shots
+    /// now, not in the frame the fight starts in, where a squad's worth of copies stood out (and fed the collector
+    /// at the start of every fight).
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        _fightController?.MakeRoomForFighter(this);
+        if (!IsEnemy)
+        {
+            MoneyEffectManager.Instance?.PrepareAmount(HitMoney);
+        }
+
+        if (IsRanged && projectile is not null)
+        {
+            ReadyShots(ShotsReadied);
+        }
+    }
+
+    /// <summary>The shots kept at rest go with their launcher (one sold or merged on the board).</summary>
+    protected override void OnDestroyed()
+    {
+        _fightController?.LeaveField(this);
+        foreach (var shot in _shots)
+        {
+            if (shot.IsAlive)
+            {
+                Destroy(shot.SceneObject);
+            }
+        }
+
+        _shots.Clear();
     }
 
     protected override void OnControllerContact(ControllerContact contact)

@@ -134,7 +134,7 @@ public sealed class RagdollTests
     }
 
     [Fact]
-    public void A_ragdoll_come_to_rest_is_laid_down_where_it_fell_a_later_fall_lands_on_it_and_a_push_wakes_it()
+    public void A_ragdoll_come_to_rest_is_laid_down_where_it_fell_out_of_the_simulation_until_a_push_wakes_it()
     {
         SceneObject? first = null;
         using var game = GameHarness.WithScene(scene =>
@@ -156,21 +156,15 @@ public sealed class RagdollTests
         Assert.InRange(lying.Hips.Transform.Position.Y, 0f, 0.4f);
         AssertJoined(first);
 
-        // Something dropped on it lands on the body lying there (and slides off it in time), which does not budge.
+        // Out of the simulation: nothing lands on it or is stopped by it (a crate dropped on it falls through to the
+        // floor), and it does not budge.
         var hipsAt = lying.Hips.Transform.Position;
         var crate = game.Scene.CreateObject("Crate");
         crate.Transform.Position = hipsAt + new Vector3(0f, 0.6f, 0f);
         crate.AddComponent<PhysicsBody>(c => c.Mass = 2f);
         crate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f));
-        var lowest = float.MaxValue;
-        for (var i = 0; i < 30; i++)
-        {
-            game.Step();
-            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
-        }
-
-        Assert.InRange(lowest, hipsAt.Y + 0.1f, hipsAt.Y + 0.3f);
-        game.StepSeconds(1f);
+        game.StepSeconds(1.5f);
+        Assert.Equal(0.06f, crate.Transform.Position.Y, 0.02f);
         Assert.Equal(rest, bones.Select(b => (b.Position, b.Rotation)).ToArray());
 
         // A push wakes the whole body, which moves again from where it lay and comes to rest again.
@@ -181,6 +175,15 @@ public sealed class RagdollTests
         AssertJoined(first);
         game.StepSeconds(4f);
         Assert.True(lying.IsLaidDown);
+
+        // Switched off and on again, as a fighter brought back would be: it falls again.
+        lying.SetSimulated(false);
+        Assert.False(lying.IsLaidDown);
+        lying.SetSimulated(true);
+        Assert.False(lying.IsLaidDown);
+        game.StepSeconds(4f);
+        Assert.True(lying.IsLaidDown);
+        AssertJoined(first);
     }
 
     private static void AssertJoined(SceneObject fighter)

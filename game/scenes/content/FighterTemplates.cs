@@ -68,7 +68,7 @@ public static class FighterTemplates
         var ragdoll = Ragdoll.Build(root, model.Transform);
         foreach (var body in ragdoll.Bodies)
         {
-            body.SceneObject.Layer = body.Name is FighterBones.Hips or FighterBones.Spine or FighterBones.Head ? GameLayers.Ragdoll : GameLayers.RagdollLimb;
+            body.SceneObject.Layer = GameLayers.Ragdoll;
         }
 
         var particlePoint = Child(model.Transform, "HitPoint", new Vector3(0f, 0.75f, 0.45f));
