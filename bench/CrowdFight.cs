@@ -38,8 +38,8 @@ internal sealed class CrowdFight : IDisposable
             var column = i % 10;
             var z = (column - 4.5f) * 1.1f;
             var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
-            scene.Instantiate(squad, new Vector3(-6f - row, 0f, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
-            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, 0f, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+            scene.Instantiate(squad, new Vector3(-6f - row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
         // A few seconds on the board before the player starts the fight, as any player spends there: the fighters'

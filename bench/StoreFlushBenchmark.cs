@@ -5,7 +5,8 @@ namespace MergeSquad.Bench;
 
 /// <summary>
 /// The progress store's flush of 20 changed keys into a real SQLite file in a temporary folder: one transaction,
-/// as at a scene load, a focus loss or quitting.
+/// as at a scene load, a focus loss or quitting. The frame only hands the values to the store's writer thread;
+/// this measures the whole commit, waiting for the writer.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreFlushBenchmark
@@ -46,6 +47,6 @@ public class StoreFlushBenchmark
             _store.SetInt(_keys[i], round + i);
         }
 
-        _store.Flush();
+        _store.WaitUntilWritten(TimeSpan.FromSeconds(10));
     }
 }

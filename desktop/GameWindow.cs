@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine;
+using MergeSquad.Desktop.Input;
 using MergeSquad.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -26,20 +27,51 @@ public sealed class GameWindow(GameHost host, Options options)
     private Font _font;
     private bool _builtInFont;
     private bool _wasFocused;
+    private bool _screenshotWritten;
+    private bool _screenshotFailed;
     private InterfaceSystem? _hookedInterface;
+    private RawButtonEvents? _rawButtons;
+    private bool _unseenPress;
+    private UiMapFile? _uiMap;
+    private readonly WindowSettings _settings = host.Services.TryGet<WindowSettings>() ?? WindowSettings.InMemory();
+    private PointerCursor _cursor;
+    private float _volume = -1f;
+    private (int X, int Y, int Width, int Height) _windowed;
+
+    /// <summary>A quit asked for by a signal ends the loop as the close button does.</summary>
+    public QuitSignals? Signals { get; init; }
 
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var msaa = Antialiasing.Wanted(options.Msaa);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, "Merge Squad");
-        Raylib.SetWindowMinSize(320, 320);
+        var remembered = !options.SizeGiven && _settings.Width > 0 && _settings.Height > 0;
+        Raylib.InitWindow(remembered ? _settings.Width : options.Width, remembered ? _settings.Height : options.Height, GameVersion.Title);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        PlaceWindow(remembered);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        DisplayLoss.Watch(() =>
+        {
+            host.Log.Write("the display went away: saving the progress and quitting");
+            host.Dispose();
+        });
         try
         {
-            _font = Fonts.Load(options.FontPath, host.Log, out _builtInFont);
+            if (options.FontPath is { } fontPath)
+            {
+                if (!Fonts.TryLoadOverride(fontPath, host.Log, out _font))
+                {
+                    Console.Error.WriteLine($"MergeSquad: --font '{fontPath}' could not be loaded as a font");
+                    return 2;
+                }
+            }
+            else
+            {
+                _font = Fonts.Load(null, host.Log, out _builtInFont);
+            }
+
             _interface = new InterfaceDrawer(_font, _builtInFont);
 
             var renderer = new SceneRenderer();
@@ -48,19 +80,25 @@ public sealed class GameWindow(GameHost host, Options options)
 
             // Every template's portrait is drawn from its own model once, before any scene shows it.
             PortraitIcons.Render(renderer, GameContent.Default.Portraits);
+            WindowIcon.Set(GameContent.Default.Portraits[Math.Min(3, GameContent.Default.Portraits.Count - 1)].Icon);
             renderer.PrepareMeshes(GameContent.Default.Templates);
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
 
+            _rawButtons = RawButtonEvents.TryOpen(host.Log);
+            _uiMap = options.UiMapPath is { } map ? new UiMapFile(map, host.Log) : null;
+            host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
             var clock = Stopwatch.StartNew();
             var startupLogged = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
             {
                 ReadInput();
                 host.Tick(Raylib.GetFrameTime());
+                _uiMap?.Update(host);
+                AfterTick();
                 _sound.Update();
                 var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
@@ -71,6 +109,7 @@ public sealed class GameWindow(GameHost host, Options options)
                 }
                 if (capture)
                 {
+                    _screenshotFailed = !_screenshotWritten;
                     break;
                 }
             }
@@ -79,6 +118,8 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             // Sound and textures go before the window; the host (and with it the store) is flushed by the caller.
             host.SceneLoaded -= OnSceneLoaded;
+            _rawButtons?.Dispose();
+            RememberWindow();
             _world?.Dispose();
             _sound.Dispose();
             if (!_builtInFont && _font.Texture.Id != 0)
@@ -89,7 +130,7 @@ public sealed class GameWindow(GameHost host, Options options)
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return _screenshotFailed ? 1 : 0;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -114,9 +155,18 @@ public sealed class GameWindow(GameHost host, Options options)
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The key queue keeps every press since the last frame, also one let go again before this look at the
+        // keys, which alone would miss it.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null)
         {
-            Raylib.ToggleFullscreen();
+            foreach (var (raylibKey, key) in KeyMap)
+            {
+                if (raylibKey == pressed)
+                {
+                    host.Input.TapKey(key);
+                }
+            }
         }
 
         host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -140,7 +190,8 @@ public sealed class GameWindow(GameHost host, Options options)
         // platform gives one, is the pointer.
         Vector2 point;
         bool down;
-        if (Raylib.GetTouchPointCount() > 0)
+        var touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             point = Raylib.GetTouchPosition(0);
             down = true;
@@ -151,11 +202,101 @@ public sealed class GameWindow(GameHost host, Options options)
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
-        host.Input.SetPointer(new Vector2(point.X, host.Screen.Height - point.Y), down);
+        var position = new Vector2(point.X, host.Screen.Height - point.Y);
+        if (_rawButtons is { } raw)
+        {
+            // The raw events are read after the window's own look at the button, so they never lag it: a press
+            // they report that the look has not shown, followed by its release, was a click between two looks.
+            raw.Drain();
+            _unseenPress |= raw.Presses > 0;
+            if (down || touch)
+            {
+                _unseenPress = false;
+            }
+            else if (_unseenPress && !raw.EndedDown)
+            {
+                _unseenPress = false;
+                if (Raylib.IsCursorOnScreen())
+                {
+                    host.Input.SetPointer(position, true);
+                }
+            }
+        }
+
+        host.Input.SetPointer(position, down);
         foreach (var (raylibKey, key) in KeyMap)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
         }
+    }
+
+    /// <summary>
+    /// Opens where the window was last closed, or centred on the first screen: no larger than its screen, and
+    /// never where none of it could be reached.
+    /// </summary>
+    private void PlaceWindow(bool remembered)
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var (x, y, width, height) = WindowPlacement.Fit(
+            remembered ? _settings.X : null, remembered ? _settings.Y : null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screens);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        if (screens.Count > 0)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        _windowed = (x, y, width, height);
+        if (remembered && _settings.FullScreen && !options.SizeGiven)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>What the game asked of the window this frame: full screen, the pointer's look, the volume.</summary>
+    private void AfterTick()
+    {
+        if (host.Input.WasKeyPressed(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (!fullScreen && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        if (host.Input.Cursor != _cursor)
+        {
+            _cursor = host.Input.Cursor;
+            Raylib.SetMouseCursor(_cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        if (_settings.Volume != _volume && Raylib.IsAudioDeviceReady())
+        {
+            _volume = _settings.Volume;
+            Raylib.SetMasterVolume(_volume);
+        }
+    }
+
+    /// <summary>The window's place and size as a window (not full screen), for the next start.</summary>
+    private void RememberWindow()
+    {
+        _settings.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        (_settings.X, _settings.Y) = (_windowed.X, _windowed.Y);
+        (_settings.Width, _settings.Height) = (_windowed.Width, _windowed.Height);
+        _settings.Save(host.Log);
     }
 
     private void Draw(string? screenshotPath)
@@ -185,14 +326,20 @@ public sealed class GameWindow(GameHost host, Options options)
     {
         using var image = new ScreenImage();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image.Image, full))
+        try
         {
-            host.Log.Write($"screenshot could not be written to '{full}'");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _screenshotWritten = Raylib.ExportImage(image.Image, full);
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Write($"screenshot written to '{full}'");
+            _screenshotWritten = false;
+        }
+
+        host.Log.Write(_screenshotWritten ? $"screenshot written to '{full}'" : $"screenshot could not be written to '{full}'");
+        if (!_screenshotWritten)
+        {
+            Console.Error.WriteLine($"MergeSquad: --screenshot '{full}' could not be written");
         }
     }
 

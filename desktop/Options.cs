@@ -19,6 +19,7 @@ public sealed class Options
           --font PATH           a TTF font to use instead of the one found on the system
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
+          --ui-map PATH         keep PATH up to date with a JSON map of the screen: widgets and board places
           --bench               measure start-up and frame times over the last level's fight and print them
           --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --legacy              open the old melee-only board and fight instead of the game
@@ -39,6 +40,9 @@ public sealed class Options
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>The size was asked for (--size, --portrait): it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; private set; }
+
     public string? Language { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -53,6 +57,9 @@ public sealed class Options
     public bool NoAdDelay { get; private set; }
 
     public string? RecordAudioPath { get; private set; }
+
+    /// <summary>Where to keep the map of the screen for tools that drive the window, if anywhere.</summary>
+    public string? UiMapPath { get; private set; }
 
     /// <summary>Open the old melee-only board straight away, skipping the start-up scene.</summary>
     public bool Legacy { get; private set; }
@@ -75,7 +82,17 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    /// <summary>The longest wait before a screenshot: a day. Anything beyond is a typing mistake, not a plan.</summary>
+    public const float MaxAfterSeconds = 86_400f;
+
+    public const double MaxSeconds = 1e7;
+
+    public const int MaxRuns = 100_000;
+
+    /// <summary>
+    /// Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>, naming the option
+    /// and the value it was given.
+    /// </summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new Options();
@@ -85,7 +102,8 @@ public sealed class Options
             var arg = args[i];
             string Next()
             {
-                if (i + 1 >= args.Count)
+                // "--screenshot --after 2" is a forgotten value, not a file called "--after".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new FormatException($"{arg} needs a value");
                 }
@@ -101,17 +119,19 @@ public sealed class Options
                         options.ShowHelp = true;
                         break;
                     case "--data-dir":
-                        options.DataDir = Next();
+                        options.DataDir = Text(arg, Next());
                         break;
                     case "--portrait":
                         options.Width = 540;
                         options.Height = 960;
+                        options.SizeGiven = true;
                         break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Next());
+                        options.SizeGiven = true;
                         break;
                     case "--font":
-                        options.FontPath = Next();
+                        options.FontPath = FontFile(Text(arg, Next()));
                         break;
                     case "--bench":
                         options.Bench = true;
@@ -120,7 +140,10 @@ public sealed class Options
                         options.NoAdDelay = true;
                         break;
                     case "--record-audio":
-                        options.RecordAudioPath = Next();
+                        options.RecordAudioPath = Text(arg, Next());
+                        break;
+                    case "--ui-map":
+                        options.UiMapPath = Next();
                         break;
                     case "--legacy":
                         options.Legacy = true;
@@ -129,23 +152,13 @@ public sealed class Options
                         options.Headless = true;
                         break;
                     case "--monkey":
-                        options.MonkeySeed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        options.MonkeySeed = Whole(arg, Next(), 0, int.MaxValue);
                         break;
                     case "--seconds":
-                        options.Seconds = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (!(options.Seconds >= 0.0 && options.Seconds <= 1e7))
-                        {
-                            throw new FormatException("--seconds needs a number of seconds from 0 to 10000000");
-                        }
-
+                        options.Seconds = Number(arg, Next(), 0.0, MaxSeconds);
                         break;
                     case "--runs":
-                        options.Runs = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
-                        if (options.Runs < 1)
-                        {
-                            throw new FormatException("--runs needs 1 or more");
-                        }
-
+                        options.Runs = Whole(arg, Next(), 1, MaxRuns);
                         break;
                     case "--trace-flushes":
                         options.TraceFlushes = true;
@@ -159,31 +172,77 @@ public sealed class Options
                         };
                         break;
                     case "--lang":
-                        options.Language = Next();
+                        options.Language = Text(arg, Next());
                         break;
                     case "--screenshot":
-                        options.ScreenshotPath = Next();
+                        options.ScreenshotPath = ScreenshotFile(Text(arg, Next()));
                         break;
                     case "--after":
-                        options.ScreenshotAfterSeconds = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (!(options.ScreenshotAfterSeconds >= 0f))
-                        {
-                            throw new FormatException("--after needs a number of seconds of 0 or more");
-                        }
-
+                        options.ScreenshotAfterSeconds = (float)Number(arg, Next(), 0.0, MaxAfterSeconds);
                         break;
                     default:
                         throw new FormatException($"unknown option '{arg}'");
                 }
             }
-            catch (Exception e) when (e is FormatException or OverflowException)
+            catch (FormatException e)
             {
                 error = e.Message;
                 return null;
             }
         }
 
+        if ((long)options.MonkeySeed + options.Runs - 1 > int.MaxValue)
+        {
+            error = $"--runs {options.Runs} from --monkey {options.MonkeySeed} goes past the last seed, {int.MaxValue}";
+            return null;
+        }
+
         return options;
+    }
+
+    private static string Text(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{option} needs a value, not '{value}'") : value;
+
+    private static int Whole(string option, string text, int min, int max) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? (int)n
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a whole number from {min} to {max}, not '{text}'"));
+
+    /// <summary>A finite number of seconds in range; "Infinity", "NaN" and 1e39 are refused, not rounded.</summary>
+    private static double Number(string option, string text, double min, double max) =>
+        double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var n)
+        && double.IsFinite(n) && n >= min && n <= max
+            ? n
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a number of seconds from {min} to {max}, not '{text}'"));
+
+    private static string ScreenshotFile(string path) =>
+        Directory.Exists(path) ? throw new FormatException($"--screenshot '{path}' is a folder; it takes the name of a PNG file to write") : path;
+
+    /// <summary>The file must be there and start like a TrueType or OpenType font; the window then loads it or says it could not.</summary>
+    private static string FontFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FormatException($"--font '{path}': no such file");
+        }
+
+        var head = new byte[4];
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+            {
+                throw new FormatException($"--font '{path}' is not a TrueType or OpenType font");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--font '{path}' cannot be read: {e.Message}");
+        }
+
+        var tag = System.Text.Encoding.ASCII.GetString(head);
+        var isFont = (head[0] == 0 && head[1] == 1 && head[2] == 0 && head[3] == 0) || tag is "true" or "OTTO" or "ttcf";
+        return isFont ? path : throw new FormatException($"--font '{path}' is not a TrueType or OpenType font");
     }
 
     private static (int Width, int Height) ParseSize(string text)

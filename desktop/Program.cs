@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine;
@@ -6,6 +7,9 @@ namespace MergeSquad.Desktop;
 
 public static class Program
 {
+    /// <summary>Another copy of the game has the data folder; this one left it alone.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out var error);
@@ -55,13 +59,28 @@ public static class Program
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
+        if (folderLock is null)
+        {
+            return AlreadyRunning(dataDir);
+        }
+
+        using var signals = QuitSignals.Listen();
         var log = new GameLog();
         log.OpenFile(Path.Combine(dataDir, "game.log"));
-        var localization = GameData.LoadLocalization(log);
-        if (options.Language is not null && !localization.SetLanguage(options.Language))
+        if (lockProblem is not null)
         {
-            log.Write($"no language '{options.Language}', keeping {localization.Current?.Name}");
+            log.Write(lockProblem);
         }
+
+        var localization = GameData.LoadLocalization(log);
+        var settings = WindowSettings.Load(Path.Combine(dataDir, WindowSettings.FileName), log);
+        if (options.Language is not null && localization.Languages.All(l => !string.Equals(l.Code, options.Language, StringComparison.OrdinalIgnoreCase)))
+        {
+            log.Write($"no language '{options.Language}'");
+        }
+
+        localization.SetLanguage(Language.StartingCode(options.Language, settings.Language, CultureInfo.CurrentUICulture));
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -73,10 +92,24 @@ public static class Program
             ScreenHeight = options.Height,
         });
 
-        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal));
+        host.Services.Set(settings);
+        host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal, GameContent.Default.Balance.AdCaps));
         host.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), log));
         host.Services.Set<IHaptics>(new CameraShakeHaptics(host));
-        return new GameWindow(host, options).Run();
+        var exitCode = new GameWindow(host, options) { Signals = signals }.Run();
+        if (signals.Signal is { } signal)
+        {
+            log.Write($"{signal} received: saving the progress and quitting");
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Says so and touches nothing of the folder: the store, the log and the analytics stay the other copy's.</summary>
+    internal static int AlreadyRunning(string dataDir)
+    {
+        Console.Error.WriteLine($"MergeSquad: another copy of the game is already running on the data folder '{dataDir}'; close it first, or start this one with --data-dir pointing elsewhere.");
+        return AlreadyRunningExitCode;
     }
 
     /// <summary>The window library aborts the process when it finds no display, so ask first.</summary>

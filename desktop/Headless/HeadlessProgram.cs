@@ -20,6 +20,13 @@ public static class HeadlessProgram
     private static int RunOnDisk(Options options)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
+        if (folderLock is null)
+        {
+            return Program.AlreadyRunning(dataDir);
+        }
+
+        using var signals = QuitSignals.Listen();
         var storePath = Path.Combine(dataDir, SqliteStore.FileName);
         var game = new HeadlessGame
         {
@@ -31,16 +38,24 @@ public static class HeadlessProgram
             {
                 var log = new GameLog(echoToConsole: false);
                 log.OpenFile(Path.Combine(dataDir, "game.log"));
+                if (lockProblem is not null)
+                {
+                    log.Write(lockProblem);
+                }
+
                 return log;
             },
-            OpenStore = log =>
-            {
-                var store = SqliteStore.Open(storePath, log);
-                return options.TraceFlushes ? new FlushTrace(store, Console.Out) : store;
-            },
+            OpenStore = log => SqliteStore.Open(storePath, log, options.TraceFlushes ? new FlushTrace(Console.Out) : null),
             AfterFrame = options.TraceFlushes ? AnnounceReady() : null,
+            StopRequested = () => signals.Requested,
         };
-        return Report(game.Run());
+        var result = game.Run();
+        if (signals.Signal is { } signal)
+        {
+            Console.WriteLine($"{signal} received: progress saved");
+        }
+
+        return Report(result);
     }
 
     private static int RunMany(Options options)

@@ -79,6 +79,24 @@ public static class Fonts
         }
     }
 
+    /// <summary>The font the player named: loaded, or false (and nothing else is tried: the player asked for this one).</summary>
+    public static bool TryLoadOverride(string path, GameLog log, out Font font)
+    {
+        var codepoints = Codepoints();
+        font = File.Exists(path) ? Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length) : default;
+
+        // A file the font loader cannot read comes back as the built-in font, not as a failure.
+        if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            log.Write($"font: {path}");
+            return true;
+        }
+
+        log.Write($"font '{path}' could not be loaded");
+        return false;
+    }
+
     /// <summary>Loads the first usable font; says in the log which one, or that the built-in font is used.</summary>
     public static Font Load(string? overridePath, GameLog log, out bool builtIn)
     {

@@ -19,6 +19,8 @@ public sealed class SceneRenderer : ISceneDrawer
 {
     private const float ShadowLift = 0.02f;
 
+    private float _groundLevel;
+
     /// <summary>Shapes smaller than this on screen (pixels across) are drawn with their coarse mesh.</summary>
     private const float CoarseBelowPixels = 56f;
 
@@ -113,7 +115,7 @@ public sealed class SceneRenderer : ISceneDrawer
         CollectScene(renderables);
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
-        DrawTexts(renderables, font);
+        DrawTexts(renderables, camera, font);
     }
 
     /// <summary>
@@ -237,6 +239,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private void CollectScene(Renderables renderables)
     {
+        _groundLevel = renderables.GroundLevel;
         var meshes = renderables.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -278,7 +281,7 @@ public sealed class SceneRenderer : ISceneDrawer
             var s = shadows[i];
             if (s.IsActiveAndEnabled)
             {
-                AddShadow(s.Transform.Position, s.GroundHeight, s.Radius, s.Opacity);
+                AddShadow(s.Transform.Position, _groundLevel + s.GroundHeight, s.Radius, s.Opacity);
             }
         }
 
@@ -341,7 +344,7 @@ public sealed class SceneRenderer : ISceneDrawer
             var p = m.Transform.Position;
             var scale = m.Transform.LossyScale;
             var radius = 0.5f * MathF.Max(m.Size.X * scale.X, m.Size.Z * scale.Z) * 1.15f;
-            AddShadow(p, 0f, radius, 0.28f);
+            AddShadow(p, _groundLevel, radius, 0.28f);
         }
     }
 
@@ -523,7 +526,7 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    private unsafe void DrawTexts(Renderables renderables, Font font)
+    private unsafe void DrawTexts(Renderables renderables, Camera camera, Font font)
     {
         var texts = renderables.Texts;
         if (texts.Count == 0)
@@ -539,7 +542,7 @@ public sealed class SceneRenderer : ISceneDrawer
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!t.IsActiveAndEnabled || t.Alpha <= 0.003f || string.IsNullOrEmpty(t.Text))
+            if (!t.IsShownBy(camera))
             {
                 continue;
             }
@@ -562,8 +565,28 @@ public sealed class SceneRenderer : ISceneDrawer
                 var text = (sbyte*)b;
                 var spacing = fontSize * 0.06f;
                 var size = Raylib.MeasureTextEx(font, text, fontSize, spacing);
-                var origin = new Vector2(pixel.X - (size.X * 0.5f), pixel.Y - (size.Y * 0.5f));
                 var alpha = Math.Clamp(t.Alpha * t.Color.A, 0f, 1f);
+
+                // The icon and the text are centred as one line, the icon first.
+                var iconSize = t.Icon is null ? 0f : fontSize * 0.95f;
+                var iconGap = t.Icon is null ? 0f : fontSize * 0.15f;
+                var width = iconSize + iconGap + size.X;
+                var left = pixel.X - (width * 0.5f);
+                var origin = new Vector2(left + iconSize + iconGap, pixel.Y - (size.Y * 0.5f));
+                if (t.Background.A > 0f)
+                {
+                    var padX = fontSize * 0.32f;
+                    var padY = fontSize * 0.12f;
+                    var plateWidth = MathF.Max(width + (2f * padX), size.Y + (2f * padY));
+                    var plate = new Rectangle(pixel.X - (plateWidth * 0.5f), pixel.Y - (size.Y * 0.5f) - padY, plateWidth, size.Y + (2f * padY));
+                    Raylib.DrawRectangleRounded(plate, 1f, 12, ToRay(t.Background.WithAlpha(Math.Clamp(t.Alpha * t.Background.A, 0f, 1f))));
+                    Raylib.DrawRectangleRoundedLinesEx(plate, 1f, 12, MathF.Max(1f, fontSize * 0.08f), ToRay(EngineColor.White.WithAlpha(alpha * 0.9f)));
+                }
+
+                if (t.Icon is { } icon)
+                {
+                    SpriteArt.Draw(icon.Kind, new Rectangle(left, pixel.Y - (iconSize * 0.5f), iconSize, iconSize), ToRay(icon.Tint.WithAlpha(alpha)));
+                }
                 if (t.Outline)
                 {
                     var rim = new RayColor(60, 40, 20, (int)(alpha * 230f));

@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly bool[] _keysRaw = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
+    private readonly bool[] _keysTapped = new bool[(int)Key.Count];
     private bool _pointerRaw;
     private bool _pointerPressedRaw;
     private bool _pointerReleasedRaw;
@@ -31,6 +32,12 @@ public sealed class InputState
     /// Set by the interface when this frame's pointer press landed on a widget, so the board does not also take it.
     /// </summary>
     public bool PointerOverInterface { get; set; }
+
+    /// <summary>
+    /// The pointer's look this frame: the arrow at the start of every frame, a hand where the interface or the board
+    /// finds something under the pointer that a press acts on. The window shows it.
+    /// </summary>
+    public PointerCursor Cursor { get; set; }
 
     public bool IsKeyHeld(Key key) => _keys[(int)key];
 
@@ -60,11 +67,18 @@ public sealed class InputState
     /// <summary>Input source: whether a key is down now.</summary>
     public void SetKey(Key key, bool down) => _keysRaw[(int)key] = down;
 
+    /// <summary>
+    /// Input source: the key went down since the last frame, whether or not it is still down. A key tapped and let
+    /// go between two frames is held for the next frame, so it counts once.
+    /// </summary>
+    public void TapKey(Key key) => _keysTapped[(int)key] = true;
+
     /// <summary>Input source: lets go of everything (the window lost focus, say).</summary>
     public void ReleaseAll()
     {
         SetPointer(PointerPosition, false);
         Array.Clear(_keysRaw);
+        Array.Clear(_keysTapped);
     }
 
     /// <summary>Start of a frame: what the source reported since the last frame becomes this frame's state.</summary>
@@ -77,8 +91,14 @@ public sealed class InputState
         _pointerPressedRaw = false;
         _pointerReleasedRaw = false;
         PointerOverInterface = false;
+        Cursor = PointerCursor.Arrow;
 
         Array.Copy(_keys, _keysPrevious, _keys.Length);
-        Array.Copy(_keysRaw, _keys, _keys.Length);
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = _keysRaw[i] || _keysTapped[i];
+        }
+
+        Array.Clear(_keysTapped);
     }
 }

@@ -8,7 +8,7 @@ public sealed class BlobShadow : Component
     public float Opacity = 0.45f;
 
     /// <summary>
-    /// World height of the ground the shadow lies on while the object is in the air; an object less than
+    /// Height, above the scene's ground level, of the ground the shadow lies on while the object is in the air; an object less than
     /// <see cref="StepHeight"/> above it stands on a step (a board tile), and its shadow lies at its feet.
     /// </summary>
     public float GroundHeight;

@@ -20,6 +20,12 @@ public sealed class Camera : Component
 
     public Color Background = new(0.55f, 0.78f, 0.93f);
 
+    /// <summary>
+    /// Whether the world's own overlays (world-space canvases such as health bars, and world texts) show through
+    /// this camera. A close shot turns them off: drawn at their world size, they would fill the view.
+    /// </summary>
+    public bool ShowsWorldOverlays = true;
+
     private float? _aspectOverride;
 
     /// <summary>Width over height of the view; the screen's unless set.</summary>

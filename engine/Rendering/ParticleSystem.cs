@@ -92,6 +92,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Glowing particles add light instead of covering what is behind them.</summary>
     public bool Additive;
 
+    /// <summary>Scales the size and the speed of the particles emitted from now on: one template, weaker and stronger bursts.</summary>
+    public float EmitScale = 1f;
+
     private Particle[] _particles = [];
     private int _aliveCount;
     private bool _isPlaying;
@@ -279,7 +282,7 @@ public sealed class ParticleSystem : Component
             }
 
             var direction = RandomDirection(out var offset);
-            var speed = StartSpeed * (1f + (SpeedVariation * Signed()));
+            var speed = StartSpeed * EmitScale * (1f + (SpeedVariation * Signed()));
             var tint = ColorVariation * Unit();
             _particles[slot] = new Particle
             {
@@ -292,7 +295,7 @@ public sealed class ParticleSystem : Component
                     StartColor.A),
                 Age = 0f,
                 Lifetime = MathF.Max(0.01f, Lifetime * (1f + (LifetimeVariation * Signed()))),
-                Size = MathF.Max(0.001f, StartSize * (1f + (SizeVariation * Signed()))),
+                Size = MathF.Max(0.001f, StartSize * EmitScale * (1f + (SizeVariation * Signed()))),
                 Spin = Signed() * MathF.PI,
             };
         }

@@ -13,6 +13,9 @@ public sealed class Renderables : SceneSystem
     private readonly List<WorldText> _texts = [];
     private readonly List<ParticleSystem> _particles = [];
 
+    /// <summary>World height of the scene's ground: shadows lie on it, and a <see cref="BlobShadow"/>'s own ground height counts from it.</summary>
+    public float GroundLevel { get; set; }
+
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;

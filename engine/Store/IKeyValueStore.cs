@@ -16,4 +16,7 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
 
     void Flush();
+
+    /// <summary>What keeps flushes from reaching permanent storage at the moment; a store in memory has none.</summary>
+    SaveTrouble Trouble => SaveTrouble.None;
 }

@@ -5,19 +5,31 @@ namespace MergeSquad.Engine;
 
 /// <summary>
 /// The player's progress in a SQLite file. Every value is kept in memory; writes wait in a pending set until
-/// <see cref="Flush"/> commits them all in one transaction. A file that cannot be opened or read is moved aside
-/// (never overwritten) and a fresh store begins; a store that cannot be written keeps the values in memory.
+/// <see cref="Flush"/> hands them, all at once, to a writer thread that commits them in order (a commit that is
+/// done survives a kill), so a locked or slow disk never holds up a frame.
+/// <para>
+/// The file is first read without being changed. Only a file SQLite itself calls damaged, or a database that is
+/// not ours, is moved aside (byte for byte) for a fresh one. A passing condition (another program holding the lock,
+/// a full disk, no permission, an I/O error) leaves the file where it is: the progress read from it is shown, play
+/// goes on in memory, the flush is tried again later and <see cref="Trouble"/> says why nothing is being saved.
+/// </para>
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
     public const string FileName = "progress.db";
 
+    /// <summary>How long opening waits for another program's lock before showing the game without reading the file.</summary>
+    public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long quitting waits for the last flush to reach the disk.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(3);
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
     private readonly GameLog _log;
-    private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
+    private StoreWriter? _writer;
     private bool _deleteAllPending;
+    private SaveTrouble _openTrouble;
 
     private SqliteStore(string path, GameLog log)
     {
@@ -27,19 +39,22 @@ public sealed class SqliteStore : IKeyValueStore
 
     public string Path { get; }
 
-    /// <summary>False when no file could be used: progress then lasts until the game closes.</summary>
-    public bool IsPersistent => _connection is not null;
+    /// <summary>False when this run may not write the file at all: progress then lasts until the game closes.</summary>
+    public bool IsPersistent => _writer is not null;
 
-    public bool HasPendingWrites => _deleteAllPending || _pending.Count > 0;
+    /// <summary>True while some write has not yet reached the file.</summary>
+    public bool HasPendingWrites => _deleteAllPending || _pending.Count > 0 || _writer?.IsIdle == false;
 
-    /// <summary>Every value as the game sees it now (after a flush, as the file holds them).</summary>
+    /// <summary>Every value as the game sees it now.</summary>
     public IReadOnlyDictionary<string, int> Values => _values;
 
+    public SaveTrouble Trouble => _writer?.Trouble ?? _openTrouble;
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Never throws for a bad file.</summary>
-    public static SqliteStore Open(string path, GameLog log)
+    public static SqliteStore Open(string path, GameLog log, IFlushObserver? observer = null)
     {
         var store = new SqliteStore(System.IO.Path.GetFullPath(path), log);
-        store.OpenOrRecover();
+        store.Load(observer);
         return store;
     }
 
@@ -60,67 +75,40 @@ public sealed class SqliteStore : IKeyValueStore
         _deleteAllPending = true;
     }
 
+    /// <summary>Hands every pending write to the writer and returns at once; it is on disk when the writer says so.</summary>
     public void Flush()
     {
-        if (_connection is null || !HasPendingWrites)
+        if (_writer is null || !(_deleteAllPending || _pending.Count > 0))
         {
             return;
         }
 
-        try
-        {
-            using var transaction = _connection.BeginTransaction();
-            if (_deleteAllPending)
-            {
-                using var delete = _connection.CreateCommand();
-                delete.Transaction = transaction;
-                delete.CommandText = "DELETE FROM progress";
-                delete.ExecuteNonQuery();
-            }
-
-            var upsert = Upsert();
-            upsert.Transaction = transaction;
-            foreach (var (key, value) in _pending)
-            {
-                upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = value;
-                upsert.ExecuteNonQuery();
-            }
-
-            transaction.Commit();
-            _pending.Clear();
-            _deleteAllPending = false;
-        }
-        catch (SqliteException e)
-        {
-            // Keep everything pending: the next flush tries again, and memory still holds the values.
-            _log.Write($"progress could not be saved ({e.SqliteErrorCode}): {e.Message}");
-        }
+        _writer.Enqueue(new StoreBatch(new Dictionary<string, int>(_pending, StringComparer.Ordinal), _deleteAllPending));
+        _pending.Clear();
+        _deleteAllPending = false;
     }
 
+    /// <summary>Flushes and waits until everything handed over is on disk; false if that took longer than <paramref name="timeout"/>.</summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        Flush();
+        return _writer is null || _writer.WaitUntilIdle(timeout);
+    }
+
+    /// <summary>Writes out what is pending, waiting for it at most <see cref="QuitWait"/>.</summary>
     public void Dispose()
     {
         Flush();
-        _upsert?.Dispose();
-        _upsert = null;
-        _connection?.Dispose();
-        _connection = null;
-    }
-
-    private SqliteCommand Upsert()
-    {
-        if (_upsert is null)
+        var writer = _writer;
+        _writer = null;
+        if (writer is not null)
         {
-            _upsert = _connection!.CreateCommand();
-            _upsert.CommandText = "INSERT INTO progress (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-            _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsert.Parameters.Add("$value", SqliteType.Integer);
+            _openTrouble = writer.Trouble;
+            writer.Stop(QuitWait);
         }
-
-        return _upsert;
     }
 
-    private void OpenOrRecover()
+    private void Load(IFlushObserver? observer)
     {
         try
         {
@@ -128,108 +116,75 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"progress folder could not be made, progress will not be saved: {e.Message}");
+            NotSaving(e is UnauthorizedAccessException ? SaveTrouble.ReadOnly : SaveTrouble.Unusable, $"the progress folder could not be made ({e.Message})");
             return;
         }
 
-        if (TryOpen(out var problem))
+        if (Directory.Exists(Path))
         {
+            NotSaving(SaveTrouble.Unusable, $"'{Path}' is a folder, not a progress file");
             return;
         }
 
-        var aside = MoveAside();
-        if (aside is null)
+        if (!File.Exists(Path))
         {
-            _log.Write($"progress file '{Path}' is unreadable ({problem}) and could not be moved aside; progress will not be saved this time");
+            StartWriter(createFile: true, createTable: true, observer);
             return;
         }
 
-        _log.Write($"progress file '{Path}' is unreadable ({problem}); moved it to '{aside}' and started afresh");
-        if (!TryOpen(out problem))
+        var read = StoreReader.Read(Path, ReadWait, _values, _log);
+        switch (read.Kind)
         {
-            _log.Write($"a fresh progress file could not be made ({problem}); progress will not be saved this time");
-        }
-    }
-
-    private bool TryOpen(out string problem)
-    {
-        problem = string.Empty;
-        _values.Clear();
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            var check = Scalar(connection, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-            {
-                problem = $"integrity check: {check}";
-                connection.Dispose();
-                return false;
-            }
-
-            // Read before anything is written: a file that turns out not to be ours (another program's database
-            // under this name) is moved aside exactly as it was, its journal mode untouched.
-            if (Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'progress'") != "0")
-            {
-                using var select = connection.CreateCommand();
-                select.CommandText = "SELECT key, value, typeof(value) FROM progress";
-                using var reader = select.ExecuteReader();
-                while (reader.Read())
+            case ReadKind.Ours:
+                StartWriter(createFile: false, createTable: false, observer);
+                break;
+            case ReadKind.Empty:
+                StartWriter(createFile: false, createTable: true, observer);
+                break;
+            case ReadKind.Damaged or ReadKind.Foreign:
+                _values.Clear();
+                var aside = MoveAside(read.Kind == ReadKind.Damaged ? "unreadable" : "not-ours");
+                var what = read.Kind == ReadKind.Damaged ? "is unreadable" : "is not a progress file of this game";
+                if (aside is null)
                 {
-                    Load(reader.GetString(0), reader.GetValue(1), reader.GetString(2));
+                    NotSaving(SaveTrouble.Unusable, $"progress file '{Path}' {what} ({read.Problem}) and could not be moved aside");
+                    return;
                 }
-            }
 
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
-            _connection = connection;
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            problem = e.Message;
-            connection.Dispose();
-            return false;
-        }
-        catch (InvalidCastException e)
-        {
-            problem = e.Message;
-            connection.Dispose();
-            return false;
+                _log.Write($"progress file '{Path}' {what} ({read.Problem}); moved it to '{aside}' and started afresh");
+                StartWriter(createFile: true, createTable: true, observer);
+                break;
+            default:
+                // Nothing of a file that could not be read may be overwritten: this run plays without it.
+                _values.Clear();
+                NotSaving(read.Trouble, $"progress file '{Path}' could not be read ({read.Problem}); it is left as it is");
+                break;
         }
     }
 
-    private void Load(string key, object raw, string type)
+    private void NotSaving(SaveTrouble trouble, string why)
     {
-        // The game only ever writes 32-bit integers; a row that is not one was not written by it.
-        if (type == "integer" && raw is long value && value is >= int.MinValue and <= int.MaxValue)
-        {
-            _values[key] = (int)value;
-            return;
-        }
-
-        _log.Write($"progress key '{key}' holds {type} {Convert.ToString(raw, CultureInfo.InvariantCulture)}, not a 32-bit integer; ignored");
+        _openTrouble = trouble;
+        _log.Write($"{why}; progress will not be saved this time");
     }
 
-    private string? MoveAside()
+    private void StartWriter(bool createFile, bool createTable, IFlushObserver? observer) =>
+        _writer = StoreWriter.Start(Path, createFile, createTable, _values, _log, observer);
+
+    /// <summary>Renames the file (and its journal) beside itself: "progress.db.unreadable-20260101-120000", say.</summary>
+    private string? MoveAside(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{Path}.unreadable-{stamp}";
+        var target = $"{Path}.{why}-{stamp}";
         for (var n = 1; File.Exists(target); n++)
         {
-            target = $"{Path}.unreadable-{stamp}-{n}";
+            target = $"{Path}.{why}-{stamp}-{n}";
         }
 
         try
         {
             File.Move(Path, target);
-            foreach (var suffix in new[] { "-wal", "-shm" })
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
             {
                 if (File.Exists(Path + suffix))
                 {
@@ -244,18 +199,24 @@ public sealed class SqliteStore : IKeyValueStore
             return null;
         }
     }
+}
 
-    private static void Execute(SqliteConnection connection, string sql)
+/// <summary>One flush: the values it writes, and whether every key is removed first.</summary>
+internal sealed record StoreBatch(Dictionary<string, int> Values, bool DeleteAll)
+{
+    /// <summary>This flush followed by <paramref name="later"/>, as one.</summary>
+    public StoreBatch Then(StoreBatch later)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+        if (later.DeleteAll)
+        {
+            return later;
+        }
 
-    private static string? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        foreach (var (key, value) in later.Values)
+        {
+            Values[key] = value;
+        }
+
+        return this;
     }
 }

@@ -81,7 +81,7 @@ public sealed class Canvas : Component
         rect = default;
         scale = 0f;
         var camera = Camera.MainOf(Scene);
-        if (camera is null)
+        if (camera is null || !camera.ShowsWorldOverlays)
         {
             return false;
         }

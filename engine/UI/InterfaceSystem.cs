@@ -64,6 +64,7 @@ public sealed class InterfaceSystem : SceneSystem
 
         if (_hovered is not null)
         {
+            input.Cursor = PointerCursor.Hand;
             _hovered.IsHovered = true;
             _hovered.IsPressed = _pressed == _hovered && input.PointerHeld && !input.PointerReleased;
         }

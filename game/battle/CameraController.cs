@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using MergeSquad.Engine;
 
@@ -5,6 +6,8 @@ using MergeSquad.Engine;
 /// Moves the main camera: from the board pose it has in the scene to the fight pose when the fight starts, one
 /// physics step at a time; and, at the last enemy's death, a short slow-motion follow of its thrown body. It is
 /// the one place that sets the time scale together with the physics step, so steps keep their real-time pace.
+/// With <see cref="FitFightPose"/> the fight pose is worked out from the fight itself: along the designer's
+/// rotation, as near as both sides (health bars included) fit between the interface's top and bottom bands.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -21,37 +24,94 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    /// <summary>Frame the living fighters of both sides instead of standing at a fixed <see cref="FightPosition"/>.</summary>
+    public bool FitFightPose;
+
+    /// <summary>The interface's widgets shown over the fight; the fight is framed clear of their bands.</summary>
+    public LayoutRect[] HudRects = [];
+
+    /// <summary>
+    /// Degrees the fight view turns about the vertical for each unit of width over height below
+    /// <see cref="FightReferenceAspect"/> (and back for each above): a wider screen looks more across the field,
+    /// where the two sides spread over its width, a squarer one more along it.
+    /// </summary>
+    public float FightYawPerAspect;
+
+    public float FightReferenceAspect = 16f / 9f;
+
+    /// <summary>Free room kept around the framed fight, as a fraction of the screen.</summary>
+    public float FightMargin = 0.04f;
+
+    /// <summary>The nearest the fight camera comes to the nearest fighter, along its view.</summary>
+    public float FightNearest = 6f;
+
+    /// <summary>How quickly the framing follows the fight (seconds to cover about two thirds of a change).</summary>
+    public float FightFollowSeconds = 0.9f;
+
+    /// <summary>Room the final move keeps between the camera and any fighter, more than the near plane needs.</summary>
+    public float FinalMoveClearance = 0.6f;
+
+    /// <summary>How far the camera punches toward the fight at a kill, and for how long.</summary>
+    public float KillKick = 0.25f;
+
+    public float KillKickSeconds = 0.16f;
+
     private const float MaxReturnSeconds = 3f;
+    private const float MaxFinalMoveBack = 10f;
+    private const float KillerFrameFraction = 0.8f;
+    private const float ReferenceFrameRate = 60f;
+
+    // From the feet to just over the health bar, and about as wide as the bar: what must show of a fighter.
+    private const float FramedTop = 2f;
+    private const float FramedHalfWidth = 0.45f;
 
     private readonly float _additionFixedTimeScale = 0.02f;
     private readonly List<SceneObject> _found = [];
-    private IReadOnlyList<NewSingleCharacter> _enemies = [];
+    private NewSingleCharacter[] _enemies = [];
     private NewSingleCharacter? _lastEnemy;
     private Transform _cameraTransform = null!;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
     private float _time;
     private bool _needToMove;
-    private Transform? _followed;
-    private bool _returning;
-    private float _followElapsed;
+    private NewFightController? _fight;
+    private Camera _camera = null!;
+    private readonly List<NewSingleCharacter> _everyone = [];
+    private bool _framing;
+    private bool _snapFraming;
+    private bool _finalMove;
+    private bool _finalMoveDone;
+    private int _framedWidth;
+    private int _framedHeight;
+    private float _kickLeft;
+    private Quaternion _fightRotation = Quaternion.Identity;
 
     public bool IsFlying => _needToMove;
+
+    /// <summary>True from the last enemy's fall until the camera is back home.</summary>
+    public bool IsFinalMoveRunning => _finalMove;
 
     public void StartCameraMovement()
     {
         _needToMove = true;
         RecordEnemies();
         ChangeTimeScale(1f);
+        if (FitFightPose && !_finalMoveDone)
+        {
+            _framing = true;
+            _snapFraming = true;
+            _fightRotation = FightRotation;
+            UpdateFraming();
+        }
     }
 
     /// <summary>At an enemy's death: remembers the survivor when one is left, and follows it when it falls.</summary>
     public void TryLastCameraMove(NewSingleCharacter enemy)
     {
         var living = 0;
-        for (var i = 0; i < _enemies.Count; i++)
+        foreach (var e in _enemies)
         {
-            if (!_enemies[i].IsDead)
+            if (!e.IsDead)
             {
                 living++;
             }
@@ -61,14 +121,18 @@ public sealed class CameraController : Component
         {
             LastMove(_lastEnemy);
         }
+        else if (!_finalMove)
+        {
+            _kickLeft = KillKickSeconds;
+        }
 
         if (living == 1)
         {
-            for (var i = 0; i < _enemies.Count; i++)
+            foreach (var e in _enemies)
             {
-                if (!_enemies[i].IsDead)
+                if (!e.IsDead)
                 {
-                    _lastEnemy = _enemies[i];
+                    _lastEnemy = e;
                     break;
                 }
             }
@@ -97,17 +161,32 @@ public sealed class CameraController : Component
         SlowTimeScale = 0.05f;
     }
 
+    protected override void OnCreate() => _fight = GetComponent<NewFightController>();
+
     protected override void OnFirstFrame()
     {
-        _cameraTransform = Camera.MainOf(Scene)!.Transform;
+        _camera = Camera.MainOf(Scene)!;
+        _cameraTransform = _camera.Transform;
         _startPosition = _cameraTransform.Position;
         _startRotation = _cameraTransform.Rotation;
     }
 
     protected override void OnPhysicsStep()
     {
+        if (_framing && !_finalMove)
+        {
+            UpdateFraming();
+        }
+
         if (!_needToMove)
         {
+            if (_framing && !_finalMove)
+            {
+                // At the fight pose: it follows the fight as it closes in, and a kill punches it briefly forward.
+                _cameraTransform.Position = FightPosition + Kick();
+                _cameraTransform.Rotation = _fightRotation;
+            }
+
             return;
         }
 
@@ -120,7 +199,124 @@ public sealed class CameraController : Component
 
         var t = Math.Clamp(_time, 0f, 1f);
         _cameraTransform.Position = Vector3.Lerp(_startPosition, FightPosition, t);
-        _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, FightRotation, t);
+        _cameraTransform.Rotation = Quaternion.Lerp(_startRotation, _framing ? _fightRotation : FightRotation, t);
+    }
+
+    /// <summary>Moves the fight pose toward the one that frames the living fighters on this screen.</summary>
+    private void UpdateFraming()
+    {
+        if (_fight is null || _camera is null)
+        {
+            return;
+        }
+
+        // Once the fight is over the pose holds, unless the window changes shape under it.
+        var width = Host.Screen.Width;
+        var height = Host.Screen.Height;
+        var resized = width != _framedWidth || height != _framedHeight;
+        if (!_fight.IsFighting && !_snapFraming && !resized)
+        {
+            return;
+        }
+
+        var turn = (FightReferenceAspect - _camera.Aspect) * FightYawPerAspect * MathUtil.Deg2Rad;
+        _fightRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * FightRotation);
+        var fit = new ViewFit(_fightRotation, _camera.FieldOfView, _camera.Aspect, SafeArea(width, height));
+        var right = Vector3.Transform(Vector3.UnitX, _fightRotation) * FramedHalfWidth;
+        var ahead = Vector3.Transform(Vector3.UnitZ, _fightRotation);
+        ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z) + new Vector3(0f, 1e-4f, 0f)) * FramedHalfWidth;
+        AddLiving(ref fit, _fight.Allies, right, ahead);
+        AddLiving(ref fit, _fight.Enemies, right, ahead);
+        if (!fit.TrySolve(FightNearest, out var goal))
+        {
+            return;
+        }
+
+        _framedWidth = width;
+        _framedHeight = height;
+        if (_snapFraming || resized)
+        {
+            _snapFraming = false;
+            FightPosition = goal;
+            return;
+        }
+
+        var realStep = Time.PhysicsStep / Math.Max(1e-4f, Time.TimeScale);
+        var k = 1f - MathF.Exp(-realStep / Math.Max(1e-3f, FightFollowSeconds));
+        FightPosition = Vector3.Lerp(FightPosition, goal, k);
+    }
+
+    /// <summary>Each living fighter as a box: its feet and the top of its bar, as wide as the bar, as deep as its body.</summary>
+    private static void AddLiving(ref ViewFit fit, IReadOnlyList<NewSingleCharacter> side, Vector3 right, Vector3 ahead)
+    {
+        for (var i = 0; i < side.Count; i++)
+        {
+            var fighter = side[i];
+            if (fighter.IsDead)
+            {
+                continue;
+            }
+
+            var feet = fighter.Transform.Position;
+            var top = feet + new Vector3(0f, FramedTop, 0f);
+            fit.Add(feet - right);
+            fit.Add(feet + right);
+            fit.Add(top - right);
+            fit.Add(top + right);
+            fit.Add(feet - ahead);
+            fit.Add(top + ahead);
+        }
+    }
+
+    /// <summary>The screen between the lowest widget of the top band and the highest of the bottom one, in fractions.</summary>
+    private Rect SafeArea(int width, int height)
+    {
+        var top = (float)height;
+        var bottom = 0f;
+        foreach (var rect in HudRects)
+        {
+            if (rect is null || !rect.IsActiveAndEnabled || !rect.TryGetLayout(out var r, out _))
+            {
+                continue;
+            }
+
+            if (r.Center.Y > height * 0.5f)
+            {
+                top = MathF.Min(top, r.Bottom);
+            }
+            else
+            {
+                bottom = MathF.Max(bottom, r.Top);
+            }
+        }
+
+        var h = Math.Max(1f, height);
+        var m = FightMargin;
+        var low = (bottom / h) + m;
+        var high = (top / h) - m;
+        if (high - low < 0.2f)
+        {
+            // A band so full that little is left: frame on the whole screen rather than a sliver.
+            low = m;
+            high = 1f - m;
+        }
+
+        return new Rect(m, low, 1f - (2f * m), high - low);
+    }
+
+    /// <summary>The camera's punch toward the fight at a kill: in fast, out slower, gone in a moment.</summary>
+    private Vector3 Kick()
+    {
+        if (_kickLeft <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        var length = Math.Max(1e-3f, KillKickSeconds);
+        var k = 1f - (_kickLeft / length);
+        _kickLeft -= Time.PhysicsStep / Math.Max(1e-4f, Time.TimeScale);
+        var shape = k < 0.25f ? k / 0.25f : 1f - ((k - 0.25f) / 0.75f);
+        return Vector3.Transform(Vector3.UnitZ, _fightRotation) * (KillKick * shape);
     }
 
     private bool IsHome() =>
@@ -136,23 +332,13 @@ public sealed class CameraController : Component
     private void RecordEnemies()
     {
         _lastEnemy = null;
-
-        // The fight has gathered them already, into room made before the fight.
-        if (GetComponent<NewFightController>() is { IsFighting: true } fight)
-        {
-            _enemies = fight.Enemies;
-            return;
-        }
-
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter), _found);
-        var enemies = new NewSingleCharacter[_found.Count];
+        _enemies = new NewSingleCharacter[_found.Count];
         for (var i = 0; i < _found.Count; i++)
         {
-            enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
+            _enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
         }
-
-        _enemies = enemies;
     }
 
     private void LastMove(NewSingleCharacter lastEnemy)
@@ -162,58 +348,154 @@ public sealed class CameraController : Component
         if (body is not null)
         {
             body.AddVelocityChange(AdditionalVelocity);
+
+            // The whole body flies, not only the bone the camera follows: the joints would otherwise soak the
+            // throw up, and the body dropped a step away from where it fell.
+            if (lastEnemy.GetComponent<Ragdoll>() is { } ragdoll)
+            {
+                foreach (var bone in ragdoll.Bodies)
+                {
+                    if (bone != body)
+                    {
+                        bone.AddVelocityChange(AdditionalVelocity);
+                    }
+                }
+            }
         }
 
         ChangeTimeScale(SlowTimeScale);
-        _followed = body?.Transform ?? lastEnemy.Transform;
-        _returning = false;
-        _followElapsed = 0f;
-        FollowThenReturn();
+        _finalMove = true;
+        _camera.ShowsWorldOverlays = false;
+        GatherEveryone();
+        StartRoutine(FollowThenReturn(body?.Transform ?? lastEnemy.Transform, lastEnemy, NearestLivingAlly(lastEnemy)));
         _lastEnemy = null;
     }
 
-    protected override void OnFrame()
+    private void GatherEveryone()
     {
-        if (_followed is not null)
+        _everyone.Clear();
+        if (_fight is not null)
         {
-            FollowThenReturn();
+            _everyone.AddRange(_fight.Allies);
+            _everyone.AddRange(_fight.Enemies);
         }
     }
 
-    /// <summary>
-    /// One frame of the closing shot, from the last fall to the end of the fight's frames: the camera closes on the
-    /// thrown body in slow motion, then flies home. Kept in fields rather than a routine, which would be made in
-    /// the step the fight is won.
-    /// </summary>
-    private void FollowThenReturn()
+    /// <summary>The squad fighter that stands nearest the fallen enemy: the one who struck, or the one beside it.</summary>
+    private NewSingleCharacter? NearestLivingAlly(NewSingleCharacter enemy)
     {
-        var factor = Math.Clamp(FinalMoveSpeed, 0f, 1f);
-        if (!_returning)
+        NewSingleCharacter? nearest = null;
+        var best = float.PositiveInfinity;
+        if (_fight is null)
         {
-            if (_followElapsed < DurationSlow)
-            {
-                var desired = MathUtil.FromEulerDegrees(DesiredRotation);
-                _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _followed!.Position + Offset, factor);
-                _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, desired, factor);
-                _followElapsed += Time.FrameDeltaTime;
-                return;
-            }
-
-            _followElapsed = 0f;
-            _returning = true;
-            ChangeTimeScale(1f);
+            return null;
         }
+
+        var at = enemy.Transform.Position;
+        foreach (var ally in _fight.Allies)
+        {
+            var d = Vector3.DistanceSquared(ally.Transform.Position, at);
+            if (!ally.IsDead && d < best)
+            {
+                best = d;
+                nearest = ally;
+            }
+        }
+
+        return nearest;
+    }
+
+    private IEnumerator FollowThenReturn(Transform target, NewSingleCharacter followed, NewSingleCharacter? killer)
+    {
+        var desired = MathUtil.FromEulerDegrees(DesiredRotation);
+        var elapsed = 0f;
+
+        // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
+        // at full speed, and at 20 frames a second counting it took half of the phase away.
+        while (elapsed < DurationSlow)
+        {
+            FollowStep(target.Position, desired, followed, killer);
+            yield return null;
+            elapsed += Time.FrameDeltaTime;
+        }
+
+        elapsed = 0f;
+        ChangeTimeScale(1f);
 
         // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
         // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
-        if (_followElapsed < DurationSlow || (!IsHome() && _followElapsed < MaxReturnSeconds))
+        while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
         {
-            _cameraTransform.Position = Vector3.Lerp(_cameraTransform.Position, _startPosition, factor);
-            _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, _startRotation, factor);
-            _followElapsed += Time.FrameDeltaTime;
-            return;
+            MoveCamera(_startPosition, _startRotation);
+            yield return null;
+            elapsed += Time.FrameDeltaTime;
         }
 
-        _followed = null;
+        // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
+        _camera.GetComponent<CameraFovFitter>()?.Refit();
+        _camera.ShowsWorldOverlays = true;
+        _finalMove = false;
+        _finalMoveDone = true;
+        _framing = false;
+    }
+
+    /// <summary>
+    /// One frame toward the designer's shot of the body (its position plus <see cref="Offset"/>, turned by
+    /// <see cref="DesiredRotation"/>), pulled back along the view until the killer shows too, and lifted over
+    /// any fighter that stands in the way.
+    /// </summary>
+    private void FollowStep(Vector3 focus, Quaternion desired, NewSingleCharacter followed, NewSingleCharacter? killer)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, desired);
+        var right = Vector3.Transform(Vector3.UnitX, desired);
+        var shot = focus + Offset;
+        var back = 0f;
+        if (killer is { IsDead: false })
+        {
+            // Slid across toward the killer by half the way between them, so the two share the frame evenly,
+            // then backed off until both show.
+            var feet = killer.Transform.Position;
+            shot += right * (Vector3.Dot(feet - focus, right) * 0.5f);
+            var side = right * FramedHalfWidth;
+            var head = feet + new Vector3(0f, 1.3f, 0f);
+            back = MathF.Max(MathF.Max(BackToShow(shot, desired, feet - side), BackToShow(shot, desired, feet + side)),
+                MathF.Max(BackToShow(shot, desired, head - side), BackToShow(shot, desired, head + side)));
+            back = MathF.Max(back, MathF.Max(BackToShow(shot, desired, focus - side), BackToShow(shot, desired, focus + side)));
+        }
+
+        var goal = shot - (forward * MathF.Min(back, MaxFinalMoveBack));
+        var rotation = desired;
+        for (var lift = 1; lift <= 8 && !IsClear(goal, focus, followed); lift++)
+        {
+            // Over the crowd, still looking at the point the shot was aimed at.
+            var aim = shot + (forward * Vector3.Dot(focus - shot, forward));
+            goal += new Vector3(0f, 0.6f, 0f);
+            rotation = MathUtil.LookRotation(aim - goal);
+        }
+
+        MoveCamera(goal, rotation);
+    }
+
+    /// <summary>How far a camera at <paramref name="shot"/> must back off along its view for the point to show.</summary>
+    private float BackToShow(Vector3 shot, Quaternion rotation, Vector3 point)
+    {
+        var local = Vector3.Transform(point - shot, Quaternion.Conjugate(rotation));
+        var tanV = MathF.Tan(_camera.FieldOfView * 0.5f * MathUtil.Deg2Rad) * KillerFrameFraction;
+        var tanH = tanV * _camera.Aspect;
+        return MathF.Max(0f, MathF.Max(MathF.Abs(local.X) / tanH, MathF.Abs(local.Y) / tanV) - local.Z);
+    }
+
+    private bool IsClear(Vector3 eye, Vector3 focus, NewSingleCharacter followed) =>
+        FighterClearance.Nearest(_everyone, eye, out _) >= FinalMoveClearance
+        && !FighterClearance.Blocks(_everyone, eye, focus, 0f, followed);
+
+    /// <summary>A frame's share of the way toward a pose, the same share of real time at any frame rate, never inside a fighter.</summary>
+    private void MoveCamera(Vector3 position, Quaternion rotation)
+    {
+        var factor = Math.Clamp(FinalMoveSpeed, 0f, 1f);
+        var k = factor >= 1f ? 1f : 1f - MathF.Pow(1f - factor, Time.UnscaledDeltaTime * ReferenceFrameRate);
+        var next = Vector3.Lerp(_cameraTransform.Position, position, k);
+        _cameraTransform.Position = FighterClearance.PushOut(_everyone, next, FinalMoveClearance);
+        _cameraTransform.Rotation = Quaternion.Lerp(_cameraTransform.Rotation, rotation, k);
     }
 }

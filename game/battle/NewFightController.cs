@@ -28,6 +28,9 @@ public sealed class NewFightController : Component, IFightController
 
     public event Action<float>? OnEnemyHealthUpdate;
 
+    /// <summary>Raised once per attempt, when its result is known: true for a win.</summary>
+    public event Action<bool>? FightEnded;
+
     public bool IsFighting => _needToFight;
 
     public IReadOnlyList<NewSingleCharacter> Allies => _allies;
@@ -255,6 +258,8 @@ public sealed class NewFightController : Component, IFightController
             {
                 _mainGameController.LevelLose();
             }
+
+            FightEnded?.Invoke(win);
         }
 
         foreach (var fighter in win ? _allies : _enemies)

@@ -565,6 +565,8 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
+        // The pop grows with the share of the target's health the blow takes: a chip is a puff, a felling blow a burst.
+        var strength = HitPopStrength(DamageAmount, _enemy._healthBar.MaxValue);
         _enemy.TakeDamage(DamageAmount, this);
         if (!IsEnemy)
         {
@@ -578,8 +580,12 @@ public sealed class NewSingleCharacter : Component
         }
 
         var at = IsRanged ? _enemy.Transform.Position + new Vector3(0f, RangedPopHeight, 0f) : ParticleTransform!.Position;
-        ParticlesManager.Instance?.MakePopParticles(at, GirlLevel);
+        ParticlesManager.Instance?.MakePopParticles(at, GirlLevel, strength);
     }
+
+    /// <summary>From 0.8 for a scratch to 1.6 for a blow that takes the whole of a full health.</summary>
+    public static float HitPopStrength(float damage, float fullHealth) =>
+        0.8f + (0.8f * MathF.Sqrt(Math.Clamp(fullHealth > 0f ? damage / fullHealth : 1f, 0f, 1f)));
 
     private void TakeDamage(float damage, NewSingleCharacter from)
     {

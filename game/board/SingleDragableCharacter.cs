@@ -6,11 +6,21 @@ using MergeSquad.Engine;
 /// release moved to a free place, merged into an equal fighter, or returned to its own place. Every new fighter
 /// also claims the place under it this way on its first frame.
 /// </summary>
+/// <remarks>
+/// The drop target is the place the pointer is over, not the place straight under the lifted fighter. The drag
+/// keeps the offset between the pointer and the fighter, and a player holds a fighter by its body: with the
+/// pointer on a tile's centre the fighter's feet hang about its middle's height times the cotangent of the view's
+/// pitch nearer the camera (some 0.6 to 0.8 of a tile from behind the squad), so the place under the fighter was
+/// often the row in front of the one pointed at. Only a view from nearly straight above would shrink that, and it
+/// would show neither the enemies nor fighters of today's size.
+/// </remarks>
 public sealed class SingleDragableCharacter : Component
 {
-    private const float LiftedHeight = 4.4f;
+    /// <summary>The world height a lifted fighter hangs at, whatever the height of its place.</summary>
+    public const float LiftedHeight = 4.4f;
     private const float FloorRayRaise = 0.2f;
     private const float FloorRayLength = 100f;
+    private const float PointerRayLength = 500f;
     private const string IsFloating = "IsFloating";
 
     /// <summary>The layers of the places' colliders, for the ray down to the board.</summary>
@@ -60,9 +70,9 @@ public sealed class SingleDragableCharacter : Component
     /// <summary>One drag step with the pointer's screen position (z is 0).</summary>
     public void DragCharacter(Vector3 inputPosition)
     {
+        var camera = Camera.MainOf(Scene)!;
         if (_characterPickedUp)
         {
-            var camera = Camera.MainOf(Scene)!;
             if (!_dragStartCalculated)
             {
                 _dragStartCalculated = true;
@@ -86,7 +96,7 @@ public sealed class SingleDragableCharacter : Component
             Transform.Position = _calculatedPosition;
         }
 
-        ChooseDropTarget(GetFloorDown());
+        ChooseDropTarget(PlaceUnderPointer(camera, inputPosition));
     }
 
     public void PlaceCharacter()
@@ -177,6 +187,18 @@ public sealed class SingleDragableCharacter : Component
         _selectedPlace?.SelectPlace(false);
         _selectedPlace = place;
         place.SelectPlace(true);
+    }
+
+    private NewSinglePlace? PlaceUnderPointer(Camera camera, Vector3 inputPosition)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
+        if (PhysicsWorld.Of(Scene).Raycast(ray, out var hit, PointerRayLength, PlaceLayer)
+            && hit.SceneObject.CompareTag(TagManager.GetTag(TagType.SinglePlace)))
+        {
+            return hit.SceneObject.GetComponent<NewSinglePlace>();
+        }
+
+        return null;
     }
 
     private NewSinglePlace? GetFloorDown()

@@ -11,6 +11,15 @@ public sealed class MoneyEffectManager : Component
     private const int PoolSize = 10;
     private const string PopTrigger = "Pop";
 
+    // Pop-ups started this long ago or less still stand near their place: a new one must not print over them.
+    private const float CrowdSeconds = 0.5f;
+
+    // Places tried in turn for a pop-up whose place is taken: across and up the screen, in text heights and widths.
+    private static readonly Vector2[] CrowdSlots =
+    [
+        new(0f, 0f), new(0f, 1.15f), new(1f, 0.55f), new(-1f, 0.55f), new(0f, 2.3f), new(1f, 1.7f), new(-1f, 1.7f), new(0f, 3.45f),
+    ];
+
     // One per host thread: the game has one, and every test host runs on its own.
     [ThreadStatic]
     private static MoneyEffectManager? _instance;
@@ -25,6 +34,8 @@ public sealed class MoneyEffectManager : Component
     private Vector3 _lookAtPosition;
     private int _effectOrder;
     private Camera _camera = null!;
+    private double[] _startedAt = [];
+    private float _textHeight = 0.5f;
 
     // A fight pays the same few amounts over and over: the text of each is made once.
     private readonly Dictionary<int, string> _amountTexts = new(8);
@@ -40,6 +51,8 @@ public sealed class MoneyEffectManager : Component
         }
 
         _moneyEffects[_effectOrder].Transform.Position = position;
+        _moneyEffects[_effectOrder].CrowdOffset = FreeOffset(_effectOrder, position);
+        _startedAt[_effectOrder] = Time.Time;
         _moneyEffectTexts[_effectOrder].Text = AmountText(moneyAmount);
         _moneyEffectsAnimators[_effectOrder].SetTrigger(PopTrigger);
         _effectOrder++;
@@ -52,6 +65,8 @@ public sealed class MoneyEffectManager : Component
         _moneyEffects = new SingleMoneyEffect[PoolSize];
         _moneyEffectsAnimators = new AnimationController[PoolSize];
         _moneyEffectTexts = new WorldText[PoolSize];
+        _startedAt = new double[PoolSize];
+        Array.Fill(_startedAt, double.NegativeInfinity);
         var rotation = MathUtil.FromEulerDegrees(_poolRotationVector);
         for (var i = 0; i < PoolSize; i++)
         {
@@ -59,6 +74,7 @@ public sealed class MoneyEffectManager : Component
             _moneyEffects[i] = copy;
             _moneyEffectsAnimators[i] = copy.GetComponent<AnimationController>()!;
             _moneyEffectTexts[i] = copy.GetComponentInChildren<WorldText>(includeInactive: true)!;
+            _textHeight = _moneyEffectTexts[i].Size;
         }
     }
 
@@ -71,6 +87,43 @@ public sealed class MoneyEffectManager : Component
             _lookAtPosition = new Vector3(cameraPosition.X, cameraPosition.Y, text.Position.Z);
             text.LookAt(_lookAtPosition);
         }
+    }
+
+    /// <summary>
+    /// How far from its place pop-up <paramref name="index"/> must show so that it covers none of the pop-ups
+    /// still near theirs: the first free place of <see cref="CrowdSlots"/>, seen across the camera's view.
+    /// </summary>
+    private Vector3 FreeOffset(int index, Vector3 position)
+    {
+        var rotation = _camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var height = _textHeight;
+        var width = height * (_moneyEffectTexts[index].Icon is null ? 2.4f : 3.5f);
+        var now = Time.Time;
+        foreach (var slot in CrowdSlots)
+        {
+            var offset = (right * (slot.X * width)) + (up * (slot.Y * height));
+            var free = true;
+            for (var j = 0; j < PoolSize && free; j++)
+            {
+                if (j == index || now - _startedAt[j] > CrowdSeconds)
+                {
+                    continue;
+                }
+
+                var other = _moneyEffects[j].Transform.Position + _moneyEffects[j].CrowdOffset;
+                var apart = position + offset - other;
+                free = MathF.Abs(Vector3.Dot(apart, right)) >= width || MathF.Abs(Vector3.Dot(apart, up)) >= height;
+            }
+
+            if (free)
+            {
+                return offset;
+            }
+        }
+
+        return up * (CrowdSlots[^1].Y * height);
     }
 
     protected override void OnDestroyed()

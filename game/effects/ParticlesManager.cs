@@ -68,11 +68,15 @@ public sealed class ParticlesManager : Component
     }
 
     /// <summary>The pop of a hit, from the pool of the attacker's level (levels outside 0–4 use the top pool).</summary>
-    public void MakePopParticles(Vector3 position, int level)
+    public void MakePopParticles(Vector3 position, int level) => MakePopParticles(position, level, 1f);
+
+    /// <summary>The pop of a hit, its burst scaled by <paramref name="strength"/> (1 for the pool's own size).</summary>
+    public void MakePopParticles(Vector3 position, int level, float strength)
     {
         _temp = level is >= 0 and <= 4 ? _attackPopPools[level] : _attackPopPools[5];
         var chosen = FirstNotPlaying(_temp) ?? _temp[^1];
         chosen.Transform.Position = position;
+        chosen.EmitScale = strength;
         chosen.Play();
     }
 

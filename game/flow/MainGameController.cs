@@ -59,6 +59,12 @@ public sealed class MainGameController : Component
 
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The attempt has its result: the level was won or lost, and its card is on the way.</summary>
+    public bool IsLevelOver { get; private set; }
+
+    /// <summary>How many levels were won before this attempt began.</summary>
+    public int LevelsWonBefore { get; private set; }
+
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
@@ -73,6 +79,7 @@ public sealed class MainGameController : Component
     public void LevelWin()
     {
         var absolute = AbsoluteLevel();
+        IsLevelOver = true;
         SendProgression(ProgressionStatus.Complete, LevelFormat, absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
@@ -86,6 +93,7 @@ public sealed class MainGameController : Component
 
     public void LevelLose()
     {
+        IsLevelOver = true;
         SendProgression(ProgressionStatus.Fail, LevelFormat, AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
@@ -122,6 +130,7 @@ public sealed class MainGameController : Component
 
         Levels[index].SetActive(true);
         CurrentLevel.Value = index;
+        LevelsWonBefore = AbsoluteLevel();
 
         _fightController = GetComponent<NewFightController>();
         _cameraController = GetComponent<CameraController>();

@@ -23,6 +23,9 @@ public sealed class HeadlessGame
     /// <summary>Opens the log each time the game starts (the host closes it at quit); a quiet one when not given.</summary>
     public Func<GameLog>? OpenLog { get; init; }
 
+    /// <summary>Asked before every frame; true ends the run there, as a player quitting would (the progress is written out).</summary>
+    public Func<bool>? StopRequested { get; init; }
+
     /// <summary>Called after every frame whose invariants held (the frame number, the host).</summary>
     public Action<long, GameHost>? AfterFrame { get; init; }
 
@@ -64,7 +67,7 @@ public sealed class HeadlessGame
         var host = Start(invariants);
         try
         {
-            while (played < Seconds)
+            while (played < Seconds && StopRequested?.Invoke() != true)
             {
                 monkey.BeforeFrame(host);
                 if (monkey.WantsRestart)

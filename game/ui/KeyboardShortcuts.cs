@@ -1,8 +1,10 @@
 using MergeSquad.Engine;
 
 /// <summary>
-/// Desktop habits on top of the touch controls: Esc closes the open panel, Space presses the fight control
-/// while it is shown. Neither does anything a tap could not do.
+/// Desktop habits on top of the touch controls: 1 and 2 press the buy control of a melee or a ranged fighter
+/// (whichever of the paid one and its advertisement twin shows), Space presses the fight control, Esc closes the
+/// open panel or, with none open, opens the settings. Each presses a control the player could tap at that moment,
+/// and only that: nothing behind an open panel, nothing hidden or switched off. F11 is the window's own.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -11,25 +13,91 @@ public sealed class KeyboardShortcuts : Component
 
     public Button? FightButton;
 
+    /// <summary>The controls 1 presses, the first that can be tapped.</summary>
+    public Button[] BuyMeleeButtons = [];
+
+    /// <summary>The controls 2 presses, the first that can be tapped.</summary>
+    public Button[] BuyRangedButtons = [];
+
+    /// <summary>What Esc presses when no panel is open.</summary>
+    public Button? SettingsButton;
+
     protected override void OnFrame()
     {
+        // An advertisement card covers the whole window and has its own controls.
+        if (Host.Services.TryGet<IAdProvider>()?.IsShowing == true)
+        {
+            return;
+        }
+
+        var open = OpenPanel();
         if (Input.WasKeyPressed(Key.Escape))
         {
-            foreach (var panel in Panels)
+            if (open is not null)
             {
-                if (PanelAnimationGraph.IsShown(panel))
-                {
-                    panel.SetTrigger(PanelAnimationGraph.HideTrigger);
-                    break;
-                }
+                open.SetTrigger(PanelAnimationGraph.HideTrigger);
             }
+            else
+            {
+                Press(SettingsButton);
+            }
+
+            return;
+        }
+
+        if (open is not null)
+        {
+            return;
         }
 
         // Only while the control can be seen and tapped: not behind a closing screen, not during the fight.
-        if (Input.WasKeyPressed(Key.Space) && FightButton is { IsVisible: true, Interactable: true } fight
-            && fight.Layout is { InteractiveInHierarchy: true })
+        if (Input.WasKeyPressed(Key.Space))
         {
-            fight.Click();
+            Press(FightButton);
         }
+        else if (Input.WasKeyPressed(Key.Digit1))
+        {
+            PressFirst(BuyMeleeButtons);
+        }
+        else if (Input.WasKeyPressed(Key.Digit2))
+        {
+            PressFirst(BuyRangedButtons);
+        }
+    }
+
+    private static bool CanTap(Button? button) =>
+        button is { IsVisible: true, Interactable: true } && button.Layout is { InteractiveInHierarchy: true };
+
+    private static void Press(Button? button)
+    {
+        if (CanTap(button))
+        {
+            button!.Click();
+        }
+    }
+
+    private static void PressFirst(Button[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (CanTap(button))
+            {
+                button.Click();
+                return;
+            }
+        }
+    }
+
+    private AnimationController? OpenPanel()
+    {
+        foreach (var panel in Panels)
+        {
+            if (PanelAnimationGraph.IsShown(panel))
+            {
+                return panel;
+            }
+        }
+
+        return null;
     }
 }

@@ -37,7 +37,7 @@ public sealed class StoreTests : IDisposable
     {
         var store = SqliteStore.Open(FilePath, _log);
         store.SetInt("a", 1);
-        store.Flush();
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
         store.SetInt("b", 2);
 
         // A crash: the process dies without closing, so read the file through a second connection.

@@ -65,4 +65,28 @@ public sealed class TextAndInputTests
         game.Step();
         Assert.True(input.IsKeyHeld(Key.F) && !input.WasKeyPressed(Key.F));
     }
+
+    [Fact]
+    public void A_key_tapped_and_let_go_between_frames_is_pressed_on_one_frame_only()
+    {
+        using var game = GameHarness.WithScene(scene => scene.CreateObject("Empty"));
+        var input = game.Host.Input;
+
+        input.TapKey(Key.Space);
+        input.SetKey(Key.Space, false);
+        game.Step();
+        Assert.True(input.WasKeyPressed(Key.Space) && input.IsKeyHeld(Key.Space));
+        game.Step();
+        Assert.True(input.WasKeyReleased(Key.Space) && !input.IsKeyHeld(Key.Space));
+        game.Step();
+        Assert.False(input.WasKeyPressed(Key.Space) || input.WasKeyReleased(Key.Space));
+
+        // A tap reported for a key still held down is the same one press.
+        input.TapKey(Key.Escape);
+        input.SetKey(Key.Escape, true);
+        game.Step();
+        Assert.True(input.WasKeyPressed(Key.Escape));
+        game.Step();
+        Assert.True(input.IsKeyHeld(Key.Escape) && !input.WasKeyPressed(Key.Escape));
+    }
 }

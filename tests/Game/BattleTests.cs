@@ -12,9 +12,9 @@ public sealed class BattleTests
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
         var squad = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
         var enemies = Enemies(fixture);
-        squad.Transform.Position = new Vector3(0f, 0f, 0f);
-        enemies[0].Transform.Position = new Vector3(3f, 0f, 1f);
-        enemies[1].Transform.Position = new Vector3(3f, 0f, -1f);
+        squad.Transform.Position = OnGround(0f, 0f);
+        enemies[0].Transform.Position = OnGround(3f, 1f);
+        enemies[1].Transform.Position = OnGround(3f, -1f);
 
         fixture.Fight.StartFighting();
 
@@ -93,16 +93,16 @@ public sealed class BattleTests
         var squad = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
         var enemies = Enemies(fixture);
         var reach = squad.ApproachDistance;
-        squad.Transform.Position = new Vector3(0f, 0f, 0f);
-        enemies[0].Transform.Position = new Vector3(reach + 0.09f, 0f, 0f);
-        enemies[1].Transform.Position = new Vector3(6f, 0f, 0f);
+        squad.Transform.Position = OnGround(0f, 0f);
+        enemies[0].Transform.Position = OnGround(reach + 0.09f, 0f);
+        enemies[1].Transform.Position = OnGround(6f, 0f);
 
         fixture.Fight.StartFighting();
         Assert.False(squad.IsWalking);
         Assert.True(squad.IsPreparing);
         fixture.Game.StepSeconds(0.6f);
         Assert.False(squad.IsPreparing);
-        Assert.Equal(Vector3.Zero, squad.Transform.Position);
+        Assert.Equal(OnGround(0f, 0f), squad.Transform.Position);
     }
 
     [Fact]
@@ -187,10 +187,10 @@ public sealed class BattleTests
         var front = fixture.FighterOn(4)!.GetComponent<NewSingleCharacter>()!;
         var back = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
         var enemies = Enemies(fixture);
-        front.Transform.Position = new Vector3(0f, 0f, 0f);
-        back.Transform.Position = new Vector3(-2.5f, 0f, 0f);
-        enemies[0].Transform.Position = new Vector3(front.ApproachDistance, 0f, 0f);
-        enemies[1].Transform.Position = new Vector3(30f, 0f, 20f);
+        front.Transform.Position = OnGround(0f, 0f);
+        back.Transform.Position = OnGround(-2.5f, 0f);
+        enemies[0].Transform.Position = OnGround(front.ApproachDistance, 0f);
+        enemies[1].Transform.Position = OnGround(30f, 20f);
         foreach (var fighter in new[] { front, back, enemies[0], enemies[1] })
         {
             fighter.DamageAmount = 0f;
@@ -217,11 +217,11 @@ public sealed class BattleTests
         var enemies = Enemies(fixture);
         for (var i = 0; i < line.Length; i++)
         {
-            line[i].Transform.Position = new Vector3(-2.5f * i, 0f, 0f);
+            line[i].Transform.Position = OnGround(-2.5f * i, 0f);
         }
 
-        enemies[0].Transform.Position = new Vector3(line[0].ApproachDistance, 0f, 0f);
-        enemies[1].Transform.Position = new Vector3(30f, 0f, 20f);
+        enemies[0].Transform.Position = OnGround(line[0].ApproachDistance, 0f);
+        enemies[1].Transform.Position = OnGround(30f, 20f);
         foreach (var fighter in line.Concat(enemies))
         {
             fighter.DamageAmount = 0f;
@@ -346,4 +346,7 @@ public sealed class BattleTests
 
     private static NewSingleCharacter[] Enemies(GameSceneFixture fixture) =>
         [.. fixture.Scene.FindObjectsWithTag("EnemyCharacter").Select(o => o.GetComponent<NewSingleCharacter>()!)];
+
+    /// <summary>A point on the game scene's ground.</summary>
+    private static Vector3 OnGround(float x, float z) => new(x, GameSceneBuilder.GroundLevel, z);
 }

@@ -85,7 +85,7 @@ public sealed class BoardTests
     public void Dragging_moves_the_highlight_and_a_drop_moves_returns_or_merges()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true)
-            .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(2, 0, true).WithFighter(3, 5, false).WithFighter(7, 5, false)
+            .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(6, 0, true).WithFighter(3, 5, false).WithFighter(7, 5, false)
             .Load();
         fixture.Game.Find<NewCameraRaycastController>().ActivateController(true);
         var key = GameSceneFixture.PlacePrefix + "Place";
@@ -103,7 +103,7 @@ public sealed class BoardTests
         Assert.True(fixture.Place(5).IsSelected);
 
         // A ranged fighter cannot merge with a melee one: the previous target stays lit.
-        fixture.DragTo(2);
+        fixture.DragTo(6);
         Assert.True(fixture.Place(5).IsSelected);
         Assert.Same(fixture.Place(5), held.SelectedPlace);
 

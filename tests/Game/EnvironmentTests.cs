@@ -52,4 +52,24 @@ public sealed class EnvironmentTests
         Assert.Same(icons[next], controller.IconNext.Sprite);
     }
 
+    [Theory]
+    [InlineData(0, "meadow", 0f, "Desert", "New land in 3 levels")]
+    [InlineData(1, "meadow", 0.333f, "Desert", "New land in 2 levels")]
+    [InlineData(2, "meadow", 0.667f, "Desert", "New land after this level")]
+    [InlineData(3, "desert", 0f, "Snow", "New land in 3 levels")]
+    [InlineData(7, "snow", 0.333f, "Volcano", "New land in 2 levels")]
+    [InlineData(11, "volcano", 0.667f, "Meadow", "New land after this level")]
+    public void In_the_game_the_bar_moves_level_by_level_and_says_how_many_levels_are_left(int levelIndex, string shown, float progress, string nextIcon, string caption)
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
+        var controller = fixture.Game.Find<EnvironmentController>();
+
+        // The records that only pad the count share the meadow's scenery.
+        Assert.Equal(shown, Assert.Single(controller.Environments.Select(e => e.environmentObject).Distinct(), o => o.ActiveSelf).Name);
+        Assert.Equal(progress, controller.ProgressBar.Value, 3);
+        Assert.Equal(nextIcon, controller.IconNext.Sprite!.Name);
+        Assert.Equal(caption, fixture.Scene.FindObject("Progress")!.Transform.Find("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text);
+    }
 }

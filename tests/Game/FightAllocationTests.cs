@@ -43,8 +43,8 @@ public sealed class FightAllocationTests
         {
             var z = ((i % 10) - 4.5f) * 1.1f;
             var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
-            scene.Instantiate(squad, new Vector3(-6f - (i / 10), 0f, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
-            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + (i / 10), 0f, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+            scene.Instantiate(squad, new Vector3(-6f - (i / 10), GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + (i / 10), GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
         }
 
         // A few seconds on the board, as a player spends there before the fight.

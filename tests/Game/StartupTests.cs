@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using MergeSquad.Engine;
 using MergeSquad.Tests.Harness;
@@ -51,14 +52,33 @@ public sealed class StartupTests
         Assert.Equal(["en", "ru", "tr"], language.LanguageShortNames);
         Assert.Equal(["English", "Russian", "Turkish"], language.LanguageNames);
 
-        Assert.Equal(0, Call<int>(language, "GetDetectedLanguageOption"));
-        Call<object>(language, "SelectLanguage", 1);
+        language.SelectLanguage(1);
         Assert.Equal("Russian", game.Host.Localization.Current!.Name);
         Assert.Equal("Уровень", game.Host.Localization.Translate("Level"));
+    }
 
-        // The device's language does not change what is detected.
-        Call<object>(language, "SelectLanguage", 2);
-        Assert.Equal(0, Call<int>(language, "GetDetectedLanguageOption"));
+    [Theory]
+    [InlineData("en-GB", 0)]
+    [InlineData("ru-RU", 1)]
+    [InlineData("ru", 1)]
+    [InlineData("tr-TR", 2)]
+    [InlineData("uk-UA", 0)]
+    [InlineData("", 0)]
+    public void The_detected_option_is_the_systems_language_where_the_game_has_it_else_english(string culture, int expected)
+    {
+        using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
+        game.Load(GameScenes.StartupIndex);
+        var language = game.Find<Language>();
+        var before = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(expected, Call<int>(language, "GetDetectedLanguageOption"));
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+        }
     }
 
     private static void Press(GameHarness game, Button button)

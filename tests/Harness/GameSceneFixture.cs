@@ -13,11 +13,9 @@ public sealed class GameSceneFixture : IDisposable
     public const string AbsoluteLevelKey = "LevelsfefweCqq";
     public const string PlacePrefix = "plqwddddawcwd2y";
 
-    private Vector3 _dragOffset;
-
     private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
-    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false)
+    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false, int width = 1280, int height = 720)
     {
         Store = store ?? new MemoryStore();
         if (skipTutorial)
@@ -28,7 +26,7 @@ public sealed class GameSceneFixture : IDisposable
             }
         }
 
-        Game = new GameHarness(GameScenes.CreateRegistry(), Store, localization: GameData.LoadLocalization());
+        Game = new GameHarness(GameScenes.CreateRegistry(), Store, width, height, GameData.LoadLocalization());
         Game.Host.Services.Set<IAnalytics>(Analytics);
     }
 
@@ -55,10 +53,10 @@ public sealed class GameSceneFixture : IDisposable
         return this;
     }
 
-    /// <summary>Loads the landscape game scene and runs its first frames.</summary>
-    public GameSceneFixture Load()
+    /// <summary>Loads the landscape game scene, or the portrait one, and runs its first frames.</summary>
+    public GameSceneFixture Load(bool portrait = false)
     {
-        Game.Load(SceneOpener.DesktopSceneIndex);
+        Game.Load(portrait ? SceneOpener.MobileSceneIndex : SceneOpener.DesktopSceneIndex);
         Game.Step(3);
         return this;
     }
@@ -78,12 +76,16 @@ public sealed class GameSceneFixture : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Where a press picks the fighter standing on a place: its body, not its feet.</summary>
-    public Vector2 FighterPoint(int place) => ScreenPointOf(Place(place).CharacterPlace.Position + new Vector3(0f, 0.6f, 0f));
+    /// <summary>Where a player presses to take the fighter on a place: the middle of the figure as the board camera draws it.</summary>
+    public Vector2 FighterPoint(int place) => ScreenPointOf(Place(place).CharacterPlace.Position + new Vector3(0f, FighterMiddle, 0f));
 
+    /// <summary>The centre of a place's tile as the board camera draws it.</summary>
     public Vector2 PlacePoint(int place) => ScreenPointOf(Place(place).CharacterPlace.Position);
 
-    /// <summary>Presses on a place's fighter, moves over the given places in turn, and lets go over the last.</summary>
+    /// <summary>Half the height of a standing fighter, feet to the top of the head.</summary>
+    public const float FighterMiddle = 0.6f;
+
+    /// <summary>Presses on a place's fighter, moves in steps to the centre of each given place's tile in turn, and lets go over the last.</summary>
     public void Drag(int from, params int[] over)
     {
         PickUp(from);
@@ -96,46 +98,31 @@ public sealed class GameSceneFixture : IDisposable
         Game.Step(2);
     }
 
-    /// <summary>Presses on a place's fighter and holds still for a frame, which anchors the drag.</summary>
+    /// <summary>Presses on a place's fighter and holds still for a frame.</summary>
     public SingleDragableCharacter PickUp(int from)
     {
         var fighter = FighterOn(from)!;
-        var pointer = Game.Pointer;
-        pointer.Press(FighterPoint(from));
+        Game.Pointer.Press(FighterPoint(from));
         Game.Step();
         Game.Step();
-
-        // The fighter follows the pointer's travel across the plane of its lifted height, from where the pointer
-        // met that plane when the drag began.
-        var lifted = fighter.Transform.Position;
-        var ray = Camera.MainOf(Scene)!.ScreenPointToRay(pointer.Position);
-        var plane = new InfinitePlane(Vector3.UnitY, lifted);
-        plane.Raycast(ray, out var distance);
-        _dragOffset = ray.GetPoint(distance) - lifted;
         return fighter;
     }
 
-    /// <summary>With a fighter held, moves the pointer so the lifted fighter hangs over the place.</summary>
-    public void DragTo(int target)
+    /// <summary>With a fighter held, moves the pointer in steps to the centre of a place's tile.</summary>
+    public void DragTo(int target) => MovePointerTo(PlacePoint(target));
+
+    /// <summary>With a fighter held, moves the pointer onto open ground between the board and the enemies.</summary>
+    public void DragOffBoard() => MovePointerTo(ScreenPointOf(new Vector3(0f, GameSceneBuilder.GroundLevel, 0f)));
+
+    private void MovePointerTo(Vector2 to)
     {
         var pointer = Game.Pointer;
         var from = pointer.Position;
-        var stand = Place(target).CharacterPlace.Position;
-        var to = ScreenPointOf(new Vector3(stand.X, 4.4f, stand.Z) + _dragOffset);
         for (var i = 1; i <= 6; i++)
         {
             pointer.MoveTo(Vector2.Lerp(from, to, i / 6f));
             Game.Step();
         }
-    }
-
-    /// <summary>With a fighter held, moves it over open ground where no place is.</summary>
-    public void DragOffBoard()
-    {
-        var pointer = Game.Pointer;
-        var to = ScreenPointOf(new Vector3(0f, 4.4f, 0f) + _dragOffset);
-        pointer.MoveTo(to);
-        Game.Step();
     }
 
     public void Press(Button button)

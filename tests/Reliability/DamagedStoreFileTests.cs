@@ -38,7 +38,7 @@ public sealed class DamagedStoreFileTests : IDisposable
             Assert.True(((SqliteStore)host.Store).IsPersistent);
         });
 
-        var aside = Directory.GetFiles(_folder.FullName, SqliteStore.FileName + ".unreadable-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+        var aside = Directory.GetFiles(_folder.FullName, SqliteStore.FileName + ".*-2*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
         if (readable)
         {
             Assert.Empty(aside);

@@ -23,7 +23,7 @@ public sealed class FightAndBoardTests
         game.Host.Input.SetKey(Key.F, false);
         Assert.False(lifted.IsPickedUp);
         Assert.Same(home, lifted.SittingPlace);
-        Assert.True(lifted.Transform.Position.Y < 1f, "the fighter was left in the air");
+        Assert.True(lifted.Transform.Position.Y < home.GetPlaceSitPosition().Y + 0.5f, "the fighter was left in the air");
 
         // The squad walks off; the drag, had it gone on, would drop onto the walking fighter's place and merge
         // into a fighter made out on the field, off every place.

@@ -92,6 +92,9 @@ internal sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Sends a signal as a plain <c>kill -SIGNAL</c> would (15 is SIGTERM, 2 SIGINT, 1 SIGHUP).</summary>
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(_process.Id, signal));
+
     /// <summary>SIGKILL on Unix: no handler runs, nothing is flushed.</summary>
     public void Kill()
     {
@@ -134,6 +137,9 @@ internal sealed class GameProcess : IDisposable
             return string.Join('\n', _errors);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {

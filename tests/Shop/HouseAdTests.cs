@@ -43,8 +43,9 @@ public sealed class HouseAdTests
         Assert.Equal(gameTime, game.Time.Time);
         Assert.InRange(provider.Card!.Remaining, 1.9f, 2.1f);
 
+        // An interstitial gives the game back by itself when its countdown ends.
         game.StepSeconds(2.2f);
-        game.Press(provider.Card!.CloseButton);
+        Assert.False(provider.IsShowing);
         Assert.True(game.Host.HasFocus);
         Assert.False(sound.Mute);
         Assert.Equal(1f, game.Time.TimeScale);
@@ -71,8 +72,7 @@ public sealed class HouseAdTests
         game.Step();
         Assert.Equal(100, game.Find<MoneyController>().MoneyAmount);
 
-        game.StepSeconds(5f);
-        game.Press(card.CloseButton);
+        game.StepSeconds(5.1f);
         Assert.False(provider.IsShowing);
         Assert.True(game.Host.HasFocus);
     }

@@ -42,7 +42,7 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Not blank, not one colour, and with the many colours and strong edges of drawn widgets and text.</summary>
-    private static void AssertLooksLikeAFrame(PngImage image)
+    internal static void AssertLooksLikeAFrame(PngImage image)
     {
         var colours = new HashSet<int>();
         var edges = 0;

@@ -6,8 +6,9 @@ using static InterfaceKit;
 /// <summary>
 /// The house advertisement on screen: a card for the game itself over a dark veil that takes every click, with
 /// a countdown and a close control. It counts real time, since game time stands still behind it. An
-/// interstitial can be closed once its countdown has run out; a rewarded one can be closed at any time, but
-/// earns its reward only if the countdown ran out first.
+/// interstitial closes by itself when its countdown runs out; a rewarded one can be closed at any time, but
+/// earns its reward only if the countdown ran out first. A card can be held back until something has been on
+/// screen for a while (a result card), and then comes up only if it still may.
 /// </summary>
 public sealed class HouseAdCard : Component
 {
@@ -15,8 +16,17 @@ public sealed class HouseAdCard : Component
 
     private const int FighterLevelsShown = 3;
 
+    /// <summary>A held card whose moment never comes (the result card never showed) goes away unseen after this long.</summary>
+    private const float LongestHold = 15f;
+
     private Action? _rewardEarned;
     private Action<HouseAdCard, bool>? _closed;
+    private Action<HouseAdCard>? _opened;
+    private Func<bool>? _holdWhile;
+    private Func<bool>? _stillWanted;
+    private float _holdSeconds;
+    private float _heldFor;
+    private float _waited;
     private TextLabel _countdown = null!;
     private Button _close = null!;
     private Slider _progress = null!;
@@ -41,8 +51,20 @@ public sealed class HouseAdCard : Component
 
     public Button CloseButton => _close;
 
+    /// <summary>Whether the card covers the game now (a held card does not yet).</summary>
+    public bool IsUp { get; private set; }
+
     /// <summary>Puts a card over <paramref name="scene"/>; <paramref name="closed"/> hears whether a reward was earned.</summary>
-    public static HouseAdCard Build(Scene scene, AdKind kind, float seconds, Action? rewardEarned, Action<HouseAdCard, bool> closed)
+    public static HouseAdCard Build(Scene scene, AdKind kind, float seconds, Action? rewardEarned, Action<HouseAdCard, bool> closed) =>
+        Build(scene, kind, seconds, rewardEarned, closed, null);
+
+    /// <summary>
+    /// As <see cref="Build(Scene, AdKind, float, Action?, Action{HouseAdCard, bool})"/>, but when <paramref name="hold"/>
+    /// is given the card waits, unseen, until its condition has held for its seconds of real time; then it comes up
+    /// only if its second condition still allows it, and otherwise closes unseen. <paramref name="opened"/> hears
+    /// when the card comes up.
+    /// </summary>
+    public static HouseAdCard Build(Scene scene, AdKind kind, float seconds, Action? rewardEarned, Action<HouseAdCard, bool> closed, Hold? hold, Action<HouseAdCard>? opened = null)
     {
         var canvas = InterfaceKit.Canvas(scene, "Advertisement", SortOrder);
         var card = canvas.SceneObject.AddComponent<HouseAdCard>(c =>
@@ -52,8 +74,16 @@ public sealed class HouseAdCard : Component
             c.Remaining = c.Seconds;
             c._rewardEarned = rewardEarned;
             c._closed = closed;
+            c._opened = opened;
+            c._holdWhile = hold?.Until;
+            c._stillWanted = hold?.StillWanted;
+            c._holdSeconds = hold?.Seconds ?? 0f;
         });
-        card.Lay(scene, canvas.Transform);
+        if (hold is null)
+        {
+            card.Open();
+        }
+
         return card;
     }
 
@@ -69,10 +99,28 @@ public sealed class HouseAdCard : Component
         Destroy(SceneObject);
     }
 
+    /// <summary>Takes a card that has not come up yet away unseen (another advertisement goes first).</summary>
+    public void Withdraw()
+    {
+        if (IsUp || _finished)
+        {
+            return;
+        }
+
+        Finish();
+        Destroy(SceneObject);
+    }
+
     protected override void OnFrame()
     {
         if (_finished)
         {
+            return;
+        }
+
+        if (!IsUp)
+        {
+            WaitForTheMoment();
             return;
         }
 
@@ -86,7 +134,42 @@ public sealed class HouseAdCard : Component
             }
         }
 
+        // Nothing is left to wait for on an interstitial: it gives the game back as soon as it may.
+        if (CountdownDone && Kind == AdKind.Interstitial)
+        {
+            Close();
+            return;
+        }
+
         ShowState();
+    }
+
+    private void WaitForTheMoment()
+    {
+        _waited += Time.UnscaledDeltaTime;
+        _heldFor = _holdWhile?.Invoke() != false ? _heldFor + Time.UnscaledDeltaTime : 0f;
+        if (_heldFor >= _holdSeconds)
+        {
+            if (_stillWanted?.Invoke() != false)
+            {
+                Open();
+                return;
+            }
+        }
+        else if (_waited < LongestHold)
+        {
+            return;
+        }
+
+        Finish();
+        Destroy(SceneObject);
+    }
+
+    private void Open()
+    {
+        IsUp = true;
+        Lay(Scene, Transform);
+        _opened?.Invoke(this);
     }
 
     // Taken away with its scene: whoever waits on it hears that it closed.
@@ -174,6 +257,9 @@ public sealed class HouseAdCard : Component
         _play.AddListener(Close);
         ShowState();
     }
+
+    /// <summary>What a held card waits for: <see cref="Until"/> true for <see cref="Seconds"/>, then <see cref="StillWanted"/> asked once.</summary>
+    public sealed record Hold(Func<bool> Until, float Seconds, Func<bool> StillWanted);
 
     /// <summary>The squad's own fighters at three levels, arrows between: the game's promise in one line.</summary>
     private static void Fighters(Scene scene, Transform card, Vector2 centre, float size)

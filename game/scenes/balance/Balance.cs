@@ -27,6 +27,12 @@ public sealed record Balance
 
     public int[] WheelPieces { get; init; } = [];
 
+    /// <summary>How the power figures before a fight weigh a fighter's numbers.</summary>
+    public PowerBalance Power { get; init; } = new();
+
+    /// <summary>The house advertisement's caps on interstitials; none when the file names none.</summary>
+    public HouseAdCaps AdCaps { get; init; } = HouseAdCaps.None;
+
     public FighterStats[] Melee { get; init; } = [];
 
     public FighterStats[] Ranged { get; init; } = [];
@@ -73,6 +79,16 @@ public sealed record Balance
         if (WheelPieces.Length == 0 || WheelPieces.Any(a => a < 1))
         {
             problems.Add("wheelPieces needs at least one piece, each 1 or more");
+        }
+
+        if (Power.Health < 0f || Power.DamagePerSecond < 0f || Power.Health + Power.DamagePerSecond <= 0f)
+        {
+            problems.Add("power needs a positive weight, none negative");
+        }
+
+        if (AdCaps.GraceLevels < 0 || AdCaps.MinutesBetweenInterstitials < 0f || AdCaps.ResultCardSeconds < 0f)
+        {
+            problems.Add("adCaps takes no negative numbers");
         }
 
         CheckStats(problems, "melee", Melee);

@@ -100,14 +100,15 @@ public static class EffectTemplates
         var root = new SceneObject("Shot");
         var body = new SceneObject("Body");
         body.Transform.SetParent(root.Transform, keepWorldPose: false);
-        LookParts.Glow(body.Transform, "Glow", MeshShape.Sphere, Vector3.Zero, new Vector3(0.2f), color);
+        // Large enough to follow across the fight from the fight camera at 720 lines, with its trail.
+        LookParts.Glow(body.Transform, "Glow", MeshShape.Sphere, Vector3.Zero, new Vector3(0.26f), color);
         var trail = body.AddComponent<ParticleSystem>(p =>
         {
             p.EmissionRate = 40f;
             p.Loop = true;
             p.PlayOnAwake = true;
             p.StartSpeed = 0.2f;
-            p.StartSize = 0.12f;
+            p.StartSize = 0.16f;
             p.EndSizeFactor = 0.1f;
             p.Lifetime = 0.25f;
             p.StartColor = color.WithAlpha(0.8f);
@@ -152,6 +153,9 @@ public static class EffectTemplates
             t.Color = Color.FromHex("#FFE14D");
             t.Size = 0.42f;
             t.Alpha = 0f;
+
+            // The coin of the wallet beside the amount: the two read as the same money.
+            t.Icon = GameSprites.Coin;
         });
         root.AddComponent<AnimationController>(a => a.Graph = PopTextGraph.Shared);
         return root.AddComponent<SingleMoneyEffect>(m => m.TextTransform = text.Transform);

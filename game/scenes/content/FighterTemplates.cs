@@ -26,7 +26,22 @@ public static class FighterTemplates
             d.PlaceLayer = GameLayers.PlaceMask;
         });
         root.AddComponent<OutlineHighlight>(o => o.Enabled = false);
+        LevelBadge(root.Transform, level);
         return root;
+    }
+
+    /// <summary>The badge over the head with the level the player counts (from 1), as on the advertisement's card.</summary>
+    public static WorldText LevelBadge(Transform root, int level)
+    {
+        var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
+        var text = badge.AddComponent<WorldText>(t =>
+        {
+            t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.Size = 0.3f;
+            t.Background = Color.FromHex("#8E6CFF");
+        });
+        badge.AddComponent<LevelBadge>();
+        return text;
     }
 
     public static SceneObject Enemy(string kind, FighterStats stats, int level, Projectile? shot)
@@ -54,8 +69,10 @@ public static class FighterTemplates
         });
         root.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(0.7f, 1.3f, 0.7f);
-            b.Center = new Vector3(0f, 0.65f, 0f);
+            // As wide and tall as the drawn figure and no more: a wider box stood out past the head of a fighter
+            // in front and took the presses meant for the feet of the one behind it.
+            b.Size = new Vector3(0.5f, 1.22f, 0.42f);
+            b.Center = new Vector3(0f, 0.61f, 0f);
 
             // The pick box stays where the fighter fell; it must not become a wall on the field.
             b.BlocksCharacterControllers = false;
@@ -119,7 +136,7 @@ public static class FighterTemplates
         holder.AddComponent<Canvas>(c =>
         {
             c.Space = CanvasSpace.World;
-            c.WorldSize = new Vector2(90f, 14f);
+            c.WorldSize = new Vector2(76f, 11f);
             c.WorldUnitsPerUnit = 0.008f;
             c.SortOrder = -10;
         });
@@ -130,14 +147,15 @@ public static class FighterTemplates
         var fill = fillObject.AddComponent<Image>(i =>
         {
             i.Color = enemy ? Color.FromHex("#FF5468") : Color.FromHex("#52D273");
-            i.CornerRadius = 5f;
+            i.CornerRadius = 4f;
         });
         var bar = barObject.AddComponent<Slider>(s =>
         {
             s.Fill = fill;
             s.FillColor = fill.Color;
-            s.CornerRadius = 7f;
+            s.CornerRadius = 5.5f;
         });
+        holder.AddComponent<HurtHealthBar>(h => h.Bar = bar);
         return (bar, fill);
     }
 

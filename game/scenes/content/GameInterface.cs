@@ -27,6 +27,7 @@ public static class GameInterface
         // The top bar belongs to the whole level: it sits outside the screens.
         var top = TopBar(root, portrait);
         var startParts = StartScreen(start.Transform, portrait, content);
+        var (squadPower, enemyPower) = PowerPanel(start.Transform, portrait);
         var (ally, enemy) = HealthBars(inGame.Transform, portrait);
         var moneyInGame = top.Money;
 
@@ -42,6 +43,7 @@ public static class GameInterface
         var newGirl = NewGirlPanel(overlay, out var newGirlImage);
         var gallery = Gallery(overlay, top.Star);
         var tutorial = Tutorial(root, portrait, startParts);
+        SavingNotice.Build(scene, portrait);
 
         var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
         blackout.SceneObject.AddComponent<Image>(i =>
@@ -75,11 +77,17 @@ public static class GameInterface
             RangedPrice = startParts.RangedPrice,
             Continue = continueButton,
             Retry = retryButton,
+            VictoryStars = [.. Enumerable.Range(0, 3).Select(i => win.Transform.FindDeep("Star" + i.ToString(CultureInfo.InvariantCulture))!.SceneObject.GetComponent<Image>()!)],
+            HealthLeft = win.Transform.FindDeep("HealthLeft")!.SceneObject.GetComponent<TextLabel>()!,
+            DefeatAdvice = lose.Transform.FindDeep("Advice")!.SceneObject.GetComponent<TextLabel>()!,
             AllyHealth = ally,
+            SquadPower = squadPower,
+            EnemyPower = enemyPower,
             EnemyHealth = enemy,
             EnvironmentProgress = top.Progress,
             EnvironmentIconLast = top.IconLast,
             EnvironmentIconNext = top.IconNext,
+            EnvironmentCaption = top.ProgressCaption,
             ShowSettings = top.Gear,
             HideSettings = hideSettings,
             Settings = settings,
@@ -130,6 +138,10 @@ public static class GameInterface
         var nextIcon = Icon(progress.Transform, "IconNext", GameSprites.Desert, MiddleRight, Vector2.Zero, new Vector2(44f));
         nextIcon.Layout!.Pivot = MiddleRight;
 
+        // What the bar counts, under it.
+        var progressCaption = Label(progress.Transform, "Caption", string.Empty, BottomCenter, new Vector2(0f, -22f), new Vector2(portrait ? 420f : 440f, 24f), 18f);
+        progressCaption.Layout!.Pivot = BottomCenter;
+
         var money = Panel(parent, "Money", TopRight, new Vector2(-24f, -24f), new Vector2(210f, 64f), PanelColor, 32f);
         Icon(money.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(8f, 0f), new Vector2(50f)).Layout!.Pivot = MiddleLeft;
         var moneyText = Label(money.Transform, "Amount", "0", MiddleRight, new Vector2(-16f, 0f), new Vector2(140f, 56f), 38f, TextAlign.Right);
@@ -147,7 +159,7 @@ public static class GameInterface
         gear.Layout!.Pivot = iconAnchor;
         book.Layout!.Pivot = iconAnchor;
         star.Layout!.Pivot = starAnchor;
-        return new TopBarParts(level, moneyText, bar, last, nextIcon, gear, book, star);
+        return new TopBarParts(level, moneyText, bar, last, nextIcon, progressCaption, gear, book, star);
     }
 
     private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
@@ -163,6 +175,27 @@ public static class GameInterface
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
         return new StartParts(play, melee, ranged, meleeImage, rangedImage, meleePrice, rangedPrice);
+    }
+
+    /// <summary>The two sides' power before the fight, in one row: the squad's figure, a blade, the enemies' figure.</summary>
+    private static (TextLabel Squad, TextLabel Enemies) PowerPanel(Transform parent, bool portrait)
+    {
+        var panel = Panel(parent, "Power", TopCenter, new Vector2(0f, portrait ? -248f : -92f), new Vector2(600f, 52f), PanelColor, 28f);
+        panel.Layout!.Pivot = TopCenter;
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var squadName = Label(p, "SquadName", "Squad power", MiddleLeft, new Vector2(18f, 0f), new Vector2(180f, 40f), 22f, TextAlign.Left);
+        squadName.Layout!.Pivot = MiddleLeft;
+        Localize(squadName, "SquadPower");
+        var squad = Label(p, "SquadPower", "0", Middle, new Vector2(-30f, 0f), new Vector2(100f, 44f), 34f, TextAlign.Right, Green);
+        squad.Layout!.Pivot = MiddleRight;
+        Icon(p, "Versus", GameSprites.Blade, Middle, Vector2.Zero, new Vector2(34f), Color.White);
+        var enemies = Label(p, "EnemyPower", "0", Middle, new Vector2(30f, 0f), new Vector2(100f, 44f), 34f, TextAlign.Left, Red);
+        enemies.Layout!.Pivot = MiddleLeft;
+        var enemiesName = Label(p, "EnemiesName", "Enemy power", MiddleRight, new Vector2(-18f, 0f), new Vector2(180f, 40f), 22f, TextAlign.Right);
+        enemiesName.Layout!.Pivot = MiddleRight;
+        Localize(enemiesName, "EnemyPower");
+        return (squad, enemies);
     }
 
     private static Button BuyButton(Transform parent, string name, Vector2 position, Vector2 size, Color color, SceneObject template, Sprite fallback, out TextLabel price, out Image portrait)
@@ -207,13 +240,23 @@ public static class GameInterface
         Localize(Caption(banner.Transform, titleKey, 60f), titleKey);
         if (withStars)
         {
+            // The stars count the squad's health left; the caption under them says how much.
             for (var i = -1; i <= 1; i++)
             {
-                Icon(card.Transform, "Star", GameSprites.Star, Middle, new Vector2(i * 110f, 78f + (i == 0 ? 18f : 0f)), new Vector2(i == 0 ? 104f : 80f));
+                Icon(card.Transform, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), GameSprites.Star, Middle, new Vector2(i * 104f, 98f + (i == 0 ? 14f : 0f)), new Vector2(i == 0 ? 92f : 72f));
             }
+
+            var health = Label(card.Transform, "HealthLeft", string.Empty, Middle, new Vector2(0f, 42f), new Vector2(460f, 30f), 22f, TextAlign.Center, Ink);
+            health.OutlineWidth = 0f;
+        }
+        else
+        {
+            // The lose card has no stars: one line of advice fills the middle.
+            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 76f), new Vector2(480f, 40f), 24f, TextAlign.Center, Ink);
+            advice.OutlineWidth = 0f;
         }
 
-        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? 4f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
+        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? -6f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
         var earned = Label(card.Transform, "Earned", string.Empty, Middle, new Vector2(-120f, withStars ? -62f : -10f), new Vector2(200f, 44f), 30f, TextAlign.Right, Ink);
         earned.Layout!.Pivot = MiddleRight;
         earned.OutlineWidth = 0f;
@@ -236,16 +279,94 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2480");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(460f, 380f), PanelLight, 36f);
-        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -24f), new Vector2(380f, 60f), 48f, TextAlign.Center, Purple);
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(660f, 600f), PanelLight, 36f);
+        var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(380f, 56f), 46f, TextAlign.Center, Purple);
         title.Layout!.Pivot = TopCenter;
         Localize(title, "Settings");
-        audio = Switch(card.Transform, "Sound", new Vector2(-90f, 10f), GameSprites.Sound, out audioOn, out audioOff);
-        vibration = Switch(card.Transform, "Vibration", new Vector2(90f, 10f), GameSprites.Vibration, out vibroOn, out vibroOff);
-        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 26f), new Vector2(220f, 80f), Green, 24f);
+
+        // The sound switch, its volume beside it, and the vibration switch, in one row.
+        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 140f), GameSprites.Sound, out audioOn, out audioOff);
+        var (track, bar, knob) = VolumeSlider(card.Transform, new Vector2(-5f, 140f));
+        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 140f), GameSprites.Vibration, out vibroOn, out vibroOff);
+
+        var languageCaption = Label(card.Transform, "LanguageCaption", "Language", Middle, new Vector2(0f, 10f), new Vector2(400f, 32f), 26f, TextAlign.Center, Ink);
+        languageCaption.OutlineWidth = 0f;
+        Localize(languageCaption, "Language");
+        var languageButtons = new Button[LanguageOwnNames.Length];
+        for (var i = 0; i < languageButtons.Length; i++)
+        {
+            languageButtons[i] = Button(card.Transform, "Language" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2((i - 1) * 205f, -40f), new Vector2(190f, 56f), Blue, 20f);
+            Caption(languageButtons[i].Transform, LanguageOwnNames[i], 30f);
+        }
+
+        KeyHints(card.Transform);
+        close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 20f), new Vector2(220f, 70f), Green, 24f);
         close.Layout!.Pivot = BottomCenter;
-        Caption(close.Transform, "OK", 40f);
+        Caption(close.Transform, "OK", 38f);
+
+        var language = screen.SceneObject.AddComponent<Language>();
+        screen.SceneObject.AddComponent<DesktopSettingsPanel>(d =>
+        {
+            d.Language = language;
+            d.LanguageButtons = languageButtons;
+            d.CurrentLanguageColor = Green;
+            d.OtherLanguageColor = Blue;
+            d.VolumeTrack = track;
+            d.VolumeBar = bar;
+            d.VolumeKnob = knob;
+        });
         return screen;
+    }
+
+    /// <summary>Each language's name in that language, in the options' order: a player finds their own without reading the current one.</summary>
+    private static readonly string[] LanguageOwnNames = ["English", "Русский", "Türkçe"];
+
+    /// <summary>A track to press and drag along, with its bar, its handle and a caption under it like the switches'.</summary>
+    private static (Button Track, Slider Bar, LayoutRect Knob) VolumeSlider(Transform parent, Vector2 position)
+    {
+        var track = Button(parent, "Volume", Middle, position, new Vector2(240f, 64f), Blue, 20f);
+        track.DrawBackground = false;
+        track.Depth = 0f;
+        var bar = Bar(track.Transform, "VolumeBar", Middle, Vector2.Zero, new Vector2(200f, 26f), Blue);
+        bar.Color = Color.FromHex("#C9C2E6");
+        bar.RaycastTarget = false;
+        var knob = Panel(bar.Transform, "Knob", Middle, Vector2.Zero, new Vector2(40f, 40f), Color.White, 20f);
+        knob.BorderColor = Blue;
+        knob.BorderWidth = 4f;
+        knob.RaycastTarget = false;
+        var caption = Label(track.Transform, "Caption", "Volume", BottomCenter, new Vector2(0f, -72f), new Vector2(200f, 36f), 28f, TextAlign.Center, Ink);
+        caption.OutlineWidth = 0f;
+        Localize(caption, "Volume");
+        return (track, bar, knob.Layout!);
+    }
+
+    /// <summary>The keyboard's shortcuts, a key and what it does, in two columns.</summary>
+    private static void KeyHints(Transform card)
+    {
+        (string Key, string Action)[] hints =
+        [
+            ("1", "HintMelee"), ("Esc", "HintSettings"),
+            ("2", "HintRanged"), ("F11", "HintFullScreen"),
+            ("KeySpace", "Fight"),
+        ];
+        for (var i = 0; i < hints.Length; i++)
+        {
+            var (key, action) = hints[i];
+            var cell = Rect(card, "Hint" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(i % 2 == 0 ? -150f : 170f, -100f - ((i / 2) * 38f)), new Vector2(290f, 32f));
+            var chip = Panel(cell.Transform, "Key", MiddleLeft, Vector2.Zero, new Vector2(84f, 32f), PanelColor, 10f);
+            chip.Layout!.Pivot = MiddleLeft;
+            chip.RaycastTarget = false;
+            var legend = Caption(chip.Transform, key, 20f, Yellow);
+            if (key.Length > 3)
+            {
+                Localize(legend, key);
+            }
+
+            var text = Label(cell.Transform, "Action", action, MiddleLeft, new Vector2(96f, 0f), new Vector2(194f, 32f), 22f, TextAlign.Left, Ink);
+            text.Layout!.Pivot = MiddleLeft;
+            text.OutlineWidth = 0f;
+            Localize(text, action);
+        }
     }
 
     /// <summary>A round switch with its icon, a caption, and an on and an off badge of which one shows.</summary>
@@ -275,10 +396,8 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 520f), PanelLight, 36f);
-        var title = Label(card.Transform, "Title", "Collection", TopCenter, new Vector2(0f, -20f), new Vector2(500f, 60f), 46f, TextAlign.Center, Purple);
-        title.Layout!.Pivot = TopCenter;
-        Localize(title, "Collection");
+        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 580f), PanelLight, 36f);
+        Heading(card.Transform, "Collection", "CollectionPurpose", 640f);
 
         // The cards sit on a strip that jumps a page width at a time.
         var window = Rect(card.Transform, "Window", Middle, new Vector2(0f, 0f), new Vector2(660f, 340f));
@@ -343,8 +462,22 @@ public static class GameInterface
             c.Damage = damage.SceneObject;
             c.Health = health.SceneObject;
             c.Name = name;
-            c.textName = (fighter.IsRanged ? "Mage " : "Brawler ") + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
+            // The kind's name in the language the game started in, as on the new-fighter card.
+            var kind = parent.SceneObject.Scene?.Host.Localization.Translate(fighter.IsRanged ? "RangedName" : "MeleeName");
+            c.textName = (string.IsNullOrEmpty(kind) ? (fighter.IsRanged ? "Mage" : "Brawler") : kind) + " " + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
         });
+    }
+
+    /// <summary>A panel's title and, under it, one line that says what the panel is for.</summary>
+    private static void Heading(Transform card, string titleKey, string purposeKey, float width)
+    {
+        var title = Label(card, "Title", titleKey, TopCenter, new Vector2(0f, -14f), new Vector2(width - 140f, 56f), 44f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        Localize(title, titleKey);
+        var purpose = Label(card, "Purpose", purposeKey, TopCenter, new Vector2(0f, -72f), new Vector2(width, 28f), 20f, TextAlign.Center, Ink);
+        purpose.Layout!.Pivot = TopCenter;
+        purpose.OutlineWidth = 0f;
+        Localize(purpose, purposeKey);
     }
 
     /// <summary>
@@ -359,15 +492,29 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 600f), PanelLight, 36f);
+        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 680f), PanelLight, 36f);
+        Heading(card.Transform, "Gallery", "GalleryPurpose", 480f);
         var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
         for (var i = 0; i < slots.Length; i++)
         {
             var x = ((i % 3) - 1) * 136f;
-            var y = 190f - ((i / 3) * 132f);
+            var y = 166f - ((i / 3) * 132f);
             var frame = Panel(card.Transform, $"Slot{i}", Middle, new Vector2(x, y), new Vector2(120f, 120f), Color.FromHex("#E6E0FA"), 22f);
             frame.RaycastTarget = false;
+
+            // Under the portrait: what a blank slot means.
+            var blank = Rect(frame.Transform, "Blank", Middle, Vector2.Zero, new Vector2(120f, 120f));
+            Icon(blank.Transform, "Lock", GameSprites.Lock, Middle, new Vector2(0f, 14f), new Vector2(44f), Color.FromHex("#B9B0DA"));
+            var locked = Label(blank.Transform, "Caption", "Locked", Middle, new Vector2(0f, -34f), new Vector2(114f, 26f), 18f, TextAlign.Center, Color.FromHex("#7A70A8"));
+            locked.OutlineWidth = 0f;
+            Localize(locked, "GalleryLocked");
             slots[i] = Icon(frame.Transform, "Portrait", GameSprites.Star, Middle, Vector2.Zero, new Vector2(108f));
+            var portrait = slots[i];
+            frame.SceneObject.AddComponent<GallerySlotLabel>(l =>
+            {
+                l.Portrait = portrait;
+                l.Blank = blank.SceneObject;
+            });
         }
 
         var dots = Rect(card.Transform, "Dots", BottomCenter, new Vector2(0f, 104f), new Vector2(300f, 30f));
@@ -401,15 +548,43 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, out Image portrait)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 60f), new Vector2(360f, 330f), PanelLight, 34f);
-        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(330f, 76f), Purple, 26f);
+        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 40f), new Vector2(380f, 440f), PanelLight, 34f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
-        portrait = Icon(card.Transform, "Portrait", GameSprites.Star, Middle, new Vector2(0f, -8f), new Vector2(190f));
-        var ok = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
+        var c = card.Transform;
+        portrait = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 62f), new Vector2(170f));
+
+        // Who the new fighter is: the kind, the level and its numbers.
+        var name = Label(c, "Name", string.Empty, Middle, new Vector2(0f, -42f), new Vector2(340f, 40f), 32f, TextAlign.Center, Purple);
+        name.OutlineWidth = 0f;
+        var level = Label(c, "Level", string.Empty, Middle, new Vector2(0f, -78f), new Vector2(340f, 30f), 24f, TextAlign.Center, Ink);
+        level.OutlineWidth = 0f;
+        var damageIcon = Icon(c, "DamageIcon", GameSprites.Fist, Middle, new Vector2(-118f, -118f), new Vector2(34f));
+        var damage = Label(c, "Damage", string.Empty, Middle, new Vector2(-96f, -118f), new Vector2(90f, 34f), 28f, TextAlign.Left, Ink);
+        damage.Layout!.Pivot = MiddleLeft;
+        damage.OutlineWidth = 0f;
+        Icon(c, "HealthIcon", GameSprites.Heart, Middle, new Vector2(30f, -118f), new Vector2(34f));
+        var health = Label(c, "Health", string.Empty, Middle, new Vector2(52f, -118f), new Vector2(100f, 34f), 28f, TextAlign.Left, Ink);
+        health.Layout!.Pivot = MiddleLeft;
+        health.OutlineWidth = 0f;
+
+        var ok = Button(c, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
         ok.Layout!.Pivot = BottomCenter;
         Caption(ok.Transform, "OK", 36f);
         ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
-        panel.SceneObject.AddComponent<PanelAutoHide>();
+        panel.SceneObject.AddComponent<PanelAutoHide>(h => h.Seconds = 3.5f);
+        var image = portrait;
+        panel.SceneObject.AddComponent<NewFighterDetails>(d =>
+        {
+            d.Portrait = image;
+            d.FighterName = name;
+            d.Level = level;
+            d.Damage = damage;
+            d.Health = health;
+            d.DamageIcon = damageIcon;
+            d.MeleeDamageSprite = GameSprites.Fist;
+            d.RangedDamageSprite = GameSprites.Orb;
+        });
         return panel;
     }
 
@@ -445,7 +620,7 @@ public static class GameInterface
         return group.SceneObject;
     }
 
-    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, Button Gear, Button Book, Button Star);
+    private sealed record TopBarParts(TextLabel Level, TextLabel Money, Slider Progress, Image IconLast, Image IconNext, TextLabel ProgressCaption, Button Gear, Button Book, Button Star);
 
     private sealed record StartParts(Button Play, Button BuyMelee, Button BuyRanged, Image MeleeImage, Image RangedImage, TextLabel MeleePrice, TextLabel RangedPrice);
 

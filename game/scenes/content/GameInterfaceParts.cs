@@ -51,7 +51,20 @@ public sealed class GameInterfaceParts
 
     public required Button Retry { get; init; }
 
+    /// <summary>The win card's three stars, left to right, and the caption of the health left under them.</summary>
+    public required Image[] VictoryStars { get; init; }
+
+    public required TextLabel HealthLeft { get; init; }
+
+    /// <summary>The lose card's line of advice.</summary>
+    public required TextLabel DefeatAdvice { get; init; }
+
     public required Slider AllyHealth { get; init; }
+
+    /// <summary>The two power figures shown before the fight.</summary>
+    public required TextLabel SquadPower { get; init; }
+
+    public required TextLabel EnemyPower { get; init; }
 
     public required Slider EnemyHealth { get; init; }
 
@@ -60,6 +73,9 @@ public sealed class GameInterfaceParts
     public required Image EnvironmentIconLast { get; init; }
 
     public required Image EnvironmentIconNext { get; init; }
+
+    /// <summary>Under the environment bar: what it counts.</summary>
+    public required TextLabel EnvironmentCaption { get; init; }
 
     public required Button ShowSettings { get; init; }
 

@@ -8,15 +8,73 @@ using MergeSquad.Engine;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static readonly Vector3 BoardCentre = new(-4.2f, 0f, 0f);
+    /// <summary>
+    /// World height of the ground the board, the scenery and the armies stand on. A lifted fighter hangs at the
+    /// fixed world height of <see cref="SingleDragableCharacter.LiftedHeight"/>; with the ground here that is
+    /// about two thirds of a fighter above its tile, so the lifted fighter stays by the pointer and follows it
+    /// across the board at nearly its pace instead of leaping toward the camera.
+    /// </summary>
+    public const float GroundLevel = 3.4f;
+
+    public static readonly Vector3 BoardCentre = new(-4.2f, GroundLevel, 0f);
 
     /// <summary>Behind and above the squad, the board and the enemies in view.</summary>
-    public static readonly Vector3 BoardCameraPosition = new(-14.2f, 9.6f, 0f);
-    public static readonly Vector3 BoardCameraTarget = new(-1.6f, 0f, 0f);
+    public static readonly Vector3 BoardCameraPosition = new(-13.5f, GroundLevel + 8.0f, 0f);
+    public static readonly Vector3 BoardCameraTarget = new(-2.0f, GroundLevel, 0f);
 
     /// <summary>Higher and pulled back, both armies and the ground between them in view.</summary>
-    public static readonly Vector3 FightCameraPosition = new(-9.5f, 10.5f, 0f);
-    public static readonly Vector3 FightCameraTarget = new(1.2f, 0f, 0f);
+    public static readonly Vector3 FightCameraPosition = new(-9.5f, GroundLevel + 10.5f, 0f);
+    public static readonly Vector3 FightCameraTarget = new(1.2f, GroundLevel, 0f);
+
+    /// <summary>What the top bars and the shop's buttons cover of a landscape screen (left, top, right, bottom).</summary>
+    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.13f, 0.02f, 0.22f);
+
+    /// <summary>The same for a portrait screen, whose buttons stack under the board.</summary>
+    public static readonly Vector4 PortraitInterfaceMargins = new(0.02f, 0.17f, 0.02f, 0.29f);
+
+    /// <summary>The board with its rim and the fighters standing on it.</summary>
+    public static ViewBox BoardViewBox => new(
+        BoardCentre + new Vector3(0f, 0.75f, 0f),
+        new Vector3((BoardLayout.Rows * BoardLayout.Spacing) + 0.5f, 1.5f, (BoardLayout.Columns * BoardLayout.Spacing) + 0.5f));
+
+    /// <summary>The ground where the enemies of every level wait, with room for the tallest of them.</summary>
+    public static ViewBox EnemyViewBox(Balance balance)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var level in balance.Levels)
+        {
+            foreach (var enemy in level.Enemies)
+            {
+                min = Vector2.Min(min, new Vector2(enemy.X, enemy.Z));
+                max = Vector2.Max(max, new Vector2(enemy.X, enemy.Z));
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return new ViewBox(new Vector3(4f, GroundLevel + 0.9f, 0f), new Vector3(1f, 1.8f, 1f));
+        }
+
+        var centre = (min + max) * 0.5f;
+        var size = max - min + new Vector2(1f);
+        return new ViewBox(new Vector3(centre.X, GroundLevel + 0.9f, centre.Y), new Vector3(size.X, 1.8f, size.Y));
+    }
+
+    /// <summary>
+    /// The fight's view, framed at the fight from these angles (pitch down, then turn about the vertical): a wide
+    /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
+    /// looks down the field from behind the squad.
+    /// </summary>
+    public static readonly Vector3 FightViewLandscape = new(36f, 16f, 0f);
+    public static readonly Vector3 FightViewPortrait = new(45f, 90f, 0f);
+
+    /// <summary>
+    /// The last enemy's fall, seen from its left and a little behind it, a few steps off and above head height,
+    /// so the body and the fighter who struck it share the frame.
+    /// </summary>
+    public static readonly Vector3 FinalMoveOffset = new(-1.2f, 1.7f, -4.6f);
+    public static readonly Vector3 FinalMoveRotation = new(18f, 8f, 0f);
 
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
@@ -47,14 +105,17 @@ public static class GameSceneBuilder
         {
             f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
             f.targetFov = portrait ? 60f : 40f;
+            f.KeepInView = [BoardViewBox, EnemyViewBox(balance)];
+            f.InterfaceMargins = portrait ? PortraitInterfaceMargins : LandscapeInterfaceMargins;
         });
 
         var ground = scene.CreateObject("Ground");
         ground.AddComponent<BoxCollider>(b =>
         {
             b.Size = new Vector3(60f, 1f, 60f);
-            b.Center = new Vector3(0f, -0.5f, 0f);
+            b.Center = new Vector3(0f, GroundLevel - 0.5f, 0f);
         });
+        scene.GetSystem<Renderables>().GroundLevel = GroundLevel;
 
         var environments = Environments(scene, balance);
         var places = Board(scene);
@@ -73,33 +134,52 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
-        Wire(game, content, ui, places, levels);
-        environments.AddComponent<EnvironmentController>(e =>
+        Wire(game, content, ui, places, levels, portrait);
+        var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
+        coins.SceneObject.AddComponent<CoinFlight>(c =>
+        {
+            c.Fight = game.GetComponent<NewFightController>()!;
+            c.CameraController = game.GetComponent<CameraController>();
+            c.Counter = ui.MoneyInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!;
+        });
+        var environmentController = environments.AddComponent<EnvironmentController>(e =>
         {
             e.MainGameController = game.GetComponent<MainGameController>()!;
             e.ProgressBar = ui.EnvironmentProgress;
             e.IconLast = ui.EnvironmentIconLast;
             e.IconNext = ui.EnvironmentIconNext;
-            e.Environments = [.. balance.Environments.Select((definition, i) => new LevelEnvironment
+            e.Environments = [.. balance.Environments.Select(definition => new LevelEnvironment
             {
                 icon = EnvironmentIcon(definition.Name),
-                environmentObject = environments.Transform.GetChild(i).SceneObject,
+                environmentObject = environments.Transform.Find(definition.Name)!.SceneObject,
                 level = definition.Level,
             })];
         });
+        environments.AddComponent<EnvironmentProgressLabel>(l =>
+        {
+            l.Environments = environmentController;
+            l.Label = ui.EnvironmentCaption;
+        });
     }
 
-    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels)
+    private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels, bool portrait)
     {
         var balance = content.Balance;
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
+        game.AddComponent<FallenKeeper>(k => k.Places = places);
         game.AddComponent<CameraController>(c =>
         {
             c.FightPosition = FightCameraPosition;
             c.FightRotation = MathUtil.LookRotation(FightCameraTarget - FightCameraPosition);
             c.Speed = 0.025f;
             c.EnableSideFinalMove();
+            c.Offset = FinalMoveOffset;
+            c.DesiredRotation = FinalMoveRotation;
+            c.FitFightPose = true;
+            c.FightRotation = MathUtil.FromEulerDegrees(portrait ? FightViewPortrait : FightViewLandscape);
+            c.FightYawPerAspect = portrait ? 0f : 20f;
+            c.HudRects = HudOverFight(ui);
         });
         var tutorial = game.AddComponent<TutorialController>(t =>
         {
@@ -109,6 +189,8 @@ public static class GameSceneBuilder
             t.ThirdPhaseObjects = ui.TutorialFight;
         });
         game.AddComponent<NewCameraRaycastController>(r => r.CharacterLayer = 100);
+        game.AddComponent<TwinHighlight>();
+        game.AddComponent<LiftableCursor>();
         var roster = game.AddComponent<NewGirlsLevelUpController>(r =>
         {
             r.Girls = content.Melee;
@@ -116,6 +198,15 @@ public static class GameSceneBuilder
             r._places = places;
         });
         ui.Gallery.girlsLevelUpController = roster;
+        ui.NewGirlPanel.GetComponent<NewFighterDetails>()!.Roster = roster;
+        game.AddComponent<SquadPowerDisplay>(p =>
+        {
+            p.SquadPower = ui.SquadPower;
+            p.EnemyPower = ui.EnemyPower;
+            p.Roster = roster;
+            p.HealthWeight = balance.Power.Health;
+            p.DamagePerSecondWeight = balance.Power.DamagePerSecond;
+        });
         AddInterfaceController(game, ui);
         var shop = game.AddComponent<BuyController>(b =>
         {
@@ -133,11 +224,26 @@ public static class GameSceneBuilder
             m.ExtraMoney = balance.ExtraMoney;
         });
         game.AddComponent<GameSounds>(g => g.Roster = roster);
+        game.AddComponent<VictoryStars>(v =>
+        {
+            v.Stars = ui.VictoryStars;
+            v.Caption = ui.HealthLeft;
+        });
+        game.AddComponent<DefeatAdvice>(d =>
+        {
+            d.Line = ui.DefeatAdvice;
+            d.Roster = roster;
+            d.Shop = shop;
+            d.Wallet = wallet;
+        });
 
         ui.Play.AddListener(flow.StartGame);
         game.AddComponent<KeyboardShortcuts>(k =>
         {
             k.FightButton = ui.Play;
+            k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
+            k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
+            k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
         ui.Continue.AddListener(flow.RestartScene);
@@ -148,6 +254,24 @@ public static class GameSceneBuilder
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>What of the interface stays up over a fight: the top bar's pieces and the two sides' health bars.</summary>
+    private static LayoutRect[] HudOverFight(GameInterfaceParts ui)
+    {
+        Widget[] widgets = [ui.AllyHealth, ui.EnemyHealth, ui.LevelNumber, ui.MoneyInGame, ui.EnvironmentProgress, ui.ShowSettings, ui.ShowCollection, ui.ShowGallery];
+        var rects = new List<LayoutRect>();
+        foreach (var widget in widgets)
+        {
+            // A caption's own rectangle is its text; the panel it sits on is what covers the view.
+            var rect = widget is TextLabel && widget.Transform.Parent?.SceneObject.GetComponent<LayoutRect>() is { } panel ? panel : widget.Layout;
+            if (rect is not null)
+            {
+                rects.Add(rect);
+            }
+        }
+
+        return [.. rects];
     }
 
     /// <summary>The screens' controller, wired to every widget of the interface.</summary>
@@ -195,11 +319,18 @@ public static class GameSceneBuilder
     private static SceneObject Environments(Scene scene, Balance balance)
     {
         var root = scene.CreateObject("Environments");
+        root.Transform.Position = new Vector3(0f, GroundLevel, 0f);
 
         // The scenery keeps its open side toward its own −Z; the camera here looks from −X.
         root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         foreach (var definition in balance.Environments)
         {
+            // Records of one name share its scenery: the ones that only pad the count build nothing more.
+            if (root.Transform.Find(definition.Name) is not null)
+            {
+                continue;
+            }
+
             var kind = Enum.TryParse<EnvironmentKind>(definition.Name, ignoreCase: true, out var k) ? k : EnvironmentKind.Meadow;
             Scenery.Build(scene.CreateObject(definition.Name, root.Transform), kind);
         }
@@ -229,9 +360,11 @@ public static class GameSceneBuilder
         {
             var obj = placeObjects[i];
             obj.Layer = GameLayers.Place;
+            // Each place's collider fills its whole cell: a pointer crossing from tile to tile never passes over
+            // a gap that would drop the drag's target on the way.
             obj.AddComponent<BoxCollider>(b =>
             {
-                b.Size = new Vector3(BoardLayout.Spacing * 0.95f, 0.2f, BoardLayout.Spacing * 0.95f);
+                b.Size = new Vector3(BoardLayout.Spacing, 0.2f, BoardLayout.Spacing);
                 b.Center = new Vector3(0f, BoardLayout.TopHeight - 0.1f, 0f);
             });
             places[i] = obj.AddComponent<NewSinglePlace>(p => p.CharacterPlace = obj.Transform.Find("CharacterPlace")!);
@@ -250,7 +383,7 @@ public static class GameSceneBuilder
             foreach (var enemy in content.Balance.Levels[i].Enemies)
             {
                 var template = content.Enemies[enemy.Kind][enemy.Level];
-                scene.Instantiate(template, new Vector3(enemy.X, 0f, enemy.Z), EnemyFacing, level.Transform);
+                scene.Instantiate(template, new Vector3(enemy.X, GroundLevel, enemy.Z), EnemyFacing, level.Transform);
             }
 
             levels[i] = level;

@@ -19,7 +19,7 @@ public sealed class PopTextGraph : AnimationGraph
     {
         if (controller.GraphState is not PopState state)
         {
-            state = new PopState(controller.GetComponentInChildren<WorldText>(includeInactive: true));
+            state = new PopState(controller.GetComponentInChildren<WorldText>(includeInactive: true), controller.GetComponent<SingleMoneyEffect>());
             controller.GraphState = state;
             if (state.Text is not null)
             {
@@ -31,7 +31,7 @@ public sealed class PopTextGraph : AnimationGraph
         {
             state.Time = 0f;
             state.Playing = true;
-            state.Base = controller.Transform.Position;
+            state.Base = controller.Transform.Position + (state.Effect?.CrowdOffset ?? Vector3.Zero);
         }
 
         if (!state.Playing || state.Text is null)
@@ -52,9 +52,11 @@ public sealed class PopTextGraph : AnimationGraph
         }
     }
 
-    private sealed class PopState(WorldText? text)
+    private sealed class PopState(WorldText? text, SingleMoneyEffect? effect)
     {
         public WorldText? Text { get; } = text;
+
+        public SingleMoneyEffect? Effect { get; } = effect;
 
         public float Time { get; set; }
 

@@ -1,0 +1,10 @@
+namespace MergeSquad.Engine;
+
+/// <summary>The look of the mouse pointer the game asks the window for.</summary>
+public enum PointerCursor
+{
+    Arrow,
+
+    /// <summary>Over something a press acts on: a control, a fighter that can be lifted.</summary>
+    Hand,
+}

@@ -1,0 +1,113 @@
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+/// <summary>What the board tells a player before the fight: levels, twins, and the two sides' power.</summary>
+public sealed class BoardClarityTests
+{
+    [Fact]
+    public void Every_board_fighter_wears_its_level_until_the_fight_and_a_merged_one_the_next()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true)
+            .WithFighter(0, 0, false).WithFighter(1, 0, false).WithFighter(2, 3, true).Load();
+
+        Assert.Equal(("1", true), Badge(fixture.FighterOn(1)!));
+        Assert.Equal(("4", true), Badge(fixture.FighterOn(2)!));
+
+        fixture.Drag(0, 1);
+        Assert.Equal(("2", true), Badge(fixture.FighterOn(1)!));
+
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.Step(2);
+        Assert.False(Badge(fixture.FighterOn(1)!).Shown);
+        Assert.False(Badge(fixture.FighterOn(2)!).Shown);
+    }
+
+    [Fact]
+    public void Lifting_a_fighter_lights_up_only_its_twins_and_letting_go_puts_the_lights_out()
+    {
+        // Place 0 is lifted; 1 and 3 are its twins; 2 is of the other kind, 4 of another level.
+        using var fixture = new GameSceneFixture(skipTutorial: true)
+            .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(2, 1, true)
+            .WithFighter(3, 1, false).WithFighter(4, 2, false).Load();
+        var lifted = fixture.PickUp(0);
+        fixture.Game.Step();
+        var liftedColour = Outline(lifted).OutlineColor;
+
+        Assert.True(Outline(fixture.FighterOn(1)!).Enabled);
+        Assert.True(Outline(fixture.FighterOn(3)!).Enabled);
+        Assert.False(Outline(fixture.FighterOn(2)!).Enabled);
+        Assert.False(Outline(fixture.FighterOn(4)!).Enabled);
+        var twinColour = Outline(fixture.FighterOn(1)!).OutlineColor;
+        Assert.NotEqual(liftedColour, twinColour);
+
+        // Dropped back on its own place: no light stays on, and a twin lifted later wears the lifted colour.
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.All(new[] { 0, 1, 2, 3, 4 }, p => Assert.False(Outline(fixture.FighterOn(p)!).Enabled));
+        var twin = fixture.PickUp(3);
+        Assert.True(Outline(twin).Enabled);
+        Assert.Equal(liftedColour, Outline(twin).OutlineColor);
+        Assert.Equal(twinColour, Outline(fixture.FighterOn(0)!).OutlineColor);
+        fixture.DragTo(1);
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(3);
+        Assert.Equal(2, fixture.FighterOn(1)!.GirlLevel);
+        Assert.False(Outline(fixture.FighterOn(0)!).Enabled);
+    }
+
+    // With the shipped weights a fighter is worth health × 0.1 + damage per second:
+    // melee 0 = 10 + 20 = 30, melee 1 = 21 + 42 = 63, ranged 0 = 7 + 16 / 1.2 = 20.3, melee 5 = 405 + 820 / 0.85 = 1369.7;
+    // a grunt 0 = 8 + 12 / 1.1 = 18.9, grunt 1 = 17 + 26 / 1.1 = 40.6, shaman 0 = 6 + 10 / 1.3 = 7.7.
+    [Theory]
+    [InlineData(0, new int[0], 0, 38)]
+    [InlineData(0, new[] { 0 }, 30, 38)]
+    [InlineData(2, new[] { 1, 100 }, 83, 73)]
+    [InlineData(0, new[] { 5, 5 }, 2739, 38)]
+    public void The_power_figures_sum_each_sides_fighters(int levelIndex, int[] board, int squad, int enemies)
+    {
+        var fixture = new GameSceneFixture(skipTutorial: true);
+        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
+
+        // A value of 100 or more is a ranged fighter of that level less 100.
+        for (var i = 0; i < board.Length; i++)
+        {
+            fixture.WithFighter(i, board[i] % 100, board[i] >= 100);
+        }
+
+        using var _ = fixture.Load();
+        Assert.Equal((squad.ToString(), enemies.ToString()), Figures(fixture));
+        var squadLabel = fixture.Scene.FindObject("SquadPower")!.GetComponent<TextLabel>()!;
+        Assert.Equal(squad >= enemies, squadLabel.Color == fixture.Game.Find<SquadPowerDisplay>().AheadColor);
+    }
+
+    [Fact]
+    public void The_squads_power_follows_a_purchase_a_merge_and_a_lifted_fighter()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).Load();
+        fixture.Wallet.AddMoney(100);
+        fixture.Press(fixture.Button("BuyMelee"));
+        fixture.Game.Step(2);
+        Assert.Equal("60", Figures(fixture).Squad);
+
+        fixture.PickUp(1);
+        Assert.Equal("60", Figures(fixture).Squad);
+        fixture.DragTo(0);
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(3);
+        Assert.Equal("63", Figures(fixture).Squad);
+    }
+
+    private static (string Squad, string Enemies) Figures(GameSceneFixture fixture) =>
+        (fixture.Scene.FindObject("SquadPower")!.GetComponent<TextLabel>()!.Text,
+         fixture.Scene.FindObject("EnemyPower")!.GetComponent<TextLabel>()!.Text);
+
+    private static (string Text, bool Shown) Badge(SingleDragableCharacter fighter)
+    {
+        var text = fighter.Transform.Find("LevelBadge")!.SceneObject.GetComponent<WorldText>()!;
+        return (text.Text, text.Alpha > 0f);
+    }
+
+    private static OutlineHighlight Outline(SingleDragableCharacter fighter) => fighter.GetComponent<OutlineHighlight>()!;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+/// <summary>The drag as the player makes it, through the board camera, in every window shape the game is played in.</summary>
+public sealed class BoardDragTests
+{
+    private const int Places = BoardLayout.Columns * BoardLayout.Rows;
+
+    public static TheoryData<int, int, bool> Shapes => new()
+    {
+        { 1280, 720, false },
+        { 540, 960, true },
+        { 800, 600, false },
+        { 1680, 720, false },
+    };
+
+    /// <summary>
+    /// Press on the fighter of one place, move in steps to the centre of another's tile, let go: the fighter lands
+    /// there, alone on a free place or merged with its twin, for every ordered pair of places.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_drag_lands_on_the_tile_the_pointer_is_let_go_over(int width, int height, bool portrait)
+    {
+        var missed = new List<string>();
+        for (var from = 0; from < Places; from++)
+        {
+            for (var to = 0; to < Places; to++)
+            {
+                if (from == to)
+                {
+                    continue;
+                }
+
+                // Every other pair finds a twin on the target, so both the move and the merge cross the whole board.
+                var merge = ((from + to) % 2) == 1;
+                using var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height).WithFighter(from, 0, ranged: false);
+                if (merge)
+                {
+                    fixture.WithFighter(to, 0, ranged: false);
+                }
+
+                fixture.Load(portrait);
+                var held = fixture.FighterOn(from)!;
+                fixture.Drag(from, to);
+
+                var landed = fixture.FighterOn(to);
+                var ok = merge
+                    ? held.IsDestroyed && landed is { GirlLevel: 1 } && !fixture.Place(from).IsTaken
+                    : landed == held && !fixture.Place(from).IsTaken;
+                if (!ok)
+                {
+                    missed.Add($"{from}->{to}{(merge ? " (merge)" : string.Empty)}: on {Where(fixture, held)}");
+                }
+            }
+        }
+
+        Assert.True(missed.Count == 0, $"{width}x{height}: {string.Join(", ", missed)}");
+    }
+
+    /// <summary>On a full board, a press on any part of a fighter the camera shows takes that fighter, not one in front of it.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_press_takes_the_fighter_drawn_under_the_pointer(int width, int height, bool portrait)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height);
+        for (var i = 0; i < Places; i++)
+        {
+            fixture.WithFighter(i, i % 6, ranged: (i % 2) == 1);
+        }
+
+        fixture.Load(portrait);
+        var input = fixture.Game.Find<NewCameraRaycastController>();
+        var wrong = new List<string>();
+        foreach (var (part, height01) in (ReadOnlySpan<(string, float)>)[("body", GameSceneFixture.FighterMiddle), ("head", 1.0f), ("chest", 0.8f)])
+        {
+            for (var i = 0; i < Places; i++)
+            {
+                var expected = fixture.FighterOn(i)!;
+                fixture.Game.Pointer.Press(fixture.ScreenPointOf(fixture.Place(i).CharacterPlace.Position + new Vector3(0f, height01, 0f)));
+                fixture.Game.Step();
+                if (input.SelectedCharacter != expected)
+                {
+                    wrong.Add($"{part} of place {i}: {input.SelectedCharacter?.SittingPlace?.SceneObject.Name ?? "nothing"}");
+                }
+
+                fixture.Game.Pointer.Release();
+                fixture.Game.Step(2);
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join(", ", wrong));
+    }
+
+    /// <summary>The feet of a fighter with no one in front of it are its own, also at the back of the board.</summary>
+    [Fact]
+    public void A_press_on_the_feet_of_a_fighter_takes_it()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 0, false).WithFighter(9, 1, false).WithFighter(11, 2, true);
+        fixture.Load();
+        var input = fixture.Game.Find<NewCameraRaycastController>();
+        foreach (var place in (int[])[4, 9, 11])
+        {
+            fixture.Game.Pointer.Press(fixture.ScreenPointOf(fixture.Place(place).CharacterPlace.Position + new Vector3(0f, 0.1f, 0f)));
+            fixture.Game.Step();
+            Assert.Same(fixture.FighterOn(place), input.SelectedCharacter);
+            fixture.Game.Pointer.Release();
+            fixture.Game.Step(2);
+        }
+    }
+
+    /// <summary>The window changes shape in the middle of a level: the view fits again, and drags still land.</summary>
+    [Fact]
+    public void After_a_resize_the_view_fits_again_and_drags_still_land()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).WithFighter(11, 0, false).Load();
+        var camera = Camera.MainOf(fixture.Scene)!;
+        var wide = camera.FieldOfView;
+
+        fixture.Game.Host.Screen.Resize(540, 960);
+        fixture.Game.Step();
+        Assert.True(camera.FieldOfView > wide, $"the view stayed at {camera.FieldOfView}° in a portrait window");
+
+        fixture.Drag(0, 11);
+        Assert.Equal(1, fixture.FighterOn(11)!.GirlLevel);
+    }
+
+    private static string Where(GameSceneFixture fixture, SingleDragableCharacter fighter)
+    {
+        for (var i = 0; i < Places; i++)
+        {
+            if (fixture.FighterOn(i) == fighter)
+            {
+                return "Place" + i;
+            }
+        }
+
+        return fighter.IsDestroyed ? "gone" : "no place";
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+using Xunit;
+
+namespace MergeSquad.Tests.Game;
+
+/// <summary>The last enemy's fall in slow motion, played to its end at the frame rates players have.</summary>
+public sealed class FinalMoveTests
+{
+    // Near enough to a body to cut into it with the near plane and its corners.
+    private const float NearPlaneRoom = 0.25f;
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(60, false)]
+    [InlineData(144, false)]
+    [InlineData(60, true)]
+    public void The_slow_phase_lasts_the_same_game_time_at_any_frame_rate_and_hides_the_overlays_and_stays_out_of_every_body(int framesPerSecond, bool portrait)
+    {
+        // Two strong fighters against the first level's pair: a short fight that ends in the final move.
+        using var fixture = new GameSceneFixture(skipTutorial: true, width: portrait ? 540 : 1280, height: portrait ? 960 : 720)
+            .WithFighter(4, 4, false).WithFighter(5, 4, true).Load(portrait);
+        var camera = Camera.MainOf(fixture.Scene)!;
+        var controller = fixture.Game.Find<CameraController>();
+        var frameTime = 1f / framesPerSecond;
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => controller.IsFinalMoveRunning, maxSeconds: 40f, frameTime);
+
+        var slowStart = fixture.Game.Time.Time;
+        var slowEnd = double.NaN;
+        var frames = 0;
+        while (controller.IsFinalMoveRunning)
+        {
+            Assert.True(frames++ < framesPerSecond * 10, "the final move never ended");
+            if (double.IsNaN(slowEnd) && fixture.Game.Time.TimeScale == 1f)
+            {
+                slowEnd = fixture.Game.Time.Time;
+            }
+
+            AssertNoOverlayShows(fixture.Scene, camera);
+            foreach (var fighter in fixture.Fight.Allies.Concat(fixture.Fight.Enemies))
+            {
+                var room = FighterClearance.Distance(fighter, camera.Transform.Position);
+                Assert.True(room > NearPlaneRoom, $"frame {frames}: the camera is {room:F2} from {fighter.Name}");
+            }
+
+            fixture.Game.Step(1, frameTime);
+        }
+
+        // One frame of slow game time either way is all a frame rate may change.
+        var slowFrame = frameTime * controller.SlowTimeScale;
+        Assert.InRange(slowEnd - slowStart, controller.DurationSlow - slowFrame, controller.DurationSlow + (1.5 * slowFrame));
+        Assert.True(camera.ShowsWorldOverlays);
+        Assert.Contains(fixture.Scene.FindObjectsOfType<Canvas>(), c => c.Space == CanvasSpace.World && c.TryGetRoot(out _, out _));
+    }
+
+    private static void AssertNoOverlayShows(Scene scene, Camera camera)
+    {
+        foreach (var canvas in scene.FindObjectsOfType<Canvas>())
+        {
+            Assert.False(canvas.Space == CanvasSpace.World && canvas.IsActiveAndEnabled && canvas.TryGetRoot(out _, out _), $"{canvas.Name} shows");
+        }
+
+        foreach (var text in scene.FindObjectsOfType<WorldText>())
+        {
+            Assert.False(text.IsShownBy(camera), $"{text.Name} shows \"{text.Text}\"");
+        }
+    }
+}
