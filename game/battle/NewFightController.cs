@@ -33,6 +33,12 @@ public sealed class NewFightController : Component, IFightController
 
     public bool IsFighting => _needToFight;
 
+    /// <summary>Fights started in this scene so far: the sides' lists are kept from one fight to the next.</summary>
+    public int FightNumber { get; private set; }
+
+    /// <summary>Fighters that have come onto the field in this scene: room the fight's lists have for its sides.</summary>
+    public int FieldRoom => _fighters;
+
     public IReadOnlyList<NewSingleCharacter> Allies => _allies;
 
     public IReadOnlyList<NewSingleCharacter> Enemies => _enemies;
@@ -45,6 +51,7 @@ public sealed class NewFightController : Component, IFightController
         _tutorialController.StartFight();
         Gather(TagType.Character, _allies);
         Gather(TagType.EnemyCharacter, _enemies);
+        FightNumber++;
         foreach (var fighter in _allies)
         {
             fighter.PrepareForFight();

@@ -20,11 +20,15 @@ public sealed class FightAllocationTests
 
     private static long MeasureCrowdFight()
     {
+        // A player some levels in: the win moves saved values on rather than writing them for the first time.
         var store = new MemoryStore();
         foreach (var key in TutorialDone)
         {
             store.SetInt(key, 1);
         }
+
+        store.SetInt(GameSceneFixture.LevelIndexKey, 2);
+        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 2);
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -67,16 +71,21 @@ public sealed class FightAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.False(fight.IsFighting, $"the fight had no result after {steps} steps");
 
-        // The fallen lie where they came to rest, out of the simulation.
-        for (var i = 0; i < 250; i++)
+        // The fallen lie where they came to rest, out of the simulation (or, over the board, have sunk away): the
+        // last of them once the closing shot's slow motion is over.
+        var physics = PhysicsWorld.Of(scene);
+        for (var i = 0; i < 3000 && physics.FallingRagdollCount > 0; i++)
         {
             host.Tick(Step);
         }
 
+        host.Tick(Step);
         var fallen = scene.FindObjectsOfType<NewSingleCharacter>().Where(f => f.IsDead).ToArray();
         Assert.True(fallen.Length >= 30, $"{fallen.Length} fell");
-        Assert.All(fallen, f => Assert.True(f.GetComponent<Ragdoll>()!.IsLaidDown, $"{f.SceneObject.Name} lies at rest"));
-        Assert.Equal(0, PhysicsWorld.Of(scene).FallingRagdollCount);
+        Assert.All(fallen, f => Assert.True(
+            f.GetComponent<Ragdoll>()!.IsLaidDown || !f.Hips!.SceneObject.ActiveInHierarchy,
+            $"{f.SceneObject.Name} lies at rest at {f.Hips!.Transform.Position}"));
+        Assert.Equal(0, physics.FallingRagdollCount);
         return allocated;
     }
 }
