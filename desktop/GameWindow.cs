@@ -169,7 +169,9 @@ public sealed class GameWindow(GameHost host, Options options)
             }
         }
 
-        host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The size drawn into, which the world is drawn at and the pointer is read in: in full screen the window
+        // library can keep the windowed size as its "screen" while the frame fills the display.
+        host.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         // Some desktops never hand a new window the focus (a bare virtual display); only a loss after a gain counts.
         var focused = Raylib.IsWindowFocused();

@@ -143,7 +143,7 @@ public sealed class Options
                         options.RecordAudioPath = Text(arg, Next());
                         break;
                     case "--ui-map":
-                        options.UiMapPath = Next();
+                        options.UiMapPath = Text(arg, Next());
                         break;
                     case "--legacy":
                         options.Legacy = true;

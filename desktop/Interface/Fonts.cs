@@ -12,29 +12,6 @@ public static class Fonts
     /// <summary>Glyph height the atlas is rasterised at; captions scale down from it, so big titles stay crisp.</summary>
     public const int AtlasSize = 72;
 
-    private static readonly string[] LinuxCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/google-noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    ];
-
-    private static readonly string[] WindowsCandidates = ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf"];
-
-    private static readonly string[] MacCandidates =
-    [
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    ];
-
     /// <summary>Every character the game's texts can hold: ASCII, Latin-1, Latin Extended-A (ğ, ı, ş, İ), Cyrillic, a few signs.</summary>
     public static int[] Codepoints()
     {
@@ -48,36 +25,7 @@ public static class Fonts
     }
 
     /// <summary>The candidate files in order of preference on this system (the override first).</summary>
-    public static IEnumerable<string> Candidates(string? overridePath)
-    {
-        if (!string.IsNullOrEmpty(overridePath))
-        {
-            yield return overridePath;
-        }
-
-        if (OperatingSystem.IsWindows())
-        {
-            var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            foreach (var name in WindowsCandidates)
-            {
-                yield return Path.Combine(folder, name);
-            }
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            foreach (var path in MacCandidates)
-            {
-                yield return path;
-            }
-        }
-        else
-        {
-            foreach (var path in LinuxCandidates)
-            {
-                yield return path;
-            }
-        }
-    }
+    public static IEnumerable<string> Candidates(string? overridePath) => FontFiles.Candidates(overridePath);
 
     /// <summary>The font the player named: loaded, or false (and nothing else is tried: the player asked for this one).</summary>
     public static bool TryLoadOverride(string path, GameLog log, out Font font)

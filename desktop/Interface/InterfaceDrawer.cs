@@ -19,7 +19,10 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
     private static readonly RlColor Ink = new(31, 26, 56, 255);
 
     private readonly Rendering.Utf8Scratch _utf8 = new();
+    private readonly RaylibFontMetrics _metrics = new(font, builtInFont);
+    private readonly TextLine[] _lines = new TextLine[TextFitter.MaxLines];
     private int _screenHeight;
+    private Rectangle? _clip;
 
     public void Draw(Scene scene)
     {
@@ -29,7 +32,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
             return;
         }
 
-        _screenHeight = Raylib.GetScreenHeight();
+        _screenHeight = Raylib.GetRenderHeight();
         var canvases = system.Canvases;
         for (var pass = 0; pass < 2; pass++)
         {
@@ -163,8 +166,46 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
                 }
             }
 
-            DrawChildren(child, rect, scale, alpha, childOffset, childGreyed);
+            if (layout is { ClipChildren: true })
+            {
+                DrawClipped(child, rect, scale, alpha, childOffset, childGreyed);
+            }
+            else
+            {
+                DrawChildren(child, rect, scale, alpha, childOffset, childGreyed);
+            }
         }
+    }
+
+    /// <summary>Children drawn only inside <paramref name="rect"/> (and inside any clip already in force).</summary>
+    private void DrawClipped(Transform parent, Rect rect, float scale, float alpha, float pressOffset, bool greyed)
+    {
+        var outer = _clip;
+        var screen = ToScreen(rect, 0f);
+        var clip = outer is { } o
+            ? Intersect(o, screen)
+            : screen;
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        _clip = clip;
+        DrawChildren(parent, rect, scale, alpha, pressOffset, greyed);
+        _clip = outer;
+        if (outer is { } back)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(back.X), (int)MathF.Floor(back.Y), (int)MathF.Ceiling(back.Width), (int)MathF.Ceiling(back.Height));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var right = Math.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, Math.Max(0f, right - x), Math.Max(0f, bottom - y));
     }
 
     private static void DrawPanel(Panel panel, Rectangle r, float scale, float alpha, bool greyed)
@@ -287,7 +328,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         }
     }
 
-    private unsafe void DrawLabel(TextLabel label, Rectangle r, float scale, float alpha, bool greyed)
+    private void DrawLabel(TextLabel label, Rectangle r, float scale, float alpha, bool greyed)
     {
         var characters = label.Characters;
         if (characters.IsEmpty)
@@ -295,35 +336,52 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
             return;
         }
 
-        var bytes = _utf8.Encode(characters);
-        var size = Math.Max(6f, label.FontSize * scale);
+        // The rectangle back in the engine's terms (origin at the bottom left), as the fitter and the tests see it.
+        var box = new Rect(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);
+        var fit = label.Fit(box, scale, _metrics, _lines);
+        var size = fit.Size;
+        var spacing = size * _metrics.Spacing;
+        var color = ToRl(greyed ? Grey(label.Color) : label.Color, alpha);
+        var outlineColor = ToRl(greyed ? Grey(label.OutlineColor) : label.OutlineColor, alpha);
+        var o = label.OutlineWidth > 0f ? Math.Max(1f, label.OutlineWidth * size / Math.Max(1f, label.FontSize)) : 0f;
+
+        // The ink's top in window pixels; each line is centred in the ink's width or aligned to its edge.
+        var top = _screenHeight - fit.Ink.Top + o;
+        for (var i = 0; i < fit.LineCount; i++)
+        {
+            var line = _lines[i];
+            var run = characters.Slice(line.Start, line.Length);
+            var x = label.Alignment switch
+            {
+                TextAlign.Left => fit.Ink.X,
+                TextAlign.Right => fit.Ink.Right - line.Width,
+                _ => fit.Ink.X + ((fit.Ink.Width - line.Width) * 0.5f),
+            };
+            var position = new Vector2(MathF.Round(x + o), MathF.Round(top + (i * size * fit.LineAdvance)));
+            DrawRun(run, line.Ellipsis, position, size, spacing, o, label.OutlineWidth > 0f && outlineColor.A > 0, outlineColor, color);
+        }
+    }
+
+    private unsafe void DrawRun(ReadOnlySpan<char> run, bool ellipsis, Vector2 position, float size, float spacing, float o, bool outlined, RlColor outlineColor, RlColor color)
+    {
+        byte[] bytes;
+        if (ellipsis)
+        {
+            Span<char> cut = stackalloc char[run.Length + 1];
+            run.CopyTo(cut);
+            cut[^1] = TextFitter.EllipsisChar;
+            bytes = _utf8.Encode(cut);
+        }
+        else
+        {
+            bytes = _utf8.Encode(run);
+        }
+
         fixed (byte* text = bytes)
         {
             var t = (sbyte*)text;
-            var spacing = builtInFont ? size * 0.1f : size * 0.01f;
-            var measure = Raylib.MeasureTextEx(font, t, size, spacing);
-            if (label.ShrinkToFit && measure.X > r.Width && measure.X > 0f)
+            if (outlined)
             {
-                var k = r.Width / measure.X;
-                size *= k;
-                spacing *= k;
-                measure *= k;
-            }
-
-            var x = label.Alignment switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - measure.X,
-                _ => r.X + ((r.Width - measure.X) * 0.5f),
-            };
-            var position = new Vector2(MathF.Round(x), MathF.Round(r.Y + ((r.Height - measure.Y) * 0.5f)));
-            var color = greyed ? Grey(label.Color) : label.Color;
-            var outlineColor = ToRl(greyed ? Grey(label.OutlineColor) : label.OutlineColor, alpha);
-            var o = label.OutlineWidth * scale * (size / Math.Max(1f, label.FontSize * scale));
-            if (label.OutlineWidth > 0f && outlineColor.A > 0)
-            {
-                o = Math.Max(1f, o);
-
                 // A drop below, then a ring of copies: a thick, even outline that reads on sky, grass and panels.
                 Raylib.DrawTextEx(font, t, position + new Vector2(0f, o * 1.4f), size, spacing, outlineColor);
                 for (var k = 0; k < 12; k++)
@@ -333,7 +391,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
                 }
             }
 
-            Raylib.DrawTextEx(font, t, position, size, spacing, ToRl(color, alpha));
+            Raylib.DrawTextEx(font, t, position, size, spacing, color);
         }
     }
 

@@ -31,6 +31,9 @@ public static class SpriteArt
             case "orb": Orb(c, s, tint, a); break;
             case "speaker": Speaker(c, s, tint, a); break;
             case "vibration": Vibration(c, s, tint, a); break;
+            case "speaker-off": Speaker(c, s, Fade(tint, 0.55f), a); StrikeThrough(c, s, a); break;
+            case "vibration-off": Vibration(c, s, Fade(tint, 0.55f), a); StrikeThrough(c, s, a); break;
+            case "cross": Cross(c, s, tint, a); break;
             case "play": Triangle(c + new Vector2(-s * 0.22f, -s * 0.3f), c + new Vector2(-s * 0.22f, s * 0.3f), c + new Vector2(s * 0.3f, 0f), tint); break;
             case "back": Triangle(c + new Vector2(-s * 0.3f, 0f), c + new Vector2(s * 0.22f, s * 0.3f), c + new Vector2(s * 0.22f, -s * 0.3f), tint); break;
             case "meadow": Badge(c, s, new RlColor(92, 190, 84, 255), a, 't'); break;
@@ -212,6 +215,28 @@ public static class SpriteArt
         Raylib.DrawRing(c, s * 0.3f, s * 0.34f, 145f, 215f, 10, Fade(tint, 0.85f));
         Raylib.DrawRing(c, s * 0.4f, s * 0.44f, -30f, 30f, 10, Fade(tint, 0.6f));
         Raylib.DrawRing(c, s * 0.4f, s * 0.44f, 150f, 210f, 10, Fade(tint, 0.6f));
+    }
+
+    /// <summary>The "off" of a switch: a red bar across the picture, edged in ink so it reads on any colour.</summary>
+    private static void StrikeThrough(Vector2 c, float s, float a)
+    {
+        var from = c + new Vector2(-s * 0.36f, -s * 0.36f);
+        var to = c + new Vector2(s * 0.36f, s * 0.36f);
+        Raylib.DrawLineEx(from, to, s * 0.16f, Fade(Ink, a * 0.85f));
+        Raylib.DrawLineEx(from, to, s * 0.09f, Fade(new RlColor(255, 84, 104, 255), a));
+    }
+
+    /// <summary>A close control: two crossed bars.</summary>
+    private static void Cross(Vector2 c, float s, RlColor tint, float a)
+    {
+        var d = s * 0.26f;
+        Raylib.DrawLineEx(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.14f, tint);
+        Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.14f, tint);
+        Raylib.DrawCircleV(c + new Vector2(-d, -d), s * 0.07f, tint);
+        Raylib.DrawCircleV(c + new Vector2(d, d), s * 0.07f, tint);
+        Raylib.DrawCircleV(c + new Vector2(-d, d), s * 0.07f, tint);
+        Raylib.DrawCircleV(c + new Vector2(d, -d), s * 0.07f, tint);
+        _ = a;
     }
 
     private static void Badge(Vector2 c, float s, RlColor color, float a, char motif)

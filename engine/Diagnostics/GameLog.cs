@@ -14,6 +14,7 @@ public sealed class GameLog : IDisposable
 
     public GameLog(bool echoToConsole = true) => _echoToConsole = echoToConsole;
 
+    /// <summary>Raised after each line, on the thread that wrote it (the progress writer's, for its lines).</summary>
     public event Action<string>? LineWritten;
 
     /// <summary>The most recent lines, oldest first (at most <see cref="KeptLines"/>), as they were when asked.</summary>

@@ -178,7 +178,7 @@ public sealed class InterfaceSystem : SceneSystem
                 rect = layout.Layout(parentRect, parentScale, out scale);
             }
 
-            var inner = HitChildren(child, rect, scale, point);
+            var inner = layout is { ClipChildren: true } && !rect.Contains(point) ? null : HitChildren(child, rect, scale, point);
             if (inner is not null)
             {
                 return inner;

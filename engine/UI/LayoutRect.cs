@@ -26,6 +26,12 @@ public sealed class LayoutRect : Component
     /// <summary>When false, nothing under this rectangle takes the pointer (a panel on its way out).</summary>
     public bool Interactive = true;
 
+    /// <summary>
+    /// When true, what lies under this rectangle is drawn and hit only inside it: a strip of pages shows the one
+    /// in its window, and the pages beside it are neither seen nor pressed.
+    /// </summary>
+    public bool ClipChildren;
+
     /// <summary>Pins every edge to the parent's, with the given inset in canvas units.</summary>
     public LayoutRect Stretch(float inset = 0f)
     {
@@ -34,6 +40,17 @@ public sealed class LayoutRect : Component
         Pivot = new Vector2(0.5f);
         AnchoredPosition = Vector2.Zero;
         Size = new Vector2(-2f * inset);
+        return this;
+    }
+
+    /// <summary>Pins every edge to the parent's, each with its own inset in canvas units (room left for a badge or an icon).</summary>
+    public LayoutRect StretchInset(float left, float right, float bottom, float top)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f);
+        AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        Size = new Vector2(-(left + right), -(bottom + top));
         return this;
     }
 

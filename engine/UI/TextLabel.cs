@@ -8,8 +8,9 @@ public enum TextAlign
 }
 
 /// <summary>
-/// A caption: bold text with an outline so it reads on any background. It shrinks to fit its rectangle's width
-/// rather than spill out of it (a long translation, a big amount of money).
+/// A caption: bold text with an outline so it reads on any background. It shrinks to fit its rectangle rather
+/// than spill out of it (a long translation, a big amount of money), down to <see cref="MinScale"/> of its size;
+/// past that it wraps between words or ends in "…" (<see cref="Overflow"/>).
 /// </summary>
 public sealed class TextLabel : Widget
 {
@@ -43,8 +44,10 @@ public sealed class TextLabel : Widget
     /// <summary>Outline thickness in canvas units; 0 for none.</summary>
     public float OutlineWidth = 2.5f;
 
-    /// <summary>Shrinks the text to fit the rectangle's width.</summary>
-    public bool ShrinkToFit = true;
+    /// <summary>The smallest size the text shrinks to, as a fraction of <see cref="FontSize"/>, before it wraps or cuts.</summary>
+    public float MinScale = 0.6f;
+
+    public TextOverflow Overflow = TextOverflow.Wrap;
 
     public TextLabel() => RaycastTarget = false;
 
@@ -76,6 +79,25 @@ public sealed class TextLabel : Widget
 
     /// <summary>Makes the buffer <see cref="SetNumber"/> writes into now, for a label whose first number comes at a busy time.</summary>
     public char[] ReserveNumber() => _composed ??= new char[ComposedRoom];
+
+    /// <summary>The caption laid out in its rectangle this frame, as the window draws it.</summary>
+    public FittedText Fit(IFontMetrics metrics, Span<TextLine> lines)
+    {
+        if (Layout is not { } layout || !layout.TryGetLayout(out var rect, out var scale))
+        {
+            return default;
+        }
+
+        return Fit(rect, scale, metrics, lines);
+    }
+
+    /// <summary>The caption laid out in <paramref name="rect"/> (pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
+    public FittedText Fit(Rect rect, float scale, IFontMetrics metrics, Span<TextLine> lines)
+    {
+        var size = Math.Max(6f, FontSize * scale);
+        var outline = OutlineWidth > 0f ? OutlineWidth / Math.Max(1f, FontSize) : 0f;
+        return TextFitter.Fit(Characters, rect, size, outline, MinScale, Overflow, Alignment, metrics, lines);
+    }
 
     // A copy of a label that shows a number shows the same: the buffer is the label's own and is not copied.
     protected internal override void OnCopied(Component original, CopyMap map) => _text = ((TextLabel)original).Text;

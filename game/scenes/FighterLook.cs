@@ -96,9 +96,12 @@ public static class FighterLook
 
         var shadow = root.GetComponent<BlobShadow>() ?? root.AddComponent<BlobShadow>();
         shadow.Radius = 0.3f + (0.015f * tier);
-        root.Transform.LocalScale = Vector3.One * (1f + (0.05f * Math.Min(level, 8)));
+        root.Transform.LocalScale = Vector3.One * SizeOf(level);
         return root;
     }
+
+    /// <summary>How much larger than a level-0 fighter one of the level stands.</summary>
+    public static float SizeOf(int level) => 1f + (0.05f * Math.Min(level, 8));
 
     private static void Body(Bones b, Color outfit, Color trim, Color skin, Color pants, int tier, bool enemy)
     {

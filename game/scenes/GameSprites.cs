@@ -15,6 +15,13 @@ public static class GameSprites
     public static readonly Sprite Orb = new("Orb", "orb") { Tint = Color.FromHex("#5CC8FF") };
     public static readonly Sprite Sound = new("Sound", "speaker") { Tint = Color.FromHex("#F4F6FF") };
     public static readonly Sprite Vibration = new("Vibration", "vibration") { Tint = Color.FromHex("#F4F6FF") };
+
+    /// <summary>The same pictures struck through: how a switch shows that it is off.</summary>
+    public static readonly Sprite SoundOff = new("SoundOff", "speaker-off") { Tint = Color.FromHex("#F4F6FF") };
+    public static readonly Sprite VibrationOff = new("VibrationOff", "vibration-off") { Tint = Color.FromHex("#F4F6FF") };
+
+    /// <summary>Closes a panel.</summary>
+    public static readonly Sprite Close = new("Close", "cross") { Tint = Color.White };
     public static readonly Sprite Play = new("Play", "play") { Tint = Color.White };
     public static readonly Sprite Back = new("Back", "back") { Tint = Color.White };
     public static readonly Sprite Meadow = new("Meadow", "meadow");

@@ -98,16 +98,18 @@ public sealed class TutorialController : Component
         ActivateThirdPart();
     }
 
-    /// <summary>A fight starts.</summary>
+    /// <summary>
+    /// A fight starts. Whatever phase shows goes away with it: a fight phase shown again after an earlier fight
+    /// (one started while buying or merging was pending) would otherwise stay over the battle to its end.
+    /// </summary>
     public void StartFight()
     {
-        if (_isThirdPhaseComplete)
+        if (!_isThirdPhaseComplete)
         {
-            return;
+            _isThirdPhaseComplete = true;
+            Store.SetInt(_thirdPhaseComplete, 1);
         }
 
-        _isThirdPhaseComplete = true;
-        Store.SetInt(_thirdPhaseComplete, 1);
         EndTutorial();
     }
 

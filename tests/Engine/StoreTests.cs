@@ -51,6 +51,32 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Flushes_held_up_by_a_lock_reach_the_file_in_their_order_once_it_is_free()
+    {
+        using var store = SqliteStore.Open(FilePath, _log);
+        store.SetInt("a", 1);
+        store.SetInt("kept", 1);
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+
+        var other = Reliability.StoreFiles.HoldWriteLock(FilePath);
+        store.SetInt("a", 2);
+        store.Flush();
+        store.DeleteAll();
+        store.SetInt("b", 3);
+        store.Flush();
+        store.SetInt("b", 4);
+        store.SetInt("c", 5);
+        store.Flush();
+        Assert.True(SpinWait.SpinUntil(() => store.Trouble == SaveTrouble.Busy, TimeSpan.FromSeconds(10)), "the lock was not reported");
+        Assert.Equal(new Dictionary<string, long> { ["a"] = 1, ["kept"] = 1 }, ReadRaw());
+
+        Reliability.StoreFiles.Release(other);
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.Equal(new Dictionary<string, long> { ["b"] = 4, ["c"] = 5 }, ReadRaw());
+        Assert.Equal(SaveTrouble.None, store.Trouble);
+    }
+
+    [Fact]
     public void Delete_all_removes_every_key_from_the_file_on_flush()
     {
         using (var store = SqliteStore.Open(FilePath, _log))

@@ -30,7 +30,7 @@ public sealed class BoardViewTests
         for (var level = 0; level < levels; level++)
         {
             using var fixture = FullBoard(width, height, level).Load(portrait);
-            outside.AddRange(OutOfView(fixture, portrait).Select(s => $"level {level}: {s}"));
+            outside.AddRange(OutOfView(fixture).Select(s => $"level {level}: {s}"));
         }
 
         Assert.True(outside.Count == 0, string.Join(", ", outside));
@@ -46,7 +46,7 @@ public sealed class BoardViewTests
             fixture.Game.Host.Screen.Resize(width, height);
             fixture.Game.Step();
 
-            var outside = OutOfView(fixture, portrait);
+            var outside = OutOfView(fixture);
             Assert.True(outside.Count == 0, $"{(portrait ? "portrait" : "landscape")} scene at {width}x{height}: {string.Join(", ", outside)}");
         }
     }
@@ -63,11 +63,14 @@ public sealed class BoardViewTests
         return fixture;
     }
 
-    /// <summary>Feet and heads, squad and enemies, that fall outside the window or under the bars and buttons around it.</summary>
-    private static List<string> OutOfView(GameSceneFixture fixture, bool portrait)
+    /// <summary>
+    /// Feet and heads, squad and enemies, that fall outside the window or under a widget of the interface that takes
+    /// the pointer (the bars, the buttons, the panels).
+    /// </summary>
+    private static List<string> OutOfView(GameSceneFixture fixture)
     {
-        var margins = portrait ? GameSceneBuilder.PortraitInterfaceMargins : GameSceneBuilder.LandscapeInterfaceMargins;
         var camera = Camera.MainOf(fixture.Scene)!;
+        var interfaceSystem = fixture.Scene.GetSystem<InterfaceSystem>();
         var width = camera.PixelWidth;
         var height = camera.PixelHeight;
         var outside = new List<string>();
@@ -78,17 +81,16 @@ public sealed class BoardViewTests
         Assert.Contains(found, o => o.CompareTag(TagManager.GetTag(TagType.EnemyCharacter)));
         foreach (var fighter in found)
         {
-            foreach (var rise in (float[])[0f, 1.3f])
+            var head = GameSceneBuilder.StandingHeight * fighter.Transform.LossyScale.Y;
+            foreach (var rise in (float[])[0f, head])
             {
                 var p = camera.WorldToScreenPoint(fighter.Transform.Position + new Vector3(0f, rise, 0f));
-
-                // Screen points count from the bottom left; the margins from the window's edges.
-                var inside = p.Z > 0f
-                    && p.X >= margins.X * width && p.X <= (1f - margins.Z) * width
-                    && p.Y >= margins.W * height && p.Y <= (1f - margins.Y) * height;
-                if (!inside)
+                var point = new Vector2(p.X, p.Y);
+                var inside = p.Z > 0f && p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height;
+                var cover = inside ? interfaceSystem.HitTest(point) : null;
+                if (!inside || cover is not null)
                 {
-                    outside.Add($"{fighter.Name} {(rise == 0f ? "feet" : "head")} at ({p.X:0}, {p.Y:0})");
+                    outside.Add($"{fighter.Name} {(rise == 0f ? "feet" : "head")} at ({p.X:0}, {height - p.Y:0}){(cover is null ? string.Empty : " under " + cover.SceneObject.Name)}");
                 }
             }
         }

@@ -193,6 +193,27 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void A_fight_takes_the_tutorial_away_even_when_its_fight_phase_was_done_before()
+    {
+        // A fight was started (with the key) while buying was still to learn: the fight phase counts as done,
+        // and the next start teaches buying and merging and then shows the fight phase once more.
+        var store = new MemoryStore();
+        store.SetInt("wdsddddddddsqqqd", 1);
+        using var fixture = new GameSceneFixture(store).Load();
+        fixture.Game.StepSeconds(1f);
+        fixture.Press(fixture.Button("BuyMelee"));
+        fixture.Game.Step(2);
+        fixture.Drag(1, 0);
+        fixture.Game.StepSeconds(3.5f);
+        Assert.True(fixture.Scene.FindObject("TutorialFight")!.ActiveSelf);
+
+        fixture.Press(fixture.Button("Fight"));
+
+        Assert.True(fixture.Flow.IsGameStarted);
+        Assert.All(new[] { "TutorialBuy", "TutorialMerge", "TutorialFight" }, n => Assert.False(fixture.Scene.FindObject(n)!.ActiveSelf));
+    }
+
+    [Fact]
     public void Space_starts_the_fight_only_while_its_control_shows_and_escape_closes_the_open_panel()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 5, false).Load();

@@ -15,7 +15,7 @@ public sealed class GameSceneFixture : IDisposable
 
     private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
-    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false, int width = 1280, int height = 720)
+    public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false, int width = 1280, int height = 720, string? language = null)
     {
         Store = store ?? new MemoryStore();
         if (skipTutorial)
@@ -26,7 +26,13 @@ public sealed class GameSceneFixture : IDisposable
             }
         }
 
-        Game = new GameHarness(GameScenes.CreateRegistry(), Store, width, height, GameData.LoadLocalization());
+        var localization = GameData.LoadLocalization();
+        if (language is not null)
+        {
+            Assert.True(localization.SetLanguage(language), $"no language '{language}'");
+        }
+
+        Game = new GameHarness(GameScenes.CreateRegistry(), Store, width, height, localization);
         Game.Host.Services.Set<IAnalytics>(Analytics);
     }
 
@@ -57,6 +63,15 @@ public sealed class GameSceneFixture : IDisposable
     public GameSceneFixture Load(bool portrait = false)
     {
         Game.Load(portrait ? SceneOpener.MobileSceneIndex : SceneOpener.DesktopSceneIndex);
+        Game.Step(3);
+        return this;
+    }
+
+    /// <summary>Starts as the game does: the start-up scene opens the layout that suits the window's shape.</summary>
+    public GameSceneFixture LoadThroughStartup()
+    {
+        Game.Load(GameScenes.StartupIndex);
+        Game.StepUntil(() => Game.Host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex, maxSeconds: 2f);
         Game.Step(3);
         return this;
     }

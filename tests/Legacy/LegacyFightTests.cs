@@ -209,6 +209,38 @@ public sealed class LegacyFightTests
         Assert.All(blows.Zip(blows.Skip(1), (a, b) => b - a), gap => Assert.True(gap > 0.45, $"two blows {gap} s apart"));
     }
 
+    [Fact]
+    public void The_keys_work_on_the_old_board_and_its_win_card_offers_no_wheel_it_cannot_pay_for()
+    {
+        var store = LegacyScene.StoreWith((1, LegacyTemplates.SquadStats.Length));
+        using var scene = new LegacyScene(store);
+        var ui = scene.Game.Find<UIController>();
+        scene.Game.Step(40);
+        ui.SettingsAnimator.SetTrigger("Show");
+        scene.Game.StepSeconds(0.5f);
+        Tap(scene, Key.Escape);
+        scene.Game.StepSeconds(0.5f);
+        Assert.False(PanelAnimationGraph.IsShown(ui.SettingsAnimator));
+
+        Tap(scene, Key.Space);
+        Assert.True(scene.Game.Find<CharacterFightController>().IsFighting);
+        scene.Game.StepUntil(() => scene.Game.Log.Lines.Contains("LevelWin"), maxSeconds: 30f);
+        scene.Game.StepSeconds(3f);
+
+        var win = scene.Game.Scene.FindObject("WinScreen")!;
+        Assert.True(PanelAnimationGraph.IsShown(win.GetComponent<AnimationController>()!));
+        Assert.True(win.Transform.FindDeep("Continue")!.SceneObject.GetComponent<Button>()!.IsVisible);
+        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.Find(name)!.SceneObject.ActiveInHierarchy));
+    }
+
+    private static void Tap(LegacyScene scene, Key key)
+    {
+        scene.Game.Host.Input.SetKey(key, true);
+        scene.Game.Step();
+        scene.Game.Host.Input.SetKey(key, false);
+        scene.Game.Step();
+    }
+
     private static void PressFight(LegacyScene scene)
     {
         var button = scene.Game.Scene.FindObject("Fight")!.GetComponent<Button>()!;

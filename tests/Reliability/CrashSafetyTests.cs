@@ -96,13 +96,20 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         return (flushed, underWay);
     }
 
+    /// <summary>
+    /// The values of a "flushing" line. The kill can cut the last line short; such a line was being written before
+    /// its commit began, so what it parses to never matches the file and the last completed flush is checked instead.
+    /// </summary>
     private static Dictionary<string, int> Parse(string line)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var pair in line.Length > FlushingPrefix.Length ? line[FlushingPrefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [])
         {
             var at = pair.LastIndexOf('=');
-            values[pair[..at]] = int.Parse(pair[(at + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            if (at > 0 && int.TryParse(pair[(at + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            {
+                values[pair[..at]] = value;
+            }
         }
 
         return values;

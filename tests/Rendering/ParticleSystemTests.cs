@@ -41,6 +41,34 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_stronger_burst_of_the_same_system_is_larger_and_flies_faster()
+    {
+        using var game = GameHarness.WithScene(scene => Burst(scene));
+        var ps = game.Find<ParticleSystem>();
+        float Mean(Func<Particle, float> of)
+        {
+            var sum = 0f;
+            foreach (var p in ps.Particles)
+            {
+                sum += of(p);
+            }
+
+            return sum / ps.ParticleCount;
+        }
+
+        ps.Play();
+        var size = Mean(p => p.Size);
+        var speed = Mean(p => p.Velocity.Length());
+        ps.Stop(clear: true);
+        ps.EmitScale = 2f;
+        ps.Play();
+
+        // Each particle draws its own variation, so the means of ten agree only roughly.
+        Assert.InRange(Mean(p => p.Size) / size, 1.6f, 2.5f);
+        Assert.InRange(Mean(p => p.Velocity.Length()) / speed, 1.6f, 2.5f);
+    }
+
+    [Fact]
     public void Stop_ends_playing_at_once_and_lets_the_particles_fade_unless_cleared()
     {
         using var game = GameHarness.WithScene(scene =>

@@ -203,8 +203,9 @@ public sealed class DesktopHabitsTests : IDisposable
         game.StepSeconds(0.5f);
     }
 
+    /// <summary>The caption of a switch, written under it.</summary>
     private static string CaptionOf(GameHarness game, string button) =>
-        game.ButtonNamed(button).Transform.Find("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text;
+        game.ButtonNamed(button).Transform.Parent!.Find("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text;
 
     private static void PointAt(GameSceneFixture fixture, System.Numerics.Vector2 point)
     {

@@ -36,10 +36,11 @@ public sealed class ShopTests
         Assert.Equal(squad + 1, game.SquadSize());
         Assert.Equal("30", LabelOf(game, "BuyMelee", "Price"));
 
-        // Now 5 is short of 30: the advertisement offer takes the paid button's place.
+        // Now 5 is short of 30: the advertisement offer takes the paid button's place, and still says what it costs.
         game.Step();
         Assert.False(game.ButtonNamed("BuyMelee").SceneObject.ActiveSelf);
         Assert.True(game.ButtonNamed("BuyMeleeAd").IsVisible);
+        Assert.Equal("30", LabelOf(game, "BuyMeleeAd", "Amount"));
     }
 
     [Theory]
@@ -133,5 +134,5 @@ public sealed class ShopTests
     }
 
     private static string LabelOf(GameHarness game, string button, string label) =>
-        game.ButtonNamed(button).Transform.Find(label)!.SceneObject.GetComponent<TextLabel>()!.Text;
+        game.ButtonNamed(button).Transform.FindDeep(label)!.SceneObject.GetComponent<TextLabel>()!.Text;
 }

@@ -11,7 +11,10 @@ using static InterfaceKit;
 public static class GameInterface
 {
     private const int CardsPerPage = 6;
-    private const float PageStride = 2400f;
+    private const float CardWidth = 200f;
+    private const float CardHeight = 160f;
+    private const float CardGap = 14f;
+    private const float PageGap = 40f;
 
     public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content)
     {
@@ -34,15 +37,15 @@ public static class GameInterface
         var rewardLabels = new List<TextLabel>();
         var winLevel = ResultCard(win.Transform, "Victory", Yellow, "Continue", Green, rewardLabels, out var continueButton, withStars: true);
         ResultCard(lose.Transform, "Defeat", Color.FromHex("#A8B4D6"), "Retry", Blue, rewardLabels, out var retryButton, withStars: false);
-        var buyMeleeAd = ShopInterface.AdTwin(startParts.BuyMelee, startParts.MeleeImage.Sprite ?? GameSprites.Fist, Orange);
-        var buyRangedAd = ShopInterface.AdTwin(startParts.BuyRanged, startParts.RangedImage.Sprite ?? GameSprites.Orb, Blue);
+        var buyMeleeAd = ShopInterface.AdTwin(startParts.BuyMelee, startParts.MeleeImage.Sprite ?? GameSprites.Fist, Orange, out var meleeAdPrice);
+        var buyRangedAd = ShopInterface.AdTwin(startParts.BuyRanged, startParts.RangedImage.Sprite ?? GameSprites.Orb, Blue, out var rangedAdPrice);
         var (wheel, spin) = ShopInterface.Wheel(win.Transform, portrait, content.Balance.WheelPieces);
 
         var settings = Settings(overlay, out var hideSettings, out var audioButton, out var vibrationButton, out var audioOn, out var audioOff, out var vibroOn, out var vibroOff);
-        var collection = Collection(overlay, content, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
-        var newGirl = NewGirlPanel(overlay, out var newGirlImage);
+        var collection = Collection(overlay, content, portrait, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
+        var newGirl = NewGirlPanel(overlay, portrait, out var newGirlImage);
         var gallery = Gallery(overlay, top.Star);
-        var tutorial = Tutorial(root, portrait, startParts);
+        var tutorial = Tutorial(root, portrait, startParts, buyMeleeAd);
         SavingNotice.Build(scene, portrait);
 
         var blackout = Screen(Canvas(scene, "Blackout", sortOrder: 100).Transform, "Blackout", new PanelAnimationGraph(PanelMotion.Fade, startsVisible: true) { ShowSeconds = 0.3f, HideSeconds = 0.5f });
@@ -75,6 +78,8 @@ public static class GameInterface
             BuyRangedImage = startParts.RangedImage,
             MeleePrice = startParts.MeleePrice,
             RangedPrice = startParts.RangedPrice,
+            MeleeAdPrice = meleeAdPrice,
+            RangedAdPrice = rangedAdPrice,
             Continue = continueButton,
             Retry = retryButton,
             VictoryStars = [.. Enumerable.Range(0, 3).Select(i => win.Transform.FindDeep("Star" + i.ToString(CultureInfo.InvariantCulture))!.SceneObject.GetComponent<Image>()!)],
@@ -164,18 +169,38 @@ public static class GameInterface
 
     private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
     {
-        var buySize = new Vector2(portrait ? 300f : 230f, 150f);
-        var meleePos = portrait ? new Vector2(-160f, 200f) : new Vector2(-300f, 24f);
-        var rangedPos = portrait ? new Vector2(160f, 200f) : new Vector2(300f, 24f);
+        // Landscape: the buy controls at the sides of the fight control, clear of the board's front row; portrait:
+        // stacked under the board, or in one row when the window is nearly square and a stack would reach the board.
+        var buySize = new Vector2(portrait ? 300f : 230f, portrait ? 150f : 140f);
+        var meleePos = portrait ? new Vector2(-160f, 190f) : new Vector2(-350f, 16f);
+        var rangedPos = portrait ? new Vector2(160f, 190f) : new Vector2(350f, 16f);
         var melee = BuyButton(parent, "BuyMelee", meleePos, buySize, Orange, content.Melee[0], GameSprites.Fist, out var meleePrice, out var meleeImage);
         var ranged = BuyButton(parent, "BuyRanged", rangedPos, buySize, Blue, content.Ranged[0], GameSprites.Orb, out var rangedPrice, out var rangedImage);
 
-        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 130f);
-        var play = Button(parent, "Fight", BottomCenter, new Vector2(0f, portrait ? 40f : 34f), playSize, Green, 30f);
+        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 110f);
+        var play = Button(parent, "Fight", BottomCenter, new Vector2(0f, portrait ? 36f : 14f), playSize, Green, 30f);
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
+        if (portrait)
+        {
+            InRowWhenWide(melee, new Vector2(-300f, 16f), new Vector2(230f, 140f));
+            InRowWhenWide(ranged, new Vector2(300f, 16f), new Vector2(230f, 140f));
+            InRowWhenWide(play, new Vector2(0f, 16f), new Vector2(320f, 120f));
+        }
+
         return new StartParts(play, melee, ranged, meleeImage, rangedImage, meleePrice, rangedPrice);
     }
+
+    /// <summary>Where a bottom control goes on a nearly square window: in one row with the others.</summary>
+    public static void InRowWhenWide(Button button, Vector2 position, Vector2 size) =>
+        button.SceneObject.AddComponent<WideLayout>(w =>
+        {
+            w.MinCanvasWidth = 1000f;
+            w.WideAnchor = BottomCenter;
+            w.WidePivot = BottomCenter;
+            w.WidePosition = position;
+            w.WideSize = size;
+        });
 
     /// <summary>The two sides' power before the fight, in one row: the squad's figure, a blade, the enemies' figure.</summary>
     private static (TextLabel Squad, TextLabel Enemies) PowerPanel(Transform parent, bool portrait)
@@ -203,41 +228,57 @@ public static class GameInterface
         var button = Button(parent, name, BottomCenter, position, size, color, 26f);
         button.Layout!.Pivot = BottomCenter;
         var b = button.Transform;
-        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -12f), new Vector2(84f, 84f), Color.White.WithAlpha(0.35f), 20f);
+        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -8f), new Vector2(78f, 78f), Color.White.WithAlpha(0.35f), 20f);
         frame.ShadowOffset = 0f;
         frame.RaycastTarget = false;
         var icon = template.GetComponent<NewSingleCharacter>()?.Icon ?? fallback;
-        portrait = Icon(frame.Transform, "Portrait", icon, Middle, Vector2.Zero, new Vector2(76f));
-        Icon(b, "Coin", GameSprites.Coin, BottomCenter, new Vector2(-44f, 12f), new Vector2(38f));
-        price = Label(b, "Price", "0", BottomCenter, new Vector2(18f, 8f), new Vector2(110f, 44f), 38f);
-        price.Layout!.Pivot = BottomCenter;
+        portrait = Icon(frame.Transform, "Portrait", icon, Middle, Vector2.Zero, new Vector2(70f));
+
+        // The coin and the amount share the bottom row; the amount takes what the coin leaves.
+        var row = Rect(b, "PriceRow", BottomCenter, new Vector2(0f, 8f), new Vector2(180f, 40f), BottomCenter);
+        Icon(row.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(10f, 0f), new Vector2(36f)).Layout!.Pivot = MiddleLeft;
+        price = Label(row.Transform, "Price", "0", Middle, Vector2.Zero, Vector2.Zero, 36f);
+        price.Layout!.StretchInset(52f, 6f, 0f, 0f);
         return button;
     }
 
+    /// <summary>
+    /// The two sides' health in a slim row under the top bar (under the environment bar in portrait), so the
+    /// fight below stays in view.
+    /// </summary>
     private static (Slider Ally, Slider Enemy) HealthBars(Transform parent, bool portrait)
     {
-        var width = portrait ? 220f : 420f;
-        var gap = portrait ? 130f : 250f;
-        var y = portrait ? -180f : -196f;
-        var squad = Bar(parent, "SquadHealth", TopCenter, new Vector2(-gap, y), new Vector2(width, 34f), Green);
-        var enemies = Bar(parent, "EnemyHealth", TopCenter, new Vector2(gap, y), new Vector2(width, 34f), Red);
+        var width = portrait ? 280f : 330f;
+        var gap = portrait ? 22f : 28f;
+        var y = portrait ? -250f : -96f;
+        var squad = Bar(parent, "SquadHealth", TopCenter, new Vector2(-gap, y), new Vector2(width, 30f), Green);
+        squad.Layout!.Pivot = TopRight;
+        var enemies = Bar(parent, "EnemyHealth", TopCenter, new Vector2(gap, y), new Vector2(width, 30f), Red);
+        enemies.Layout!.Pivot = TopLeft;
         squad.MaxValue = enemies.MaxValue = 1f;
         squad.Value = enemies.Value = 1f;
-        Icon(squad.Transform, "Heart", GameSprites.Heart, MiddleLeft, new Vector2(-8f, 0f), new Vector2(44f)).Layout!.Pivot = Middle;
-        Icon(enemies.Transform, "Heart", GameSprites.Heart, MiddleRight, new Vector2(8f, 0f), new Vector2(44f), Purple).Layout!.Pivot = Middle;
+        Icon(squad.Transform, "Heart", GameSprites.Heart, MiddleLeft, new Vector2(-6f, 0f), new Vector2(40f)).Layout!.Pivot = Middle;
+        Icon(enemies.Transform, "Heart", GameSprites.Heart, MiddleRight, new Vector2(6f, 0f), new Vector2(40f), Purple).Layout!.Pivot = Middle;
         return (squad, enemies);
     }
 
-    /// <summary>A card with a banner, the level number, what was earned and one button; returns the level label.</summary>
+    /// <summary>
+    /// A card with a banner, the level number, what was earned and one button; returns the level label. The rows
+    /// stack from the banner down and the earnings row is laid out inside the card's width, so a long word of
+    /// another language shrinks within its own room instead of running off the card.
+    /// </summary>
     private static TextLabel ResultCard(Transform screen, string titleKey, Color bannerColor, string buttonKey, Color buttonColor, List<TextLabel> rewardLabels, out Button button, bool withStars)
     {
+        const float Height = 470f;
         var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2470"));
         shade.RaycastTarget = true;
-        var card = Panel(screen, "Card", Middle, new Vector2(0f, -10f), new Vector2(520f, 430f), PanelLight, 36f);
+        var card = Panel(screen, "Card", Middle, new Vector2(0f, -10f), new Vector2(520f, Height), PanelLight, 36f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), bannerColor, 30f);
         banner.BorderColor = Color.White;
         banner.BorderWidth = 4f;
-        Localize(Caption(banner.Transform, titleKey, 60f), titleKey);
+        var title = Caption(banner.Transform, titleKey, 60f);
+        title.Layout!.Stretch(10f);
+        Localize(title, titleKey);
         if (withStars)
         {
             // The stars count the squad's health left; the caption under them says how much.
@@ -251,26 +292,34 @@ public static class GameInterface
         }
         else
         {
-            // The lose card has no stars: one line of advice fills the middle.
-            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 76f), new Vector2(480f, 40f), 24f, TextAlign.Center, Ink);
+            // The lose card has no stars: a line of advice fills the middle (with room to wrap in a long language).
+            var advice = Label(card.Transform, "Advice", string.Empty, Middle, new Vector2(0f, 84f), new Vector2(480f, 72f), 24f, TextAlign.Center, Ink);
             advice.OutlineWidth = 0f;
         }
 
-        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? -6f : 60f), new Vector2(400f, 56f), 42f, TextAlign.Center, Purple);
-        var earned = Label(card.Transform, "Earned", string.Empty, Middle, new Vector2(-120f, withStars ? -62f : -10f), new Vector2(200f, 44f), 30f, TextAlign.Right, Ink);
-        earned.Layout!.Pivot = MiddleRight;
+        var level = Label(card.Transform, "LevelNumber", string.Empty, Middle, new Vector2(0f, withStars ? -8f : 60f), new Vector2(440f, 56f), 42f, TextAlign.Center, Purple);
+        var rowY = withStars ? -72f : -10f;
+        var row = Rect(card.Transform, "EarnedRow", Middle, new Vector2(0f, rowY), new Vector2(440f, 60f));
+        var earned = Label(row.Transform, "Earned", string.Empty, MiddleLeft, Vector2.Zero, new Vector2(200f, 44f), 30f, TextAlign.Right, Ink);
+        earned.Layout!.Pivot = MiddleLeft;
         earned.OutlineWidth = 0f;
         Localize(earned, "Earned");
-        Icon(card.Transform, "Coin", GameSprites.Coin, Middle, new Vector2(-80f, withStars ? -62f : -10f), new Vector2(50f));
-        var reward = Label(card.Transform, "Reward", "+0", Middle, new Vector2(-46f, withStars ? -62f : -10f), new Vector2(200f, 60f), 46f, TextAlign.Left, Yellow);
+        Icon(row.Transform, "Coin", GameSprites.Coin, MiddleLeft, new Vector2(210f, 0f), new Vector2(46f)).Layout!.Pivot = MiddleLeft;
+        var reward = Label(row.Transform, "Reward", "+0", MiddleLeft, new Vector2(264f, 0f), new Vector2(176f, 60f), 46f, TextAlign.Left, Yellow);
         reward.Layout!.Pivot = MiddleLeft;
         rewardLabels.Add(reward);
-        button = Button(card.Transform, buttonKey, BottomCenter, new Vector2(0f, 30f), new Vector2(320f, 100f), buttonColor, 28f);
+        button = Button(card.Transform, buttonKey, BottomCenter, new Vector2(0f, 26f), new Vector2(320f, 100f), buttonColor, 28f);
         button.Layout!.Pivot = BottomCenter;
-        Localize(Caption(button.Transform, buttonKey, 46f), buttonKey);
+        var caption = Caption(button.Transform, buttonKey, 46f);
+        caption.Layout!.Stretch(12f);
+        Localize(caption, buttonKey);
         return level;
     }
 
+    /// <summary>
+    /// The settings card: a title, the rows of settings stacked in the middle (the switches first; a further row
+    /// goes under them and the card grows by its height), and the OK button at the bottom.
+    /// </summary>
     private static AnimationController Settings(Transform parent, out Button close, out Button audio, out Button vibration, out SceneObject audioOn, out SceneObject audioOff, out SceneObject vibroOn, out SceneObject vibroOff)
     {
         var screen = Screen(parent, "SettingsPanel", new PanelAnimationGraph(PanelMotion.Pop));
@@ -285,9 +334,9 @@ public static class GameInterface
         Localize(title, "Settings");
 
         // The sound switch, its volume beside it, and the vibration switch, in one row.
-        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 140f), GameSprites.Sound, out audioOn, out audioOff);
+        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 120f), GameSprites.Sound, GameSprites.SoundOff, out audioOn, out audioOff);
         var (track, bar, knob) = VolumeSlider(card.Transform, new Vector2(-5f, 140f));
-        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 140f), GameSprites.Vibration, out vibroOn, out vibroOff);
+        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 120f), GameSprites.Vibration, GameSprites.VibrationOff, out vibroOn, out vibroOff);
 
         var languageCaption = Label(card.Transform, "LanguageCaption", "Language", Middle, new Vector2(0f, 10f), new Vector2(400f, 32f), 26f, TextAlign.Center, Ink);
         languageCaption.OutlineWidth = 0f;
@@ -369,25 +418,34 @@ public static class GameInterface
         }
     }
 
-    /// <summary>A round switch with its icon, a caption, and an on and an off badge of which one shows.</summary>
-    private static Button Switch(Transform parent, string key, Vector2 position, Sprite icon, out SceneObject on, out SceneObject off)
+    /// <summary>
+    /// A round switch with its caption under it. Its icon shows the state: the plain picture while on, the same
+    /// picture struck through while off.
+    /// </summary>
+    private static Button Switch(Transform parent, string key, Vector2 position, Sprite icon, Sprite offIcon, out SceneObject on, out SceneObject off)
     {
-        var button = IconButton(parent, key, Middle, position, 120f, icon, Blue);
-        var caption = Label(button.Transform, "Caption", key, BottomCenter, new Vector2(0f, -44f), new Vector2(180f, 36f), 28f, TextAlign.Center, Ink);
+        var column = Rect(parent, key + "Column", Middle, position, new Vector2(200f, 170f));
+        var button = Button(column.Transform, key, TopCenter, Vector2.Zero, new Vector2(116f), Blue, 116f * 0.3f);
+        button.Layout!.Pivot = TopCenter;
+        var onIcon = Icon(button.Transform, "On", icon, Middle, Vector2.Zero, new Vector2(72f));
+        var offIconImage = Icon(button.Transform, "Off", offIcon, Middle, Vector2.Zero, new Vector2(72f));
+        onIcon.RaycastTarget = false;
+        offIconImage.RaycastTarget = false;
+        var caption = Label(column.Transform, "Caption", key, BottomCenter, Vector2.Zero, new Vector2(200f, 40f), 28f, TextAlign.Center, Ink);
+        caption.Layout!.Pivot = BottomCenter;
         caption.OutlineWidth = 0f;
         Localize(caption, key);
-        var onBadge = Panel(button.Transform, "On", TopRight, new Vector2(10f, 10f), new Vector2(44f, 44f), Green, 22f);
-        Icon(onBadge.Transform, "Tick", GameSprites.Star, Middle, Vector2.Zero, new Vector2(28f));
-        var offBadge = Panel(button.Transform, "Off", TopRight, new Vector2(10f, 10f), new Vector2(44f, 44f), Red, 22f);
-        Icon(offBadge.Transform, "Cross", GameSprites.Lock, Middle, Vector2.Zero, new Vector2(26f));
-        onBadge.RaycastTarget = false;
-        offBadge.RaycastTarget = false;
-        on = onBadge.SceneObject;
-        off = offBadge.SceneObject;
+        on = onIcon.SceneObject;
+        off = offIconImage.SceneObject;
         return button;
     }
 
-    private static SceneObject Collection(Transform parent, GameContent content, out AnimationController animator, out Button close, out Button back, out Button next, out Button previous, out LayoutRect contentRect, out Vector3[] pages, out SingleCollectionCell[] cells)
+    /// <summary>
+    /// The collection card: six fighter cards a page (three across and two down; two across and three down when
+    /// upright), the page arrows at the card's sides, OK under the cards and a close cross in the corner. The strip
+    /// of pages is clipped to its window, so only the page shown is seen and pressed.
+    /// </summary>
+    private static SceneObject Collection(Transform parent, GameContent content, bool portrait, out AnimationController animator, out Button close, out Button back, out Button next, out Button previous, out LayoutRect contentRect, out Vector3[] pages, out SingleCollectionCell[] cells)
     {
         animator = Screen(parent, "CollectionPanel", new PanelAnimationGraph(PanelMotion.SlideUp));
         var screen = animator.Transform;
@@ -396,39 +454,44 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen, "Card", Middle, Vector2.Zero, new Vector2(720f, 580f), PanelLight, 36f);
-        Heading(card.Transform, "Collection", "CollectionPurpose", 640f);
+        var columns = portrait ? 2 : 3;
+        var rows = CardsPerPage / columns;
+        var windowSize = new Vector2((columns * CardWidth) + ((columns - 1) * CardGap), (rows * CardHeight) + ((rows - 1) * CardGap));
+        var cardSize = new Vector2(windowSize.X + 200f, windowSize.Y + 250f);
+        var card = Panel(screen, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 36f);
+        Heading(card.Transform, "Collection", "CollectionPurpose", cardSize.X - 180f);
 
         // The cards sit on a strip that jumps a page width at a time.
-        var window = Rect(card.Transform, "Window", Middle, new Vector2(0f, 0f), new Vector2(660f, 340f));
-        contentRect = Rect(window.Transform, "Content", MiddleLeft, Vector2.Zero, new Vector2(660f, 340f), MiddleLeft);
+        var window = Rect(card.Transform, "Window", Middle, new Vector2(0f, 10f), windowSize);
+        window.ClipChildren = true;
+        contentRect = Rect(window.Transform, "Content", MiddleLeft, Vector2.Zero, windowSize, MiddleLeft);
         var templates = content.Melee.Zip(content.Ranged, (m, r) => new[] { m, r }).SelectMany(p => p).ToArray();
         cells = new SingleCollectionCell[templates.Length];
         var pageCount = (templates.Length + CardsPerPage - 1) / CardsPerPage;
         pages = new Vector3[pageCount];
-        // Pages lie a screen's width apart: the strip is not clipped, so the pages not shown must be out of sight.
+        var stride = windowSize.X + PageGap;
         for (var p = 0; p < pageCount; p++)
         {
-            pages[p] = new Vector3(-PageStride * p, 0f, 0f);
+            pages[p] = new Vector3(-stride * p, 0f, 0f);
         }
 
         for (var i = 0; i < templates.Length; i++)
         {
             var page = i / CardsPerPage;
             var slot = i % CardsPerPage;
-            var x = (page * PageStride) + 10f + ((slot % 3) * 220f);
-            var y = (slot / 3) == 0 ? 85f : -85f;
+            var x = (page * stride) + ((slot % columns) * (CardWidth + CardGap));
+            var y = (((rows - 1) * 0.5f) - (slot / columns)) * (CardHeight + CardGap);
             cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
         }
 
-        previous = IconButton(card.Transform, "Previous", MiddleLeft, new Vector2(-30f, 0f), 64f, GameSprites.Back, Purple);
+        previous = IconButton(card.Transform, "Previous", MiddleLeft, new Vector2(50f, 10f), 64f, GameSprites.Back, Purple);
         previous.Layout!.Pivot = Middle;
-        next = IconButton(card.Transform, "Next", MiddleRight, new Vector2(30f, 0f), 64f, GameSprites.Play, Purple);
+        next = IconButton(card.Transform, "Next", MiddleRight, new Vector2(-50f, 10f), 64f, GameSprites.Play, Purple);
         next.Layout!.Pivot = Middle;
         close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 22f), new Vector2(220f, 76f), Green, 24f);
         close.Layout!.Pivot = BottomCenter;
         Caption(close.Transform, "OK", 40f);
-        back = IconButton(card.Transform, "Back", TopRight, new Vector2(-16f, -16f), 56f, GameSprites.Back, Red);
+        back = IconButton(card.Transform, "Back", TopRight, new Vector2(-18f, -18f), 60f, GameSprites.Close, Red);
         back.Layout!.Pivot = TopRight;
         return animator.SceneObject;
     }
@@ -436,7 +499,7 @@ public static class GameInterface
     private static SingleCollectionCell Card(Transform parent, SceneObject template, Vector2 position)
     {
         var fighter = template.GetComponent<NewSingleCharacter>()!;
-        var card = Panel(parent, $"Card{fighter.Index}", MiddleLeft, position, new Vector2(200f, 160f), fighter.IsRanged ? Color.FromHex("#DDEBFF") : Color.FromHex("#FFE6D6"), 22f);
+        var card = Panel(parent, $"Card{fighter.Index}", MiddleLeft, position, new Vector2(CardWidth, CardHeight), fighter.IsRanged ? Color.FromHex("#DDEBFF") : Color.FromHex("#FFE6D6"), 22f);
         card.RaycastTarget = false;
         var t = card.Transform;
         Icon(t, "Portrait", fighter.Icon ?? GameSprites.Star, TopCenter, new Vector2(0f, -10f), new Vector2(86f)).Layout!.Pivot = TopCenter;
@@ -452,7 +515,7 @@ public static class GameInterface
         var healthText = Label(health.Transform, "Value", fighter.Health.ToString("0", CultureInfo.InvariantCulture), MiddleRight, Vector2.Zero, new Vector2(58f, 28f), 22f, TextAlign.Left, Ink);
         healthText.OutlineWidth = 0f;
         healthText.Layout!.Pivot = MiddleRight;
-        var cover = Panel(t, "Cover", Middle, Vector2.Zero, new Vector2(200f, 160f), Color.FromHex("#3A3560F0"), 22f);
+        var cover = Panel(t, "Cover", Middle, Vector2.Zero, new Vector2(CardWidth, CardHeight), Color.FromHex("#3A3560F0"), 22f);
         cover.RaycastTarget = false;
         Icon(cover.Transform, "Lock", GameSprites.Lock, Middle, new Vector2(0f, 12f), new Vector2(60f));
         return card.SceneObject.AddComponent<SingleCollectionCell>(c =>
@@ -545,14 +608,23 @@ public static class GameInterface
         return gallery;
     }
 
-    private static AnimationController NewGirlPanel(Transform parent, out Image portrait)
+    /// <summary>
+    /// The announcement of a new fighter level, beside the board (landscape) or over the enemies (portrait): it
+    /// leaves the board, the controls and the tutorial's caption in view while it shows.
+    /// </summary>
+    private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", Middle, new Vector2(0f, 40f), new Vector2(380f, 440f), PanelLight, 34f);
+        var card = portrait
+            ? Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -332f), new Vector2(380f, 440f), PanelLight, 34f)
+            : Panel(panel.Transform, "Card", MiddleRight, new Vector2(-24f, -10f), new Vector2(380f, 440f), PanelLight, 34f);
+
+        // Smaller than the other cards: it shares the screen with the board while it shows.
+        card.Transform.LocalScale = new Vector3(portrait ? 0.7f : 0.8f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
         var c = card.Transform;
-        portrait = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 62f), new Vector2(170f));
+        portraitImage = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 62f), new Vector2(170f));
 
         // Who the new fighter is: the kind, the level and its numbers.
         var name = Label(c, "Name", string.Empty, Middle, new Vector2(0f, -42f), new Vector2(340f, 40f), 32f, TextAlign.Center, Purple);
@@ -570,10 +642,10 @@ public static class GameInterface
 
         var ok = Button(c, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
         ok.Layout!.Pivot = BottomCenter;
-        Caption(ok.Transform, "OK", 36f);
+        Caption(ok.Transform, "OK", 34f);
         ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
         panel.SceneObject.AddComponent<PanelAutoHide>(h => h.Seconds = 3.5f);
-        var image = portrait;
+        var image = portraitImage;
         panel.SceneObject.AddComponent<NewFighterDetails>(d =>
         {
             d.Portrait = image;
@@ -588,35 +660,34 @@ public static class GameInterface
         return panel;
     }
 
-    private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start)
+    private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start, Button buyMeleeAd)
     {
-        var buy = Pointer(parent, "TutorialBuy", start.BuyMelee.Layout!, new Vector2(0f, 190f), "TutorialBuy", portrait);
-        var merge = Pointer(parent, "TutorialMerge", null, new Vector2(0f, portrait ? 40f : -20f), "TutorialMerge", portrait);
-        var fight = Pointer(parent, "TutorialFight", start.Play.Layout!, new Vector2(0f, 180f), "TutorialFight", portrait);
+        var buy = Pointer(parent, "TutorialBuy", "TutorialBuy", portrait, start.BuyMelee.Layout!, buyMeleeAd.Layout!);
+        var merge = Pointer(parent, "TutorialMerge", "TutorialMerge", portrait);
+        merge.AddComponent<TwinPointer>(t => t.Hand = merge.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!);
+        var fight = Pointer(parent, "TutorialFight", "TutorialFight", portrait, start.Play.Layout!);
         return new TutorialParts([buy], [merge], [fight]);
     }
 
-    /// <summary>A bobbing hand over a control (or the board's middle) with a one-line caption.</summary>
-    private static SceneObject Pointer(Transform parent, string name, LayoutRect? target, Vector2 offset, string key, bool portrait)
+    /// <summary>
+    /// A one-line caption and the pointing hand, over the whole screen: the caption beside the board (landscape) or
+    /// between the board and the enemies (portrait), the hand at what it points to.
+    /// </summary>
+    private static SceneObject Pointer(Transform parent, string name, string key, bool portrait, params LayoutRect[] targets)
     {
-        var anchor = target is null ? Middle : BottomCenter;
-        var position = target is null ? offset : target.AnchoredPosition + offset;
-
-        // On a narrow screen the caption stays centred and only the hand moves over to its control.
-        var handX = portrait ? position.X : 0f;
-        if (portrait)
-        {
-            position.X = 0f;
-        }
-
-        // Upright, the board stands right above the controls: the caption goes above the board, the hand stays low.
-        var tall = portrait && target is not null;
-        var group = Rect(parent, name, anchor, position + new Vector2(0f, tall ? 130f : 0f), new Vector2(portrait ? 420f : 460f, tall ? 420f : 160f));
-        var caption = Panel(group.Transform, "CaptionBack", TopCenter, Vector2.Zero, new Vector2(portrait ? 420f : 460f, 60f), PanelColor, 30f);
+        var group = Group(parent, name);
+        var caption = portrait
+            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -236f), new Vector2(600f, 72f), PanelColor, 30f)
+            : Panel(group.Transform, "CaptionBack", MiddleLeft, new Vector2(24f, 70f), new Vector2(360f, 96f), PanelColor, 30f);
+        caption.Layout!.Pivot = portrait ? TopCenter : MiddleLeft;
         caption.RaycastTarget = false;
-        Localize(Caption(caption.Transform, key, 32f, Yellow), key);
-        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomCenter, new Vector2(handX, tall ? -130f : 0f), new Vector2(86f));
-        hand.SceneObject.AddComponent<PointingHand>();
+        var text = Caption(caption.Transform, key, 32f, Yellow);
+        text.Layout!.Stretch(10f);
+        Localize(text, key);
+        var hand = Icon(group.Transform, "Hand", GameSprites.Hand, BottomLeft, Vector2.Zero, new Vector2(86f));
+        hand.RaycastTarget = false;
+        hand.Layout!.Pivot = PointingHand.Fingertip;
+        hand.SceneObject.AddComponent<PointingHand>(h => h.Targets = targets);
         return group.SceneObject;
     }
 

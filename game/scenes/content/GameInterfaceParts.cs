@@ -47,6 +47,11 @@ public sealed class GameInterfaceParts
 
     public required TextLabel RangedPrice { get; init; }
 
+    /// <summary>The prices shown greyed on the advertisement offers, beside "free".</summary>
+    public required TextLabel MeleeAdPrice { get; init; }
+
+    public required TextLabel RangedAdPrice { get; init; }
+
     public required Button Continue { get; init; }
 
     public required Button Retry { get; init; }

@@ -19,46 +19,56 @@ public static class GameSceneBuilder
     public static readonly Vector3 BoardCentre = new(-4.2f, GroundLevel, 0f);
 
     /// <summary>Behind and above the squad, the board and the enemies in view.</summary>
-    public static readonly Vector3 BoardCameraPosition = new(-13.5f, GroundLevel + 8.0f, 0f);
+    public static readonly Vector3 BoardCameraPosition = new(-12f, GroundLevel + 6.5f, 0f);
     public static readonly Vector3 BoardCameraTarget = new(-2.0f, GroundLevel, 0f);
 
     /// <summary>Higher and pulled back, both armies and the ground between them in view.</summary>
     public static readonly Vector3 FightCameraPosition = new(-9.5f, GroundLevel + 10.5f, 0f);
     public static readonly Vector3 FightCameraTarget = new(1.2f, GroundLevel, 0f);
 
-    /// <summary>What the top bars and the shop's buttons cover of a landscape screen (left, top, right, bottom).</summary>
-    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.13f, 0.02f, 0.22f);
+    /// <summary>
+    /// What the top bars and the shop's buttons cover of a landscape screen at rest (left, top, right, bottom): the
+    /// view is fitted to these at once, before the interface has slid into place, and grows if the pieces
+    /// themselves, once at rest, cover more.
+    /// </summary>
+    public static readonly Vector4 LandscapeInterfaceMargins = new(0.02f, 0.201f, 0.02f, 0.23f);
 
     /// <summary>The same for a portrait screen, whose buttons stack under the board.</summary>
-    public static readonly Vector4 PortraitInterfaceMargins = new(0.02f, 0.17f, 0.02f, 0.29f);
+    public static readonly Vector4 PortraitInterfaceMargins = new(0.02f, 0.24f, 0.02f, 0.3f);
+
+    /// <summary>Feet to the top of the head of a level-0 fighter.</summary>
+    public const float StandingHeight = 1.25f;
 
     /// <summary>The board with its rim and the fighters standing on it.</summary>
     public static ViewBox BoardViewBox => new(
         BoardCentre + new Vector3(0f, 0.75f, 0f),
         new Vector3((BoardLayout.Rows * BoardLayout.Spacing) + 0.5f, 1.5f, (BoardLayout.Columns * BoardLayout.Spacing) + 0.5f));
 
-    /// <summary>The ground where the enemies of every level wait, with room for the tallest of them.</summary>
+    /// <summary>The ground where the enemies of every level wait, as high as the tallest of them.</summary>
     public static ViewBox EnemyViewBox(Balance balance)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        var tallest = 1f;
         foreach (var level in balance.Levels)
         {
             foreach (var enemy in level.Enemies)
             {
                 min = Vector2.Min(min, new Vector2(enemy.X, enemy.Z));
                 max = Vector2.Max(max, new Vector2(enemy.X, enemy.Z));
+                tallest = MathF.Max(tallest, FighterLook.SizeOf(enemy.Level));
             }
         }
 
+        var height = StandingHeight * tallest;
         if (min.X > max.X)
         {
-            return new ViewBox(new Vector3(4f, GroundLevel + 0.9f, 0f), new Vector3(1f, 1.8f, 1f));
+            return new ViewBox(new Vector3(4f, GroundLevel + (height * 0.5f), 0f), new Vector3(1f, height, 1f));
         }
 
         var centre = (min + max) * 0.5f;
-        var size = max - min + new Vector2(1f);
-        return new ViewBox(new Vector3(centre.X, GroundLevel + 0.9f, centre.Y), new Vector3(size.X, 1.8f, size.Y));
+        var size = max - min + new Vector2(0.4f);
+        return new ViewBox(new Vector3(centre.X, GroundLevel + (height * 0.5f), centre.Y), new Vector3(size.X, height, size.Y));
     }
 
     /// <summary>
@@ -134,6 +144,7 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
+        camera.GetComponent<CameraFovFitter>()!.InterfaceRects = HudOverBoard(ui);
         Wire(game, content, ui, places, levels, portrait);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
         coins.SceneObject.AddComponent<CoinFlight>(c =>
@@ -211,10 +222,10 @@ public static class GameSceneBuilder
         var shop = game.AddComponent<BuyController>(b =>
         {
             b.PriceText = ui.MeleePrice;
-            b.PriceTextBlock = ui.MeleePrice;
+            b.PriceTextBlock = ui.MeleeAdPrice;
             b.Prices = balance.MeleePrices;
             b.RangedPriceText = ui.RangedPrice;
-            b.RangedPriceTextBlock = ui.RangedPrice;
+            b.RangedPriceTextBlock = ui.RangedAdPrice;
             b.RangedPrices = balance.RangedPrices;
         });
         var wallet = game.AddComponent<MoneyController>(m =>
@@ -254,6 +265,28 @@ public static class GameSceneBuilder
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>What of the interface lies over the board's view: the top bar's pieces and the shop's buttons.</summary>
+    private static LayoutRect[] HudOverBoard(GameInterfaceParts ui)
+    {
+        Widget[] widgets =
+        [
+            ui.LevelNumber, ui.MoneyStart, ui.EnvironmentProgress, ui.EnvironmentCaption, ui.SquadPower, ui.EnemyPower,
+            ui.ShowSettings, ui.ShowCollection, ui.ShowGallery, ui.Play, ui.BuyMelee, ui.BuyRanged, ui.BuyMeleeAd, ui.BuyRangedAd,
+        ];
+        var rects = new List<LayoutRect>();
+        foreach (var widget in widgets)
+        {
+            // A caption's own rectangle is its text; the panel it sits on is what covers the view.
+            var rect = widget is TextLabel && widget.Transform.Parent?.SceneObject.GetComponent<LayoutRect>() is { } panel ? panel : widget.Layout;
+            if (rect is not null && !rects.Contains(rect))
+            {
+                rects.Add(rect);
+            }
+        }
+
+        return [.. rects];
     }
 
     /// <summary>What of the interface stays up over a fight: the top bar's pieces and the two sides' health bars.</summary>

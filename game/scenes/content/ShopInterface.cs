@@ -16,41 +16,66 @@ public static class ShopInterface
     ];
 
     /// <summary>
-    /// A button in the same place and colour as <paramref name="paid"/>, with the same portrait, that says "free"
-    /// with an advertisement badge where the paid one shows its price.
+    /// A button in the same place and colour as <paramref name="paid"/>, with the same portrait, that offers the
+    /// fighter free for an advertisement: the "AD" badge and "free" in the bottom row, and the price the player
+    /// cannot pay yet, greyed, in the corner beside the portrait (<paramref name="price"/>).
     /// </summary>
-    public static Button AdTwin(Button paid, Sprite portrait, Color color)
+    public static Button AdTwin(Button paid, Sprite portrait, Color color, out TextLabel price)
     {
         var layout = paid.Layout!;
         var button = Button(paid.Transform.Parent!, paid.Name + "Ad", layout.AnchorMin, layout.AnchoredPosition, layout.Size, color, paid.CornerRadius);
         button.Layout!.Pivot = layout.Pivot;
+        if (paid.GetComponent<WideLayout>() is { } wide)
+        {
+            button.SceneObject.AddComponent<WideLayout>(w =>
+            {
+                w.MinCanvasWidth = wide.MinCanvasWidth;
+                w.WideAnchor = wide.WideAnchor;
+                w.WidePivot = wide.WidePivot;
+                w.WidePosition = wide.WidePosition;
+                w.WideSize = wide.WideSize;
+            });
+        }
+
         var b = button.Transform;
-        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -12f), new Vector2(84f, 84f), Color.White.WithAlpha(0.35f), 20f);
+        var frame = Panel(b, "PortraitFrame", TopCenter, new Vector2(0f, -8f), new Vector2(78f, 78f), Color.White.WithAlpha(0.35f), 20f);
         frame.ShadowOffset = 0f;
         frame.RaycastTarget = false;
-        Icon(frame.Transform, "Portrait", portrait, Middle, Vector2.Zero, new Vector2(76f));
-        AdBadge(b, BottomCenter, new Vector2(-56f, 12f));
-        var free = Label(b, "Free", "Free", BottomCenter, new Vector2(26f, 8f), new Vector2(120f, 44f), 34f);
-        free.Layout!.Pivot = BottomCenter;
+        Icon(frame.Transform, "Portrait", portrait, Middle, Vector2.Zero, new Vector2(70f));
+
+        var cost = Rect(b, "Price", TopRight, new Vector2(-8f, -12f), new Vector2(60f, 64f), TopRight);
+        Icon(cost.Transform, "Coin", GameSprites.Coin, TopCenter, Vector2.Zero, new Vector2(28f), Color.FromHex("#8A8FA8")).Layout!.Pivot = TopCenter;
+        price = Label(cost.Transform, "Amount", "0", BottomCenter, Vector2.Zero, new Vector2(60f, 32f), 26f, TextAlign.Center, Color.FromHex("#D9DCE8"));
+        price.Layout!.Pivot = BottomCenter;
+        price.OutlineColor = Color.FromHex("#4A4E66CC");
+
+        // The badge takes its room from the row; "free" fills what is left.
+        var row = Rect(b, "FreeRow", BottomCenter, new Vector2(0f, 8f), new Vector2(200f, 40f), BottomCenter);
+        AdBadge(row.Transform, MiddleLeft, new Vector2(4f, 0f)).Layout!.Pivot = MiddleLeft;
+        var free = Label(row.Transform, "Free", "Free", Middle, Vector2.Zero, Vector2.Zero, 34f);
+        free.Layout!.StretchInset(86f, 4f, 0f, 0f);
         free.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "AdFree");
         button.SceneObject.SetActive(false);
         return button;
     }
 
-    /// <summary>The wheel, its pointer and its spin button on the win screen; the result card moves aside for it.</summary>
+    /// <summary>
+    /// The wheel, its title over it and its spin button under it on the win screen, beside the result card
+    /// (under it when upright), clear of the top bar's buttons.
+    /// </summary>
     public static (PrizeWheel Wheel, Button Spin) Wheel(Transform winScreen, bool portrait, int[] amounts)
     {
         if (winScreen.Find("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
         {
-            card.AnchoredPosition = portrait ? new Vector2(0f, 250f) : new Vector2(-260f, -10f);
+            card.AnchoredPosition = portrait ? new Vector2(0f, 115f) : new Vector2(-270f, -10f);
         }
 
-        var centre = portrait ? new Vector2(0f, -262f) : new Vector2(320f, 0f);
-        const float Diameter = 380f;
-        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (Diameter * 0.5f) + (portrait ? 64f : 56f)), new Vector2(420f, 54f), 40f, TextAlign.Center, Yellow);
+        var diameter = portrait ? 300f : 340f;
+        var centre = portrait ? new Vector2(0f, -362f) : new Vector2(300f, -50f);
+        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (diameter * 0.5f) + (portrait ? 50f : 34f)), new Vector2(440f, 48f), 38f, TextAlign.Center, Yellow);
         title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Bonus");
 
-        var rect = Rect(winScreen, "Wheel", Middle, centre, new Vector2(Diameter));
+        var rect = Rect(winScreen, "Wheel", Middle, centre, new Vector2(diameter));
         var pieces = new List<WheelPiece>(amounts.Length);
         var wheel = rect.SceneObject.AddComponent<PrizeWheel>(w =>
         {
@@ -65,19 +90,21 @@ public static class ShopInterface
             pieces.Add(new WheelPiece { Amount = amounts[i], Color = PieceColors[i % PieceColors.Length], Label = label });
         }
 
-        var hub = Icon(rect.Transform, "Hub", GameSprites.Coin, Middle, Vector2.Zero, new Vector2(74f));
+        var hub = Icon(rect.Transform, "Hub", GameSprites.Coin, Middle, Vector2.Zero, new Vector2(70f));
         hub.RaycastTarget = false;
 
-        var spin = Button(winScreen, "Spin", Middle, centre - new Vector2(0f, (Diameter * 0.5f) + 70f), new Vector2(280f, 92f), Green, 28f);
+        var spin = Button(winScreen, "Spin", Middle, centre - new Vector2(0f, (diameter * 0.5f) + 60f), new Vector2(280f, 88f), Green, 28f);
+
+        // The badge sits at the left of the button and the caption in the room to its right.
+        AdBadge(spin.Transform, MiddleLeft, new Vector2(16f, 2f)).Layout!.Pivot = MiddleLeft;
         var caption = Caption(spin.Transform, "Spin", 44f);
-        caption.Layout!.AnchoredPosition = new Vector2(26f, 0f);
+        caption.Layout!.StretchInset(100f, 14f, 8f, 4f);
         caption.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Spin");
-        AdBadge(spin.Transform, MiddleLeft, new Vector2(44f, 2f));
         return (wheel, spin);
     }
 
     /// <summary>The little "AD" play badge that marks what costs an advertisement.</summary>
-    private static void AdBadge(Transform parent, Vector2 anchor, Vector2 position)
+    private static Panel AdBadge(Transform parent, Vector2 anchor, Vector2 position)
     {
         var badge = Panel(parent, "AdBadge", anchor, position, new Vector2(74f, 40f), Yellow, 12f);
         badge.RaycastTarget = false;
@@ -87,5 +114,6 @@ public static class ShopInterface
         var text = Label(badge.Transform, "Text", "AD", MiddleRight, new Vector2(-6f, 0f), new Vector2(38f, 34f), 24f, TextAlign.Center, Ink);
         text.Layout!.Pivot = MiddleRight;
         text.OutlineWidth = 0f;
+        return badge;
     }
 }

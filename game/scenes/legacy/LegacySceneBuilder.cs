@@ -33,6 +33,11 @@ public static class LegacySceneBuilder
 
     private static readonly Quaternion EnemyFacing = MathUtil.FromEulerDegrees(0f, -90f, 0f);
 
+    /// <summary>The board with its stones and the fighters standing on them.</summary>
+    public static ViewBox BoardViewBox => new(
+        BoardCentre + new Vector3(0f, 0.75f, 0f),
+        new Vector3((Rows * Spacing) + 0.5f, 1.5f, (Columns * Spacing) + 0.5f));
+
     public static void Build(Scene scene) => Build(scene, GameContent.Default);
 
     public static void Build(Scene scene, GameContent content)
@@ -48,10 +53,15 @@ public static class LegacySceneBuilder
             c.FieldOfView = 40f;
             c.Background = Scenery.SkyColor(EnvironmentKind.Meadow);
         });
+        // Upright, the view is the game's own upright one, widened if need be until the board fits between the
+        // interface's bars; the enemies come to the board, so the board is what must stay in view.
+        var portrait = scene.Host.Screen.Height >= scene.Host.Screen.Width;
         camera.AddComponent<CameraFovFitter>(f =>
         {
-            f.targetResolution = new Vector2(1280f, 720f);
-            f.targetFov = 40f;
+            f.targetResolution = portrait ? new Vector2(540f, 960f) : new Vector2(1280f, 720f);
+            f.targetFov = portrait ? 60f : 40f;
+            f.KeepInView = [BoardViewBox];
+            f.InterfaceMargins = portrait ? GameSceneBuilder.PortraitInterfaceMargins : GameSceneBuilder.LandscapeInterfaceMargins;
         });
 
         var ground = scene.CreateObject("Ground");
@@ -70,7 +80,8 @@ public static class LegacySceneBuilder
         var levels = Levels(scene, content.Balance);
         Effects(scene, content);
 
-        var ui = GameInterface.Build(scene, portrait: false, content);
+        // The old board has one scene for both shapes of window: it takes the layout that suits the window it opens in.
+        var ui = GameInterface.Build(scene, portrait, content);
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         var fight = game.AddComponent<CharacterFightController>();
         var roster = game.AddComponent<GirlsLevelUpController>(g => g.Girls = LegacyTemplates.Squad());
@@ -87,12 +98,17 @@ public static class LegacySceneBuilder
             m.ExtraMoney = content.Balance.ExtraMoney;
         });
 
-        var add = AddControl(ui.StartUI.Transform);
+        var add = AddControl(ui.StartUI.Transform, portrait);
         add.AddListener(roster.AddGirl);
         ui.Play.AddListener(fight.StartFighting);
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
         HideCurrentBoardControls(ui);
+        game.AddComponent<KeyboardShortcuts>(k =>
+        {
+            k.FightButton = ui.Play;
+            k.Panels = [ui.NewGirlPanel, ui.Settings];
+        });
 
         game.AddComponent<LegacyBattleHud>(h =>
         {
@@ -198,19 +214,36 @@ public static class LegacySceneBuilder
         scene.CreateObject("MoneyPopUps").AddComponent<MoneyEffectManager>(m => m.MoneyEffect = content.MoneyPopUp);
     }
 
-    /// <summary>The free new fighter: the old board has no shop.</summary>
-    private static Button AddControl(Transform startScreen)
+    /// <summary>The free new fighter: the old board has no shop. Beside the fight control, or over it when upright.</summary>
+    private static Button AddControl(Transform startScreen, bool portrait)
     {
-        var button = Button(startScreen, "AddFighter", BottomCenter, new Vector2(-290f, 34f), new Vector2(190f, 130f), Orange, 26f);
+        var button = Button(startScreen, "AddFighter", BottomCenter, portrait ? new Vector2(0f, 186f) : new Vector2(-290f, 14f), new Vector2(190f, 120f), Orange, 26f);
+        if (portrait)
+        {
+            GameInterface.InRowWhenWide(button, new Vector2(-280f, 16f), new Vector2(190f, 120f));
+        }
+
         button.Layout!.Pivot = BottomCenter;
         Icon(button.Transform, "Fist", GameSprites.Fist, Middle, new Vector2(-22f, 0f), new Vector2(78f));
         Label(button.Transform, "Plus", "+", Middle, new Vector2(46f, 2f), new Vector2(60f, 80f), 72f);
         return button;
     }
 
-    /// <summary>The shop, the collection, the tutorial, the environment bar and the fight totals belong to the current board.</summary>
+    /// <summary>
+    /// The shop, the bonus wheel (paid for with an advertisement, which the old board has no offers for), the
+    /// collection, the tutorial, the environment bar and the fight totals belong to the current board.
+    /// </summary>
     private static void HideCurrentBoardControls(GameInterfaceParts ui)
     {
+        ui.Wheel.SceneObject.SetActive(false);
+        ui.SpinButton.SceneObject.SetActive(false);
+        var win = ui.WinUI.Transform;
+        win.Find("WheelTitle")?.SceneObject.SetActive(false);
+        if (win.Find("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
+        {
+            card.AnchoredPosition = new Vector2(0f, -10f);
+        }
+
         ui.BuyMelee.SceneObject.SetActive(false);
         ui.BuyRanged.SceneObject.SetActive(false);
         ui.ShowCollection.SceneObject.SetActive(false);

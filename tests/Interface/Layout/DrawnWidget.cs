@@ -1,0 +1,46 @@
+using MergeSquad.Engine;
+
+namespace MergeSquad.Tests.Interface.Layout;
+
+/// <summary>A widget as the window draws it this frame: where, at what scale and opacity, and in which order.</summary>
+internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float Opacity, int Order, bool InWorld, string Name)
+{
+    /// <summary>Whether the widget takes a press (it is a button, or any widget the pointer stops at).</summary>
+    public bool TakesPointer => Widget.RaycastTarget && Widget.Color.A > 0.001f && Widget.Layout is { InteractiveInHierarchy: true } && !InWorld;
+
+    public bool IsButton => Widget is Button;
+
+    /// <summary>True when <paramref name="other"/> is this widget's object or one above it.</summary>
+    public bool IsUnder(DrawnWidget other)
+    {
+        for (var t = Widget.Transform; t is not null; t = t.Parent)
+        {
+            if (t == other.Widget.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public bool Related(DrawnWidget other) => IsUnder(other) || other.IsUnder(this);
+
+    /// <summary>How much of what lies under it the widget hides: its colour's opacity times its own.</summary>
+    public float Cover => Widget switch
+    {
+        Image { Sprite: not null } => Widget.Color.A * Opacity,
+        TextLabel => 0f,
+        PrizeWheel => Opacity,
+        _ => Widget.Color.A * Opacity,
+    };
+
+    /// <summary>
+    /// The part of the rectangle that is painted: a drawn picture leaves its corners empty, a button's lip is part
+    /// of it.
+    /// </summary>
+    public Rect Painted => Widget is Image { Sprite: not null } ? Inset(Rect, 0.14f) : Rect;
+
+    private static Rect Inset(Rect r, float fraction) =>
+        new(r.X + (r.Width * fraction), r.Y + (r.Height * fraction), r.Width * (1f - (2f * fraction)), r.Height * (1f - (2f * fraction)));
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Interface.Layout;
+
+/// <summary>
+/// Plays through the game's screens in one window shape and language, as a player would reach them, and has each
+/// looked over by <see cref="LayoutCheck"/>. A new screen or panel joins by a step here: get there as the player
+/// does, then <see cref="Inspect"/> it.
+/// </summary>
+internal sealed class LayoutTour(int width, int height, string language)
+{
+    public const string MoneyKey = "cascqq";
+
+    public List<string> Failures { get; } = [];
+
+    private string Shape => string.Create(CultureInfo.InvariantCulture, $"{width}×{height}");
+
+    /// <summary>A first run: the three tutorial phases, the new-fighter panel, the panels of the top bar, both advertisements, a fight won.</summary>
+    public void FirstRun()
+    {
+        using var game = new GameSceneFixture(width: width, height: height, language: language).LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        Inspect(game, "tutorial: buy");
+
+        PressAsPlayer(game, "BuyMelee");
+        game.Game.StepSeconds(1f);
+        Inspect(game, "tutorial: merge");
+
+        var (from, to) = Twins(game) ?? throw new InvalidOperationException("no twins on the board after the tutorial purchase");
+        if (!InWindow(game, from) || !InWindow(game, to))
+        {
+            Fail($"tutorial: merge | {Shape} | {language}", $"the twins on '{game.Place(from).Name}' and '{game.Place(to).Name}' are not both in the window: the player cannot merge them");
+            return;
+        }
+
+        game.Drag(from, to);
+        var newFighter = game.Scene.FindObject("NewFighterPanel")!.GetComponent<AnimationController>()!;
+        game.Game.StepSeconds(1f);
+        if (!PanelAnimationGraph.IsShown(newFighter))
+        {
+            Fail($"tutorial: merge | {Shape} | {language}", $"dragging the fighter on '{game.Place(from).Name}' onto its twin on '{game.Place(to).Name}' did not merge them");
+            return;
+        }
+
+        game.Game.StepSeconds(0.5f);
+        Inspect(game, "new-fighter panel");
+        game.Game.StepUntil(() => !PanelAnimationGraph.IsShown(newFighter), maxSeconds: 5f);
+        game.Game.StepSeconds(0.6f);
+        Inspect(game, "tutorial: fight");
+
+        TopBarPanels(game);
+        Advertisements(game);
+
+        PressAsPlayer(game, "Fight");
+        game.Game.StepSeconds(1.5f);
+        Inspect(game, "fight");
+        var win = game.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!;
+        game.Game.StepUntil(() => !game.Fight.IsFighting, maxSeconds: 90f);
+        game.Game.StepUntil(() => PanelAnimationGraph.IsShown(win), maxSeconds: 5f);
+        game.Game.StepSeconds(1f);
+        Inspect(game, "victory with the wheel");
+    }
+
+    /// <summary>A returning player short of money: the board with the advertisement offers, then a fight lost.</summary>
+    public void ReturningPlayer()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
+        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 41);
+        using var game = new GameSceneFixture(store, skipTutorial: true, width: width, height: height, language: language)
+            .WithFighter(0, 0, false).WithFighter(1, 1, true).WithFighter(5, 2, false).WithFighter(11, 0, true);
+        store.SetInt(MoneyKey, 5);
+        game.LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        Inspect(game, "board");
+
+        PressAsPlayer(game, "Fight");
+        var lose = game.Scene.FindObject("LoseScreen")!.GetComponent<AnimationController>()!;
+        game.Game.StepUntil(() => !game.Fight.IsFighting, maxSeconds: 90f);
+        game.Game.StepUntil(() => PanelAnimationGraph.IsShown(lose), maxSeconds: 5f);
+        game.Game.StepSeconds(1f);
+        Inspect(game, "defeat");
+    }
+
+    /// <summary>The old melee-only board, its fight and its result.</summary>
+    public void Legacy()
+    {
+        using var game = new GameSceneFixture(width: width, height: height, language: language);
+        game.Game.Load(LegacySceneBuilder.BuildIndex);
+        game.Game.StepSeconds(1.2f);
+        Inspect(game, "legacy board");
+        PressAsPlayer(game, "Fight");
+        game.Game.StepSeconds(1.5f);
+        Inspect(game, "legacy fight");
+        var win = game.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!;
+        var lose = game.Scene.FindObject("LoseScreen")!.GetComponent<AnimationController>()!;
+        game.Game.StepUntil(() => PanelAnimationGraph.IsShown(win) || PanelAnimationGraph.IsShown(lose), maxSeconds: 90f);
+        game.Game.StepSeconds(1f);
+        Inspect(game, PanelAnimationGraph.IsShown(win) ? "legacy victory" : "legacy defeat");
+    }
+
+    private void TopBarPanels(GameSceneFixture game)
+    {
+        PressAsPlayer(game, "Settings");
+        game.Game.StepSeconds(0.6f);
+        Inspect(game, "settings");
+        PressAsPlayer(game, "SettingsPanel", "Close");
+        game.Game.StepSeconds(0.6f);
+
+        PressAsPlayer(game, "Collection");
+        game.Game.StepSeconds(0.8f);
+        var pages = game.Scene.FindObjectOfType<UIController>()!._girlsPages.Length;
+        for (var page = 1; page <= pages; page++)
+        {
+            Inspect(game, $"collection page {page}");
+            if (page < pages)
+            {
+                PressAsPlayer(game, "CollectionPanel", "Next");
+            }
+        }
+
+        PressAsPlayer(game, "CollectionPanel", "Close");
+        game.Game.StepSeconds(0.8f);
+
+        PressAsPlayer(game, "Gallery");
+        game.Game.StepSeconds(0.6f);
+        Inspect(game, "gallery");
+        PressAsPlayer(game, "GalleryPanel", "Close");
+        game.Game.StepSeconds(0.6f);
+    }
+
+    private void Advertisements(GameSceneFixture game)
+    {
+        foreach (var kind in new[] { AdKind.Interstitial, AdKind.Rewarded })
+        {
+            var card = HouseAdCard.Build(game.Scene, kind, 5f, null, (_, _) => { });
+            game.Game.Step(2);
+            Inspect(game, kind == AdKind.Rewarded ? "rewarded advertisement" : "interstitial advertisement");
+            game.Scene.Destroy(card.SceneObject);
+            game.Game.Step(2);
+        }
+    }
+
+    private void Inspect(GameSceneFixture game, string screen)
+    {
+        var where = $"{screen} | {Shape} | {language}";
+        new LayoutCheck(game.Scene, where, Failures).All();
+        Hands(game, where);
+    }
+
+    /// <summary>Over a while, every shown hand's fingertip is on what it points at, or travels from one twin to the other.</summary>
+    private void Hands(GameSceneFixture game, string where)
+    {
+        var hands = game.Scene.FindObjectsOfType<PointingHand>().Where(h => h.IsShown).ToList();
+        if (hands.Count == 0)
+        {
+            return;
+        }
+
+        var twins = Twins(game);
+        var camera = Camera.MainOf(game.Scene)!;
+        var nearest = new Dictionary<PointingHand, (float From, float To)>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            foreach (var hand in hands.Where(h => h.IsShown))
+            {
+                var tip = hand.FingertipPoint;
+                if (hand.TargetRect is { } target)
+                {
+                    if (!target.Contains(tip))
+                    {
+                        Fail(where, $"the fingertip of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' {tip} is off its target {LayoutCheck.Describe(target)}");
+                        return;
+                    }
+                }
+                else if (twins is { } pair)
+                {
+                    var from = Vector2.Distance(tip, Body(game, camera, pair.From));
+                    var to = Vector2.Distance(tip, Body(game, camera, pair.To));
+                    var seen = nearest.TryGetValue(hand, out var n) ? n : (float.MaxValue, float.MaxValue);
+                    nearest[hand] = (Math.Min(seen.Item1, from), Math.Min(seen.Item2, to));
+                }
+                else
+                {
+                    Fail(where, $"'{hand.SceneObject.Transform.Parent!.SceneObject.Name}' shows a hand with nothing to point at");
+                    return;
+                }
+            }
+
+            game.Game.Step();
+        }
+
+        foreach (var (hand, (from, to)) in nearest)
+        {
+            if (from > 6f || to > 6f)
+            {
+                Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' does not travel from twin to twin (closest {from:0} px and {to:0} px)");
+            }
+        }
+    }
+
+    private bool InWindow(GameSceneFixture game, int place)
+    {
+        var p = Body(game, Camera.MainOf(game.Scene)!, place);
+        return p.X >= 0f && p.Y >= 0f && p.X <= width && p.Y <= height;
+    }
+
+    private static Vector2 Body(GameSceneFixture game, Camera camera, int place)
+    {
+        var p = camera.WorldToScreenPoint(game.Place(place).CharacterPlace.Position + new Vector3(0f, 0.6f, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Fail(string where, string message) => Failures.Add($"[{where}] {message}");
+
+    /// <summary>The first two places whose fighters are of one kind and level, read off the board.</summary>
+    private static (int From, int To)? Twins(GameSceneFixture game)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            for (var j = i + 1; j < 12; j++)
+            {
+                if (game.FighterOn(i) is { } a && game.FighterOn(j) is { } b && a.GirlLevel == b.GirlLevel && a.IsRanged == b.IsRanged)
+                {
+                    return (i, j);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Presses a control where it is drawn; the control is named by its path of objects, the last its own.</summary>
+    private static void PressAsPlayer(GameSceneFixture game, params string[] path)
+    {
+        Transform? t = null;
+        foreach (var name in path)
+        {
+            t = t is null ? game.Scene.FindObject(name)?.Transform : t.FindDeep(name);
+        }
+
+        var button = t?.SceneObject.GetComponent<Button>() ?? throw new InvalidOperationException($"no button '{string.Join("/", path)}'");
+        Assert.True(button.IsVisible && button.Interactable, $"'{string.Join("/", path)}' cannot be pressed");
+        game.Press(button);
+    }
+}
