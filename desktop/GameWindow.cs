@@ -17,7 +17,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     [
         (KeyboardKey.F, Key.F), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.F11, Key.F11), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     ];
 

@@ -44,7 +44,7 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
 
             var data = Path.Combine(work.FullName, "player");
             var screenshot = Path.Combine(work.FullName, "frame.png");
-            string[] game = [Path.Combine(publish, "MergeSquad"), "--data-dir", data, "--screenshot", screenshot, "--after", "2"];
+            string[] game = [Path.Combine(publish, "MergeSquad"), "--data-dir", data, "--screenshot", screenshot, "--after", "4"];
 
             // The game's own environment names no SDK: the path holds nothing, the runtime's location is unset.
             string[] bare = ["env", "-u", "DOTNET_ROOT", "-u", "DOTNET_ROOT_X64", "-u", "MSBuildSDKsPath", "-u", "MSBUILD_EXE_PATH", "PATH=/nonexistent", .. game];
@@ -58,9 +58,10 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
             var log = File.ReadAllLines(Path.Combine(data, "game.log"));
             Assert.Contains("Desktop", log);
             Assert.Contains(log, l => l.StartsWith("Merge Squad ", StringComparison.Ordinal));
-            var firstFrame = log.FirstOrDefault(l => l.StartsWith("first frame of the game scene", StringComparison.Ordinal));
-            Assert.NotNull(firstFrame);
-            output.WriteLine(firstFrame);
+            var firstFrame = Array.FindIndex(log, l => l.StartsWith("first frame of the game scene", StringComparison.Ordinal));
+            Assert.True(firstFrame >= 0, "the game scene was never drawn:\n" + string.Join('\n', log));
+            Assert.True(firstFrame < Array.FindIndex(log, l => l.StartsWith("screenshot written", StringComparison.Ordinal)), "the screenshot was taken before the game scene was drawn");
+            output.WriteLine(log[firstFrame]);
             Assert.True(File.Exists(Path.Combine(data, "progress.db")));
 
             var image = PngImage.Read(screenshot);
