@@ -141,7 +141,7 @@ public sealed class FightViewTests
     {
         var store = new MemoryStore();
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(4, 4, false).WithFighter(5, 4, false).Load();
-        var counter = fixture.Scene.FindObject("Money")!.GetComponent<LayoutRect>()!.ScreenRect;
+        var counter = fixture.Game.Find<UIController>().MoneyAmountInGame.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!.ScreenRect;
         var coins = fixture.Scene.FindObject("CoinFlight")!.GetComponentsInChildren<LayoutRect>(includeInactive: true).Where(r => r.Name == "FlyingCoin").ToList();
         Assert.NotEmpty(coins);
         fixture.Flow.StartGame();
@@ -179,12 +179,13 @@ public sealed class FightViewTests
         return fixture.Load(portrait);
     }
 
-    /// <summary>The lowest edge of the widgets at the top of the fight screen: nothing of the fight may stand above it.</summary>
+    /// <summary>The lowest edge of the two sides' health bars at the top of the fight screen: nothing of the fight may stand above it.</summary>
     private static float TopBand(GameSceneFixture fixture)
     {
         var height = fixture.Game.Host.Screen.Height;
-        return new[] { "SquadHealth", "EnemyHealth" }
-            .Select(n => fixture.Scene.FindObject(n)!.GetComponent<LayoutRect>()!.ScreenRect)
+        var screens = fixture.Game.Find<UIController>();
+        return new[] { screens.AllyHealthSlider, screens.EnemyHealthSlider }
+            .Select(bar => bar.Layout!.ScreenRect)
             .Where(r => r.Center.Y > height * 0.5f)
             .Select(r => r.Bottom)
             .DefaultIfEmpty(height)
