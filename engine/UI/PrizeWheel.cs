@@ -9,6 +9,9 @@ namespace MergeSquad.Engine;
 /// </summary>
 public sealed class PrizeWheel : Widget
 {
+    /// <summary>How far above its centre the pointer over the rim reaches, in radii: it stands out of the rectangle.</summary>
+    public const float PointerReach = 1.19f;
+
     public List<WheelPiece> Pieces = [];
 
     public float SpinSeconds = 4f;

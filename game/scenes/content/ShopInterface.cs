@@ -71,8 +71,10 @@ public static class ShopInterface
         }
 
         var diameter = portrait ? 300f : 340f;
-        var centre = portrait ? new Vector2(0f, -362f) : new Vector2(300f, -50f);
-        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (diameter * 0.5f) + (portrait ? 50f : 34f)), new Vector2(440f, 48f), 38f, TextAlign.Center, Yellow);
+        var centre = portrait ? new Vector2(0f, -362f) : new Vector2(300f, -70f);
+
+        // Far enough over the wheel that its pointer, which stands above the rim, stays under the title.
+        var title = Label(winScreen, "WheelTitle", "Bonus wheel", Middle, centre + new Vector2(0f, (diameter * 0.5f) + 62f), new Vector2(440f, 48f), 38f, TextAlign.Center, Yellow);
         title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = "Bonus");
 
         var rect = Rect(winScreen, "Wheel", Middle, centre, new Vector2(diameter));

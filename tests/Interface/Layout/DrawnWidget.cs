@@ -37,9 +37,14 @@ internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float 
 
     /// <summary>
     /// The part of the rectangle that is painted: a drawn picture leaves its corners empty, a button's lip is part
-    /// of it.
+    /// of it, and a wheel's pointer stands over its top.
     /// </summary>
-    public Rect Painted => Widget is Image { Sprite: not null } ? Inset(Rect, 0.14f) : Rect;
+    public Rect Painted => Widget switch
+    {
+        Image { Sprite: not null } => Inset(Rect, 0.14f),
+        PrizeWheel => new Rect(Rect.X, Rect.Y, Rect.Width, Rect.Height * (0.5f + (PrizeWheel.PointerReach * 0.5f))),
+        _ => Rect,
+    };
 
     private static Rect Inset(Rect r, float fraction) =>
         new(r.X + (r.Width * fraction), r.Y + (r.Height * fraction), r.Width * (1f - (2f * fraction)), r.Height * (1f - (2f * fraction)));

@@ -1,3 +1,4 @@
+using MergeSquad.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace MergeSquad.Tests.Interface.Layout;
@@ -36,5 +37,25 @@ public sealed class LayoutTests(ITestOutputHelper output)
         }
 
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
+    }
+
+    [Fact]
+    public void The_upright_controls_line_up_in_a_row_when_the_window_is_made_nearly_square_and_stack_again_when_narrow()
+    {
+        using var game = new GameSceneFixture(skipTutorial: true, width: 540, height: 960).LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        var failures = new List<string>();
+        bool InRow() => Math.Abs(game.Button("BuyMelee").ScreenRect.Bottom - game.Button("Fight").ScreenRect.Bottom) < 1f;
+
+        Assert.False(InRow());
+        foreach (var (w, h, row) in new[] { (1000, 1000, true), (540, 960, false) })
+        {
+            game.Game.Host.Screen.Resize(w, h);
+            game.Game.Step(2);
+            Assert.Equal(row, InRow());
+            new LayoutCheck(game.Scene, $"board after a resize | {w}×{h} | en", failures).All();
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 }

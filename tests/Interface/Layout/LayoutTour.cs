@@ -36,10 +36,11 @@ internal sealed class LayoutTour(int width, int height, string language)
             return;
         }
 
+        var level = game.FighterOn(to)!.GirlLevel;
         game.Drag(from, to);
         var newFighter = game.Scene.FindObject("NewFighterPanel")!.GetComponent<AnimationController>()!;
         game.Game.StepSeconds(1f);
-        if (!PanelAnimationGraph.IsShown(newFighter))
+        if (game.FighterOn(to)?.GirlLevel != level + 1 || !PanelAnimationGraph.IsShown(newFighter))
         {
             Fail($"tutorial: merge | {Shape} | {language}", $"dragging the fighter on '{game.Place(from).Name}' onto its twin on '{game.Place(to).Name}' did not merge them");
             return;
