@@ -32,6 +32,16 @@ public sealed class PlayerStatistics : Component
 
     protected override void OnCreate()
     {
+        // Written now, at 0, where absent: a count's first write adds its key to the store, which is not a step of
+        // a fight's to do (a fight's frames allocate nothing).
+        foreach (var key in (ReadOnlySpan<string>)[ExtraProgressKeys.FightsWon, ExtraProgressKeys.FightsLost, ExtraProgressKeys.FightersMerged, ExtraProgressKeys.MoneyEarned, ExtraProgressKeys.SecondsPlayed])
+        {
+            if (!Store.HasKey(key))
+            {
+                Store.SetInt(key, 0);
+            }
+        }
+
         if (GetComponent<MainGameController>() is { } flow)
         {
             flow.FightEnded += win => Count(win ? ExtraProgressKeys.FightsWon : ExtraProgressKeys.FightsLost, 1);
