@@ -3,7 +3,8 @@ using MergeSquad.Engine;
 
 /// <summary>
 /// The collection's last page: the player's statistics, each row a name and a value. Values are written only
-/// when they change, so an open collection costs nothing frame by frame.
+/// while the card can be seen and only when they change: the money earned changes with every hit of a fight,
+/// and a fight's frames allocate nothing.
 /// </summary>
 public sealed class StatisticsCard : Component
 {
@@ -17,6 +18,8 @@ public sealed class StatisticsCard : Component
 
     private readonly int[] _shown = [-2, -2, -2, -2, -2, -2, -2];
     private PlayerStatistics? _statistics;
+    private Widget? _face;
+    private bool _wasSeen;
 
     /// <summary>"1 h 05 min", or "12 min" under an hour.</summary>
     public static string FormatTime(int seconds, string hoursFormat, string minutesFormat)
@@ -27,13 +30,27 @@ public sealed class StatisticsCard : Component
             : string.Format(CultureInfo.InvariantCulture, minutesFormat, minutes);
     }
 
-    protected override void OnCreate() => _statistics = FindObjectOfType<PlayerStatistics>();
+    // For the life of the scene, as the localized labels do: the collection is switched off at every fight's
+    // result, and a subscription dropped and made again there would be made anew each time.
+    protected override void OnCreate()
+    {
+        _statistics = FindObjectOfType<PlayerStatistics>();
+        _face = GetComponent<Widget>();
+        Host.Localization.LanguageChanged += Refresh;
+    }
 
-    protected override void OnEnabled() => Host.Localization.LanguageChanged += Refresh;
+    protected override void OnDestroyed() => Host.Localization.LanguageChanged -= Refresh;
 
-    protected override void OnDisabled() => Host.Localization.LanguageChanged -= Refresh;
+    protected override void OnFrame()
+    {
+        var seen = _face is not { IsVisible: false };
+        if (seen)
+        {
+            Show(force: !_wasSeen);
+        }
 
-    protected override void OnFrame() => Show(force: false);
+        _wasSeen = seen;
+    }
 
     private void Refresh() => Show(force: true);
 
