@@ -67,7 +67,11 @@ public sealed class CameraController : Component
 
     private readonly float _additionFixedTimeScale = 0.02f;
     private readonly List<SceneObject> _found = [];
-    private NewSingleCharacter[] _enemies = [];
+    private IReadOnlyList<NewSingleCharacter> _enemies = [];
+    private Transform? _closingTarget;
+    private NewSingleCharacter? _closingFollowed;
+    private NewSingleCharacter? _closingKiller;
+    private long _closingFrame;
     private NewSingleCharacter? _lastEnemy;
     private Transform _cameraTransform = null!;
     private Vector3 _startPosition;
@@ -109,9 +113,9 @@ public sealed class CameraController : Component
     public void TryLastCameraMove(NewSingleCharacter enemy)
     {
         var living = 0;
-        foreach (var e in _enemies)
+        for (var i = 0; i < _enemies.Count; i++)
         {
-            if (!e.IsDead)
+            if (!_enemies[i].IsDead)
             {
                 living++;
             }
@@ -128,11 +132,11 @@ public sealed class CameraController : Component
 
         if (living == 1)
         {
-            foreach (var e in _enemies)
+            for (var i = 0; i < _enemies.Count; i++)
             {
-                if (!e.IsDead)
+                if (!_enemies[i].IsDead)
                 {
-                    _lastEnemy = e;
+                    _lastEnemy = _enemies[i];
                     break;
                 }
             }
@@ -165,6 +169,7 @@ public sealed class CameraController : Component
 
     protected override void OnFirstFrame()
     {
+        StartRoutine(FollowThenReturn());
         _camera = Camera.MainOf(Scene)!;
         _cameraTransform = _camera.Transform;
         _startPosition = _cameraTransform.Position;
@@ -173,6 +178,12 @@ public sealed class CameraController : Component
 
     protected override void OnPhysicsStep()
     {
+        if (_fight is { IsFighting: false, FightNumber: 0 })
+        {
+            // On the board: room for everyone the closing shot keeps clear of, before the fight.
+            _everyone.EnsureCapacity(_fight.FieldRoom);
+        }
+
         if (_framing && !_finalMove)
         {
             UpdateFraming();
@@ -332,13 +343,23 @@ public sealed class CameraController : Component
     private void RecordEnemies()
     {
         _lastEnemy = null;
+
+        // The fight has gathered them already, into room made before the fight.
+        if (_fight is { IsFighting: true })
+        {
+            _enemies = _fight.Enemies;
+            return;
+        }
+
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter), _found);
-        _enemies = new NewSingleCharacter[_found.Count];
+        var enemies = new NewSingleCharacter[_found.Count];
         for (var i = 0; i < _found.Count; i++)
         {
-            _enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
+            enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
         }
+
+        _enemies = enemies;
     }
 
     private void LastMove(NewSingleCharacter lastEnemy)
@@ -353,11 +374,12 @@ public sealed class CameraController : Component
             // throw up, and the body dropped a step away from where it fell.
             if (lastEnemy.GetComponent<Ragdoll>() is { } ragdoll)
             {
-                foreach (var bone in ragdoll.Bodies)
+                var bones = ragdoll.Bodies;
+                for (var i = 0; i < bones.Count; i++)
                 {
-                    if (bone != body)
+                    if (bones[i] != body)
                     {
-                        bone.AddVelocityChange(AdditionalVelocity);
+                        bones[i].AddVelocityChange(AdditionalVelocity);
                     }
                 }
             }
@@ -367,7 +389,13 @@ public sealed class CameraController : Component
         _finalMove = true;
         _camera.ShowsWorldOverlays = false;
         GatherEveryone();
-        StartRoutine(FollowThenReturn(body?.Transform ?? lastEnemy.Transform, lastEnemy, NearestLivingAlly(lastEnemy)));
+
+        // The shot's first step is made at once; the routine waiting since the board takes it on from the next.
+        _closingTarget = body?.Transform ?? lastEnemy.Transform;
+        _closingFollowed = lastEnemy;
+        _closingKiller = NearestLivingAlly(lastEnemy);
+        _closingFrame = Time.FrameCount;
+        FollowStep(_closingTarget.Position, MathUtil.FromEulerDegrees(DesiredRotation), lastEnemy, _closingKiller);
         _lastEnemy = null;
     }
 
@@ -392,8 +420,10 @@ public sealed class CameraController : Component
         }
 
         var at = enemy.Transform.Position;
-        foreach (var ally in _fight.Allies)
+        var allies = _fight.Allies;
+        for (var i = 0; i < allies.Count; i++)
         {
+            var ally = allies[i];
             var d = Vector3.DistanceSquared(ally.Transform.Position, at);
             if (!ally.IsDead && d < best)
             {
@@ -405,38 +435,62 @@ public sealed class CameraController : Component
         return nearest;
     }
 
-    private IEnumerator FollowThenReturn(Transform target, NewSingleCharacter followed, NewSingleCharacter? killer)
+    /// <summary>
+    /// The closing shot, started as the board opens and waiting there, so that the step the fight is won in makes
+    /// no routine: it follows the thrown body in slow motion, then flies home.
+    /// </summary>
+    private IEnumerator FollowThenReturn()
     {
-        var desired = MathUtil.FromEulerDegrees(DesiredRotation);
-        var elapsed = 0f;
-
-        // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
-        // at full speed, and at 20 frames a second counting it took half of the phase away.
-        while (elapsed < DurationSlow)
+        while (true)
         {
-            FollowStep(target.Position, desired, followed, killer);
-            yield return null;
-            elapsed += Time.FrameDeltaTime;
+            while (_closingTarget is null)
+            {
+                yield return null;
+            }
+
+            // Seen in the frame the shot began in (whose step was made as it began), the count starts with the next.
+            if (Time.FrameCount == _closingFrame)
+            {
+                yield return null;
+            }
+
+            var target = _closingTarget!;
+            var followed = _closingFollowed!;
+            var killer = _closingKiller;
+            var desired = MathUtil.FromEulerDegrees(DesiredRotation);
+
+            // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
+            // at full speed, and at 20 frames a second counting it took half of the phase away.
+            var elapsed = Time.FrameDeltaTime;
+            while (elapsed < DurationSlow)
+            {
+                FollowStep(target.Position, desired, followed, killer);
+                yield return null;
+                elapsed += Time.FrameDeltaTime;
+            }
+
+            elapsed = 0f;
+            ChangeTimeScale(1f);
+
+            // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
+            // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
+            while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
+            {
+                MoveCamera(_startPosition, _startRotation);
+                yield return null;
+                elapsed += Time.FrameDeltaTime;
+            }
+
+            // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
+            _camera.GetComponent<CameraFovFitter>()?.Refit();
+            _camera.ShowsWorldOverlays = true;
+            _finalMove = false;
+            _finalMoveDone = true;
+            _framing = false;
+            _closingTarget = null;
+            _closingFollowed = null;
+            _closingKiller = null;
         }
-
-        elapsed = 0f;
-        ChangeTimeScale(1f);
-
-        // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
-        // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
-        while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
-        {
-            MoveCamera(_startPosition, _startRotation);
-            yield return null;
-            elapsed += Time.FrameDeltaTime;
-        }
-
-        // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
-        _camera.GetComponent<CameraFovFitter>()?.Refit();
-        _camera.ShowsWorldOverlays = true;
-        _finalMove = false;
-        _finalMoveDone = true;
-        _framing = false;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using MergeSquad.Engine;
 
@@ -65,6 +64,9 @@ public sealed class NewSingleCharacter : Component
     // Every fighter that picks this one as its target adds a handler, and none is ever removed: a list keeps its
     // room between additions, where a multicast delegate would be copied whole on each one.
     private readonly List<Action> _deathHandlers = new(16);
+    private Action[] _raised = [];
+    private NewSingleCharacter[] _released = [];
+    private bool _releasing;
     private AnimationController _animator = null!;
     private NewFightController _fightController = null!;
     private MoneyController _moneyController = null!;
@@ -179,8 +181,34 @@ public sealed class NewSingleCharacter : Component
 
         SetMoveTarget(target.Transform);
 
-        // One handler per call, never removed: every one of them re-targets this fighter the same way.
-        target.OnDeath += _retargetOnTargetDeath;
+        // Never removed, and added once: a second copy would re-target this fighter again the same way at the
+        // target's death, and a crowd re-targeting on every contact would grow the list by one at each.
+        target.AddDeathHandlerOnce(_retargetOnTargetDeath);
+    }
+
+    /// <summary>Room for <paramref name="handlers"/> handlers on this fighter's death, made before the fight.</summary>
+    internal void MakeDeathRoom(int handlers)
+    {
+        _deathHandlers.EnsureCapacity(handlers);
+        _queuedBehind.EnsureCapacity(handlers);
+        if (_raised.Length < handlers)
+        {
+            _raised = new Action[_deathHandlers.Capacity];
+            _released = new NewSingleCharacter[_queuedBehind.Capacity];
+        }
+    }
+
+    private void AddDeathHandlerOnce(Action handler)
+    {
+        for (var i = 0; i < _deathHandlers.Count; i++)
+        {
+            if (ReferenceEquals(_deathHandlers[i], handler))
+            {
+                return;
+            }
+        }
+
+        _deathHandlers.Add(handler);
     }
 
     public void SetMoveTarget(Transform target)
@@ -343,6 +371,40 @@ public sealed class NewSingleCharacter : Component
         }
     }
 
+    /// <summary>
+    /// A fighter coming onto the field makes room for itself in the fight's lists, and a launcher copies its shots
+    /// now, not in the frame the fight starts in, where a squad's worth of copies stood out (and fed the collector
+    /// at the start of every fight).
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        _fightController?.MakeRoomForFighter(this);
+        if (!IsEnemy)
+        {
+            MoneyEffectManager.Instance?.PrepareAmount(HitMoney);
+        }
+
+        if (IsRanged && projectile is not null)
+        {
+            ReadyShots(ShotsReadied);
+        }
+    }
+
+    /// <summary>The shots kept at rest go with their launcher (one sold or merged on the board).</summary>
+    protected override void OnDestroyed()
+    {
+        _fightController?.LeaveField(this);
+        foreach (var shot in _shots)
+        {
+            if (shot.IsAlive)
+            {
+                Destroy(shot.SceneObject);
+            }
+        }
+
+        _shots.Clear();
+    }
+
     protected override void OnControllerContact(ControllerContact contact)
     {
         if (HasReachedTargetQueue(0) || !contact.SceneObject.CompareTag("Character"))
@@ -388,7 +450,10 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
-        var waiting = ArrayPool<NewSingleCharacter>.Shared.Rent(count);
+        // The fighter's own room, made before the fight; a release inside a release takes a copy of its own.
+        var own = !_releasing && count <= _released.Length;
+        var waiting = own ? _released : new NewSingleCharacter[count];
+        _releasing |= own;
         _queuedBehind.CopyTo(waiting);
         _queuedBehind.Clear();
         try
@@ -404,7 +469,7 @@ public sealed class NewSingleCharacter : Component
         finally
         {
             Array.Clear(waiting, 0, count);
-            ArrayPool<NewSingleCharacter>.Shared.Return(waiting);
+            _releasing &= !own;
         }
     }
 
@@ -621,7 +686,9 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
-        var handlers = ArrayPool<Action>.Shared.Rent(count);
+        // A fighter dies once: the room made before the fight holds the copy (the shared pool of arrays is
+        // shared with every other thread of the process, and gave out new arrays when they had drained it).
+        var handlers = count <= _raised.Length ? _raised : new Action[count];
         _deathHandlers.CopyTo(handlers);
         try
         {
@@ -633,7 +700,6 @@ public sealed class NewSingleCharacter : Component
         finally
         {
             Array.Clear(handlers, 0, count);
-            ArrayPool<Action>.Shared.Return(handlers);
         }
     }
 

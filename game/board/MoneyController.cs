@@ -58,6 +58,13 @@ public sealed class MoneyController : Component
     protected override void OnCreate()
     {
         _currentReward = 0;
+
+        // The reward labels count up with every hit of the fight, the first of them included.
+        foreach (var label in _text)
+        {
+            label.ReserveNumber();
+        }
+
         _uiController = FindObjectOfType<UIController>()!;
         if (Store.GetInt(_isFirst) == 0)
         {

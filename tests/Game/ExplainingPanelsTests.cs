@@ -49,7 +49,12 @@ public sealed class ExplainingPanelsTests
         var collection = fixture.Scene.FindObject("CollectionPanel")!;
         Assert.Equal("Collection", Text(collection, "Title"));
         Assert.Equal("Every fighter and its numbers: merge to unlock the next", Text(collection, "Purpose"));
-        Assert.Equal("Brawler 2", Text(collection.Transform.FindDeep("Card1")!.SceneObject, "Name"));
+        var card = collection.Transform.FindDeep("Card1")!.SceneObject;
+        Assert.Equal("Brawler 2", Text(card, "Name"));
+
+        // The names follow the language the player picks.
+        fixture.Game.Host.Localization.SetLanguage("tr");
+        Assert.Equal("Dövüşçü 2", Text(card, "Name"));
     }
 
     private static string Text(SceneObject root, string name) =>

@@ -15,7 +15,7 @@ public sealed class WindowInputTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [XdotoolFact]
-    public void A_merge_dragged_with_the_mouse_and_a_quick_click_on_a_button_both_take_effect()
+    public void A_merge_dragged_with_the_mouse_a_quick_click_on_a_button_and_a_key_tap_all_take_effect()
     {
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-input-");
         try
@@ -49,6 +49,10 @@ public sealed class WindowInputTests
             var cy = rect.GetProperty("y").GetDouble() + (rect.GetProperty("height").GetDouble() / 2);
             Xdotool(display, "mousemove", "--window", window, N(cx), N(cy), "sleep", "0.3", "click", "1");
             WaitForMap(mapPath, game, m => Fighter(m, "Place0") is { } f && f.GetProperty("kind").GetString() == "melee");
+
+            // A tap of Space, down and up between two frames, presses the fight button once: the shop goes away.
+            Xdotool(display, "key", "space");
+            WaitForMap(mapPath, game, m => !m.GetProperty("widgets").EnumerateArray().Any(w => w.GetProperty("name").GetString() == "Fight"));
         }
         finally
         {
@@ -66,6 +70,9 @@ public sealed class WindowInputTests
         }
 
         store.SetInt("cascqq", 200);
+
+        // Level 1 reached before: the merge shows no new-fighter card over the board.
+        store.SetInt("meleeMaxLevel", 1);
         foreach (var (key, value) in places)
         {
             store.SetInt(key, value);

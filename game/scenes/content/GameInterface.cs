@@ -518,17 +518,23 @@ public static class GameInterface
         var cover = Panel(t, "Cover", Middle, Vector2.Zero, new Vector2(CardWidth, CardHeight), Color.FromHex("#3A3560F0"), 22f);
         cover.RaycastTarget = false;
         Icon(cover.Transform, "Lock", GameSprites.Lock, Middle, new Vector2(0f, 12f), new Vector2(60f));
-        return card.SceneObject.AddComponent<SingleCollectionCell>(c =>
+        var cell = card.SceneObject.AddComponent<SingleCollectionCell>(c =>
         {
             c.Index = fighter.Index;
             c.Hide = cover.SceneObject;
             c.Damage = damage.SceneObject;
             c.Health = health.SceneObject;
             c.Name = name;
-            // The kind's name in the language the game started in, as on the new-fighter card.
-            var kind = parent.SceneObject.Scene?.Host.Localization.Translate(fighter.IsRanged ? "RangedName" : "MeleeName");
-            c.textName = (string.IsNullOrEmpty(kind) ? (fighter.IsRanged ? "Mage" : "Brawler") : kind) + " " + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
+            c.textName = (fighter.IsRanged ? "Mage " : "Brawler ") + (fighter.GirlLevel + 1).ToString(CultureInfo.InvariantCulture);
         });
+
+        // The name in the player's language, as on the new-fighter card, following a change of language.
+        card.SceneObject.AddComponent<CollectionCardName>(n =>
+        {
+            n.KindKey = fighter.IsRanged ? "RangedName" : "MeleeName";
+            n.Level = fighter.GirlLevel;
+        });
+        return cell;
     }
 
     /// <summary>A panel's title and, under it, one line that says what the panel is for.</summary>

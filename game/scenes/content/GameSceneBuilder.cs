@@ -99,8 +99,9 @@ public static class GameSceneBuilder
         var physics = PhysicsWorld.Of(scene);
         physics.SetLayersCollide(GameLayers.Place, GameLayers.Fighter, false);
 
-        // The fallen lie where they land without barring the way of the living.
+        // The fallen lie where they land without barring the way of the living, or of each other.
         physics.SetLayersCollide(GameLayers.Ragdoll, GameLayers.Fighter, false);
+        physics.SetLayersCollide(GameLayers.Ragdoll, GameLayers.Ragdoll, false);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = BoardCameraPosition;
