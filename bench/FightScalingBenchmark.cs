@@ -1,25 +1,24 @@
-using System.Numerics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using MergeSquad.Engine;
 
 namespace MergeSquad.Bench;
 
 /// <summary>
-/// One physics step of a fight in the real game scene, with n squad fighters (a third of them throwing shots)
-/// against n enemies, once the lines have met and the first have fallen. The sizes show how a step grows with
-/// the crowd. Targets: 2 × 100 under 5 ms; no faster growth than n log n; 0 B allocated per step.
+/// A whole fight of 2 × n in the real game scene (n = 10, 50, 100, 200; every third squad fighter throws shots),
+/// from the press of the fight control to the step its result is known: every front meeting, every fall, and the
+/// field of the fallen that grows until the end. One operation is one fight; the mean per step, its 99th
+/// percentile and the bytes of every step are printed after each fight (lines starting "fight 2 x").
+/// Targets: 2 × 100 at most 3 ms mean and 6 ms p99 per step, 2 × 200 at most 7 ms mean; the mean per step growing
+/// no faster than n log n from size to size; 0 B allocated in the whole fight, its first step included.
 /// </summary>
-/// <remarks>
-/// A fight ends, and a benchmark left to run on would soon be timing a field of the fallen; so every iteration
-/// sets the fight up afresh and times the same 50 steps of it.
-/// </remarks>
 [MemoryDiagnoser]
-[InvocationCount(50)]
+[InvocationCount(1)]
+[WarmupCount(1)]
+[IterationCount(5)]
 public class FightScalingBenchmark
 {
-    private const float Step = 0.02f;
-
-    private GameHost? _fight;
+    private readonly List<StepFigures> _fights = [];
+    private CrowdFight? _fight;
 
     [Params(10, 50, 100, 200)]
     public int PerSide { get; set; }
@@ -28,36 +27,38 @@ public class FightScalingBenchmark
     public void Setup()
     {
         _fight?.Dispose();
-        _fight = GameSetup.Load(squadOnBoard: 0);
-        var scene = _fight.ActiveScene!;
-        var content = GameContent.Default;
+        _fight = new CrowdFight(PerSide);
+    }
 
-        // Ten to a row, so a bigger army is deeper rather than wider, as it would stand on a bigger field.
-        for (var i = 0; i < PerSide; i++)
+    [IterationCleanup]
+    public void Report()
+    {
+        var fight = _fight!;
+        if (!fight.Ended)
         {
-            var row = i / 10;
-            var column = i % 10;
-            var z = (column - 4.5f) * 1.1f;
-            // Every third squad fighter throws shots.
-            var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
-            scene.Instantiate(squad, new Vector3(-6f - row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
-            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + row, GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+            throw new InvalidOperationException($"The 2 x {PerSide} fight had no result after {fight.Steps} steps.");
         }
 
-        _fight.Tick(Step);
-        scene.FindObjectOfType<MainGameController>()!.StartGame();
-
-        // Long enough for the front rows to meet whatever the depth; a big army is still mostly standing.
-        for (var i = 0; i < 300; i++)
-        {
-            _fight.Tick(Step);
-        }
-
+        var figures = fight.Figures();
+        _fights.Add(figures);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight 2 x {PerSide}: {figures}"));
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _fight?.Dispose();
+    public void Cleanup()
+    {
+        _fight?.Dispose();
 
+        // The fights after the first two (the runner's first look and the warm-up), which compile the code.
+        var measured = _fights.Skip(2).ToArray();
+        if (measured.Length > 0)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"fights 2 x {PerSide} ({measured.Length}): per step mean {measured.Average(f => f.Mean):F3} ms, p99 {measured.Average(f => f.P99):F3} ms (worst {measured.Max(f => f.P99):F3}), max {measured.Max(f => f.Max):F3} ms, {measured.Average(f => f.Steps):F0} steps, {measured.Max(f => f.Bytes)} B allocated in the most allocating fight; load {LoadAverage.Read()}"));
+        }
+    }
+
+    /// <summary>One whole fight; returns its steps.</summary>
     [Benchmark]
-    public void FightStep() => _fight!.Tick(Step);
+    public int WholeFight() => _fight!.Play();
 }

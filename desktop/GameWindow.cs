@@ -91,7 +91,9 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
-            var clock = Stopwatch.StartNew();
+            // A screenshot's seconds count from the first frame of the scene the start-up opens, so that a machine
+            // slow to get there still gets the picture asked for, not the start-up's.
+            var shown = new Stopwatch();
             var startupLogged = false;
             while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
             {
@@ -100,7 +102,12 @@ public sealed class GameWindow(GameHost host, Options options)
                 _uiMap?.Update(host);
                 AfterTick();
                 _sound.Update();
-                var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
+                if (!shown.IsRunning && host.ActiveScene is { BuildIndex: not GameScenes.StartupIndex })
+                {
+                    shown.Start();
+                }
+
+                var capture = options.ScreenshotPath is not null && shown.IsRunning && shown.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
                 if (!startupLogged && host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex)
                 {

@@ -82,7 +82,13 @@ public sealed class AnimationController : Component
         }
     }
 
-    protected internal override void OnCreate() => Scene.GetSystem<AnimationSystem>().Register(this);
+    protected internal override void OnCreate()
+    {
+        Scene.GetSystem<AnimationSystem>().Register(this);
+
+        // Room for the targets of an event (its object's components), made now rather than at the first blow.
+        _eventTargets.EnsureCapacity(SceneObject.Components.Count);
+    }
 
     protected internal override void OnDestroyed() => Scene.FindSystem<AnimationSystem>()?.Unregister(this);
 

@@ -35,6 +35,9 @@ public sealed class PhysicsBody : Component
 
     internal JBody? Body { get; set; }
 
+    /// <summary>A ragdoll's bone come to rest: fixed where it lies until it is pushed or switched.</summary>
+    internal bool IsLaidDown { get; set; }
+
     internal int Depth { get; set; }
 
     /// <summary>Where a kinematic body's transform was at the last step, to give the body that speed.</summary>
@@ -48,6 +51,12 @@ public sealed class PhysicsBody : Component
         {
             if (_isKinematic == value)
             {
+                // Simulated again while it lies at rest: it falls again from where it lies.
+                if (!value)
+                {
+                    WakeIfLaidDown();
+                }
+
                 return;
             }
 
@@ -70,6 +79,7 @@ public sealed class PhysicsBody : Component
                 return;
             }
 
+            WakeIfLaidDown();
             if (Body is { } b)
             {
                 b.Velocity = value;
@@ -92,6 +102,7 @@ public sealed class PhysicsBody : Component
                 return;
             }
 
+            WakeIfLaidDown();
             if (Body is { } b)
             {
                 b.AngularVelocity = value;
@@ -119,6 +130,7 @@ public sealed class PhysicsBody : Component
             return;
         }
 
+        WakeIfLaidDown();
         PendingForce += force;
         if (!HasPendingForce)
         {
@@ -135,6 +147,7 @@ public sealed class PhysicsBody : Component
             return;
         }
 
+        WakeIfLaidDown();
         var body = Scene.GetSystem<PhysicsWorld>().EnsureBody(this);
         JVector j = impulse;
         body.ApplyImpulse(j, true);
@@ -148,6 +161,7 @@ public sealed class PhysicsBody : Component
             return;
         }
 
+        WakeIfLaidDown();
         var body = Scene.GetSystem<PhysicsWorld>().EnsureBody(this);
         body.Velocity = (Vector3)body.Velocity + change;
         body.SetActivationState(true);
@@ -189,6 +203,14 @@ public sealed class PhysicsBody : Component
     protected internal override void OnDisabled() => Scene.FindSystem<PhysicsWorld>()?.Suspend(this);
 
     protected internal override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.RemoveBody(this);
+
+    private void WakeIfLaidDown()
+    {
+        if (IsLaidDown)
+        {
+            Scene.GetSystem<PhysicsWorld>().Wake(this);
+        }
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -29,13 +30,26 @@ public sealed partial class PhysicsWorld
     private const float BoneFootprint = 0.25f * 0.25f;
 
     /// <summary>Bodies the world rehearses with when it is made: as many as may move, or fall asleep, in one step.</summary>
-    private const int RehearsalBodies = 64;
+    private const int RehearsalBodies = 256;
+
+    /// <summary>Bodies an island holds before its set grows: a few ragdolls fallen across each other.</summary>
+    private const int IslandRoom = 64;
+
+    /// <summary>Bodies one body is joined to or touches before its list grows: a bone's joints, a neighbour or two.</summary>
+    private const int ConnectionRoom = 8;
+
+    // The physics library keeps each island's bodies, and each body's connections, in collections of its own that
+    // start empty and grow as ragdolls join and part; it gives no way to size them but these fields.
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     [ThreadStatic]
     private static bool _threadRehearsed;
 
     private readonly Queue<(JBody Body, int Room)> _pendingRoom = new();
+    private readonly List<Placeholder> _placeholders = [];
     private int _countedColliders;
+    private int _treeRoom;
 
     /// <summary>
     /// Runs the empty world through the bookkeeping of a fight that the placeholder contacts do not reach (many
@@ -61,10 +75,23 @@ public sealed partial class PhysicsWorld
             balls[i] = ball;
         }
 
-        // Joined, then parted: the island they shared splits.
-        var socket = _world.CreateConstraint<BallSocket>(balls[0], balls[1]);
-        socket.Initialize(balls[0].Position);
-        _world.Remove(socket);
+        // Joined in a chain, then parted in the middle: the island they shared splits, and the search that finds
+        // the two halves has walked an island as big as any of a fight.
+        var links = new BallSocket[balls.Length - 1];
+        for (var i = 0; i < links.Length; i++)
+        {
+            links[i] = _world.CreateConstraint<BallSocket>(balls[i], balls[i + 1]);
+            links[i].Initialize(balls[i].Position);
+        }
+
+        _world.Remove(links[links.Length / 2]);
+        for (var i = 0; i < links.Length; i++)
+        {
+            if (i != links.Length / 2)
+            {
+                _world.Remove(links[i]);
+            }
+        }
 
         // All of them leave their places in the broad phase in one step, then all go to sleep in one.
         const float step = 1f / 50f;
@@ -132,6 +159,7 @@ public sealed partial class PhysicsWorld
     {
         _simulated.EnsureCapacity(_bodies.Count);
         _forced.EnsureCapacity(_bodies.Count);
+        _rest.Reserve(_bodies.Count);
         var components = pb.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -142,6 +170,21 @@ public sealed partial class PhysicsWorld
         }
 
         _pendingRoom.Enqueue((body, BodyContactRoom));
+        SizeIsland(body);
+    }
+
+    /// <summary>Room in the body's island and its list of connections, which a fall and a pile would otherwise grow.</summary>
+    private static void SizeIsland(JBody body)
+    {
+        if (body.Island is { } island && IslandBodies?.GetValue(island) is HashSet<JBody> bodies)
+        {
+            bodies.EnsureCapacity(IslandRoom);
+        }
+
+        if (BodyConnections?.GetValue(body) is List<JBody> connections)
+        {
+            connections.EnsureCapacity(ConnectionRoom);
+        }
     }
 
     /// <summary>A fixed collider's new body: room for the bones that could come to rest on it.</summary>
@@ -190,6 +233,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void MakeContactRoom()
     {
+        MakeTreeRoom();
         var made = 0;
         while (_pendingRoom.TryPeek(out var next) && (made == 0 || made + next.Room <= ContactRoomPerStep))
         {
@@ -210,5 +254,49 @@ public sealed partial class PhysicsWorld
 
             made += room;
         }
+    }
+
+    /// <summary>
+    /// The broad phase keeps its nodes in an array that doubles when full: filled once with placeholders for as
+    /// many shapes as the world could hold at once (every collider counted on, twice over), and emptied again, it
+    /// has the room, and its free list the entries, for every ragdoll switched on in a fight.
+    /// </summary>
+    private void MakeTreeRoom()
+    {
+        if (_countedColliders <= _treeRoom)
+        {
+            return;
+        }
+
+        _treeRoom = 2 * _countedColliders;
+        var tree = _world.DynamicTree;
+        for (var i = _placeholders.Count; i < _treeRoom; i++)
+        {
+            _placeholders.Add(new Placeholder(i));
+        }
+
+        for (var i = 0; i < _treeRoom; i++)
+        {
+            tree.AddProxy(_placeholders[i], false);
+        }
+
+        for (var i = 0; i < _treeRoom; i++)
+        {
+            tree.RemoveProxy(_placeholders[i]);
+        }
+    }
+
+    /// <summary>A box far below the world that nothing ever meets, filed and taken out again to size the broad phase.</summary>
+    private sealed class Placeholder(int index) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox { get; } = new(Corner(index), Corner(index) + new JVector(1f));
+
+        private static JVector Corner(int index) => new((index % 64) * 2f, -5000f, (index / 64) * 2f);
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _simulated = [];
     private readonly List<PhysicsBody> _forced = [];
+    private readonly RagdollRest _rest = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private bool _simulatedDirty;
@@ -38,7 +39,12 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         _world = new World { SubstepCount = 2, Gravity = new JVector(0f, -9.81f, 0f) };
         _world.SolverIterations = (6, 2);
-        _world.BroadPhaseFilter = new PairFilter(this);
+        var pairs = new PairFilter(this);
+        _world.BroadPhaseFilter = pairs;
+
+        // The same test when the broad phase files a pair, so that a pair that can never touch (two fixed shapes,
+        // two bones of one ragdoll, a fighter's capsule and the fallen) is not looked at again on every step.
+        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && pairs.Filter(a, b);
         Array.Fill(_layerCollisions, PhysicsLayers.Everything);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
@@ -53,6 +59,12 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>The number of bodies in the world: the world's own anchor, one per body, one per fixed collider.</summary>
     public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Bodies the last step moved (awake and not fixed): what a step costs grows with these.</summary>
+    public int ActiveBodyCount => _world.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Ragdolls simulated and not yet come to rest.</summary>
+    public int FallingRagdollCount => _rest.Falling;
 
     public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>();
 
@@ -91,7 +103,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         // Objects moved since the last step are found where they are now.
-        SyncFixedColliders();
+        SyncFixedColliders(PhysicsLayers.Everything);
         SyncKinematicBodies(0f);
         _rayMask = layerMask;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
@@ -124,7 +136,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     public override void PhysicsStep(float step)
     {
-        SyncFixedColliders();
+        SyncFixedColliders(SimulatedLayers());
         SyncKinematicBodies(step);
         ApplyPendingForces(step);
         if (step > 0f)
@@ -134,6 +146,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         WriteBackSimulated();
+        if (step > 0f)
+        {
+            _rest.AfterStep(this, step);
+        }
     }
 
     /// <summary>End of the frame: controllers moved by hand since their last move are seen where they now are.</summary>
@@ -186,6 +202,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
+        pb.IsLaidDown = false;
         if (pb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
@@ -203,10 +220,83 @@ public sealed partial class PhysicsWorld : SceneSystem
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
+
+            // Filed while it could not move, its shapes have no pairs with the fixed ones (the ground): filed again.
+            Refile(body, active: true);
             if (IndexOfSame(_simulated, pb) < 0)
             {
                 _simulated.Add(pb);
                 _simulatedDirty = true;
+            }
+
+            if (pb.SceneObject.GetComponentInParent<Ragdoll>() is { } ragdoll)
+            {
+                _rest.Watch(ragdoll);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A simulated bone come to rest: it stays where it lies, out of the simulation (kinematic, at rest, its colliders
+    /// off), so that it costs a step nothing, joins no island of the falls after it and keeps no contacts.
+    /// </summary>
+    internal void LayDown(PhysicsBody pb)
+    {
+        if (pb.Body is not { MotionType: MotionType.Dynamic } body)
+        {
+            return;
+        }
+
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        pb.IsLaidDown = true;
+        RemoveSame(_simulated, pb);
+        SetCollidersOn(pb, false);
+    }
+
+    /// <summary>Takes the body's shapes out of the broad phase and back in, so that their pairs are looked for afresh.</summary>
+    private void Refile(JBody body, bool active)
+    {
+        var tree = _world.DynamicTree;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            tree.RemoveProxy(shapes[i]);
+            tree.AddProxy(shapes[i], active);
+        }
+    }
+
+    /// <summary>A push on a laid-down bone wakes its whole ragdoll, which falls again from where it lay.</summary>
+    internal void Wake(PhysicsBody pushed)
+    {
+        if (pushed.SceneObject.GetComponentInParent<Ragdoll>() is not { } ragdoll)
+        {
+            SetCollidersOn(pushed, true);
+            ApplyMotionType(pushed);
+            return;
+        }
+
+        var bodies = ragdoll.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].IsLaidDown)
+            {
+                SetCollidersOn(bodies[i], true);
+                ApplyMotionType(bodies[i]);
+            }
+        }
+    }
+
+    /// <summary>Switches the colliders of a laid-down bone, which are its shapes, off, or back on when it wakes.</summary>
+    private static void SetCollidersOn(PhysicsBody pb, bool on)
+    {
+        var components = pb.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider and not CharacterController && collider.Enabled != on)
+            {
+                collider.Enabled = on;
             }
         }
     }
@@ -460,12 +550,34 @@ public sealed partial class PhysicsWorld : SceneSystem
         c.SyncedRotation = rotation;
     }
 
-    private void SyncFixedColliders()
+    /// <summary>
+    /// Places the fixed colliders that moved, of those on layers that collide with <paramref name="layers"/>. A step
+    /// needs only those a simulated body could touch: the walkers' capsules move every step, and re-filing each in
+    /// the broad phase for nothing to touch them was a good part of a crowd's step. The others catch up at the next
+    /// step that needs them or the next ray cast, which needs them all.
+    /// </summary>
+    private void SyncFixedColliders(int layers)
     {
         for (var i = 0; i < _fixedColliders.Count; i++)
         {
-            PlaceFixed(_fixedColliders[i], force: false);
+            var c = _fixedColliders[i];
+            if ((_layerCollisions[c.SceneObject.Layer & 31] & layers) != 0)
+            {
+                PlaceFixed(c, force: false);
+            }
         }
+    }
+
+    /// <summary>The layers of the simulated bodies, as a mask.</summary>
+    private int SimulatedLayers()
+    {
+        var layers = 0;
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            layers |= PhysicsLayers.MaskOf(_simulated[i].SceneObject.Layer);
+        }
+
+        return layers;
     }
 
     private void SyncKinematicBodies(float step)
@@ -584,6 +696,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _bodies.Clear();
         _simulated.Clear();
         _forced.Clear();
+        _rest.Clear();
     }
 
     /// <summary>What a body of the world stands for: its object (for its layer) and its collision group.</summary>

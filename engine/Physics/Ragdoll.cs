@@ -14,6 +14,13 @@ public sealed class Ragdoll : Component
     private readonly List<Collider> _colliders = [];
     private int _group;
 
+    /// <summary>Kept by the physics while it watches this ragdoll fall: in its list of the falling, for how long, and still for how long.</summary>
+    internal bool IsWatched;
+
+    internal float FallTime;
+
+    internal float StillTime;
+
     /// <summary>Whether the ragdoll is simulated.</summary>
     public bool IsSimulated { get; private set; }
 
@@ -24,6 +31,19 @@ public sealed class Ragdoll : Component
         {
             Collect();
             return _bodies;
+        }
+    }
+
+    /// <summary>
+    /// Whether the ragdoll has come to rest and lies where it fell, its bodies fixed: it costs the physics nothing
+    /// and is woken by a push (a force, an impulse or a velocity given to one of its bodies).
+    /// </summary>
+    public bool IsLaidDown
+    {
+        get
+        {
+            Collect();
+            return _bodies.Count > 0 && _bodies[0].IsLaidDown;
         }
     }
 
@@ -89,6 +109,9 @@ public sealed class Ragdoll : Component
         ragdoll._bodies.Clear();
         return ragdoll;
     }
+
+    /// <summary>Its lists of bodies and colliders are made as it comes into the scene, not at its first fall.</summary>
+    protected internal override void OnCreate() => Collect();
 
     /// <summary>Switches the ragdoll on (simulated, colliders on) or off (kinematic, following the pose, colliders off).</summary>
     public void SetSimulated(bool simulated)

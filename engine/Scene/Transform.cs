@@ -8,6 +8,9 @@ namespace MergeSquad.Engine;
 /// </summary>
 public sealed class Transform
 {
+    /// <summary>Tweens running on this transform, so that stopping them costs nothing when there are none.</summary>
+    internal int ActiveTweens;
+
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;

@@ -36,6 +36,7 @@ internal enum TweenKind
 public sealed class Tween
 {
     private Action? _onComplete;
+    private bool _isActive;
 
     internal Tween(TweenEngine engine) => Engine = engine;
 
@@ -53,7 +54,23 @@ public sealed class Tween
     /// <summary>Counts real time instead of game time (an interface animation that plays while the game is paused).</summary>
     public bool UsesRealTime { get; private set; }
 
-    public bool IsActive { get; internal set; }
+    public bool IsActive
+    {
+        get => _isActive;
+        internal set
+        {
+            if (_isActive == value)
+            {
+                return;
+            }
+
+            _isActive = value;
+            if (Target is { } target)
+            {
+                target.ActiveTweens += value ? 1 : -1;
+            }
+        }
+    }
 
     public int CompletedLoops { get; private set; }
 

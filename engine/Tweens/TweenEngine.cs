@@ -17,6 +17,20 @@ public sealed class TweenEngine
 
     public int ActiveCount => _tweens.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="tweens"/> tweens running at once (counting those running now), so that
+    /// starting them later allocates nothing: for a crowd that is about to turn all at once, say.
+    /// </summary>
+    public void Reserve(int tweens)
+    {
+        _tweens.EnsureCapacity(tweens);
+        _finished.EnsureCapacity(tweens);
+        for (var made = _tweens.Count + _free.Count; made < tweens; made++)
+        {
+            _free.Push(new Tween(this));
+        }
+    }
+
     /// <summary>Scales the transform from its present local scale to <paramref name="endScale"/>.</summary>
     public Tween Scale(Transform target, Vector3 endScale, float duration)
     {
@@ -49,7 +63,7 @@ public sealed class TweenEngine
     public int Kill(Transform target, bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _tweens.Count && target.ActiveTweens > 0; i++)
         {
             var t = _tweens[i];
             if (t.IsActive && ReferenceEquals(t.Target, target))

@@ -64,9 +64,9 @@ public sealed class TextLabel : Widget
             return;
         }
 
-        _composed ??= new char[ComposedRoom];
-        prefix.CopyTo(_composed);
-        if (!value.TryFormat(_composed.AsSpan(prefix.Length), out var written, default, provider))
+        var composed = ReserveNumber();
+        prefix.CopyTo(composed);
+        if (!value.TryFormat(composed.AsSpan(prefix.Length), out var written, default, provider))
         {
             // A culture whose signs or digits do not fit the room.
             Text = prefix + value.ToString(provider);
@@ -76,6 +76,9 @@ public sealed class TextLabel : Widget
         _composedLength = prefix.Length + written;
         _text = null;
     }
+
+    /// <summary>Makes the buffer <see cref="SetNumber"/> writes into now, for a label whose first number comes at a busy time.</summary>
+    public char[] ReserveNumber() => _composed ??= new char[ComposedRoom];
 
     /// <summary>The caption laid out in its rectangle this frame, as the window draws it.</summary>
     public FittedText Fit(IFontMetrics metrics, Span<TextLine> lines)

@@ -24,6 +24,12 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    /// <summary>
+    /// The pace of the fight the player chose (1 or 2). It holds from the fight's start to its end; the final slow
+    /// motion keeps its own scale, and an advertisement's pause, which gives back normal time, is followed by it again.
+    /// </summary>
+    public float FightTimeScale = 1f;
+
     /// <summary>Frame the living fighters of both sides instead of standing at a fixed <see cref="FightPosition"/>.</summary>
     public bool FitFightPose;
 
@@ -67,13 +73,18 @@ public sealed class CameraController : Component
 
     private readonly float _additionFixedTimeScale = 0.02f;
     private readonly List<SceneObject> _found = [];
-    private NewSingleCharacter[] _enemies = [];
+    private IReadOnlyList<NewSingleCharacter> _enemies = [];
+    private Transform? _closingTarget;
+    private NewSingleCharacter? _closingFollowed;
+    private NewSingleCharacter? _closingKiller;
+    private long _closingFrame;
     private NewSingleCharacter? _lastEnemy;
     private Transform _cameraTransform = null!;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
     private float _time;
     private bool _needToMove;
+    private bool _fightPaced;
     private NewFightController? _fight;
     private Camera _camera = null!;
     private readonly List<NewSingleCharacter> _everyone = [];
@@ -95,7 +106,8 @@ public sealed class CameraController : Component
     {
         _needToMove = true;
         RecordEnemies();
-        ChangeTimeScale(1f);
+        ChangeTimeScale(FightTimeScale);
+        _fightPaced = true;
         if (FitFightPose && !_finalMoveDone)
         {
             _framing = true;
@@ -105,13 +117,23 @@ public sealed class CameraController : Component
         }
     }
 
+    /// <summary>The player switched the fight speed: a fight under way takes it at once.</summary>
+    public void SetFightTimeScale(float scale)
+    {
+        FightTimeScale = scale;
+        if (_fightPaced && Time.TimeScale > 0f)
+        {
+            ChangeTimeScale(scale);
+        }
+    }
+
     /// <summary>At an enemy's death: remembers the survivor when one is left, and follows it when it falls.</summary>
     public void TryLastCameraMove(NewSingleCharacter enemy)
     {
         var living = 0;
-        foreach (var e in _enemies)
+        for (var i = 0; i < _enemies.Count; i++)
         {
-            if (!e.IsDead)
+            if (!_enemies[i].IsDead)
             {
                 living++;
             }
@@ -128,11 +150,11 @@ public sealed class CameraController : Component
 
         if (living == 1)
         {
-            foreach (var e in _enemies)
+            for (var i = 0; i < _enemies.Count; i++)
             {
-                if (!e.IsDead)
+                if (!_enemies[i].IsDead)
                 {
-                    _lastEnemy = e;
+                    _lastEnemy = _enemies[i];
                     break;
                 }
             }
@@ -175,14 +197,43 @@ public sealed class CameraController : Component
 
     protected override void OnFirstFrame()
     {
+        StartRoutine(FollowThenReturn());
         _camera = Camera.MainOf(Scene)!;
         _cameraTransform = _camera.Transform;
         _startPosition = _cameraTransform.Position;
         _startRotation = _cameraTransform.Rotation;
     }
 
+    protected override void OnFrame()
+    {
+        if (!_fightPaced)
+        {
+            return;
+        }
+
+        if (_fight is { IsFighting: false })
+        {
+            // Lost, or won without the final move: what follows the fight runs at normal time.
+            _fightPaced = false;
+            if (Time.TimeScale != 1f && Time.TimeScale > 0f)
+            {
+                ChangeTimeScale(1f);
+            }
+        }
+        else if (Time.TimeScale == 1f && FightTimeScale != 1f)
+        {
+            ChangeTimeScale(FightTimeScale);
+        }
+    }
+
     protected override void OnPhysicsStep()
     {
+        if (_fight is { IsFighting: false, FightNumber: 0 })
+        {
+            // On the board: room for everyone the closing shot keeps clear of, before the fight.
+            _everyone.EnsureCapacity(_fight.FieldRoom);
+        }
+
         if (_framing && !_finalMove)
         {
             UpdateFraming();
@@ -342,18 +393,29 @@ public sealed class CameraController : Component
     private void RecordEnemies()
     {
         _lastEnemy = null;
+
+        // The fight has gathered them already, into room made before the fight.
+        if (_fight is { IsFighting: true })
+        {
+            _enemies = _fight.Enemies;
+            return;
+        }
+
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter), _found);
-        _enemies = new NewSingleCharacter[_found.Count];
+        var enemies = new NewSingleCharacter[_found.Count];
         for (var i = 0; i < _found.Count; i++)
         {
-            _enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
+            enemies[i] = _found[i].GetComponent<NewSingleCharacter>()!;
         }
+
+        _enemies = enemies;
     }
 
     private void LastMove(NewSingleCharacter lastEnemy)
     {
         _needToMove = false;
+        _fightPaced = false;
         var body = lastEnemy.GetComponentInChildren<PhysicsBody>(includeInactive: true);
         if (body is not null)
         {
@@ -363,11 +425,12 @@ public sealed class CameraController : Component
             // throw up, and the body dropped a step away from where it fell.
             if (lastEnemy.GetComponent<Ragdoll>() is { } ragdoll)
             {
-                foreach (var bone in ragdoll.Bodies)
+                var bones = ragdoll.Bodies;
+                for (var i = 0; i < bones.Count; i++)
                 {
-                    if (bone != body)
+                    if (bones[i] != body)
                     {
-                        bone.AddVelocityChange(AdditionalVelocity);
+                        bones[i].AddVelocityChange(AdditionalVelocity);
                     }
                 }
             }
@@ -377,7 +440,13 @@ public sealed class CameraController : Component
         _finalMove = true;
         _camera.ShowsWorldOverlays = false;
         GatherEveryone();
-        StartRoutine(FollowThenReturn(body?.Transform ?? lastEnemy.Transform, lastEnemy, NearestLivingAlly(lastEnemy)));
+
+        // The shot's first step is made at once; the routine waiting since the board takes it on from the next.
+        _closingTarget = body?.Transform ?? lastEnemy.Transform;
+        _closingFollowed = lastEnemy;
+        _closingKiller = NearestLivingAlly(lastEnemy);
+        _closingFrame = Time.FrameCount;
+        FollowStep(_closingTarget.Position, MathUtil.FromEulerDegrees(DesiredRotation), lastEnemy, _closingKiller);
         _lastEnemy = null;
     }
 
@@ -402,8 +471,10 @@ public sealed class CameraController : Component
         }
 
         var at = enemy.Transform.Position;
-        foreach (var ally in _fight.Allies)
+        var allies = _fight.Allies;
+        for (var i = 0; i < allies.Count; i++)
         {
+            var ally = allies[i];
             var d = Vector3.DistanceSquared(ally.Transform.Position, at);
             if (!ally.IsDead && d < best)
             {
@@ -415,44 +486,68 @@ public sealed class CameraController : Component
         return nearest;
     }
 
-    private IEnumerator FollowThenReturn(Transform target, NewSingleCharacter followed, NewSingleCharacter? killer)
+    /// <summary>
+    /// The closing shot, started as the board opens and waiting there, so that the step the fight is won in makes
+    /// no routine: it follows the thrown body in slow motion, then flies home.
+    /// </summary>
+    private IEnumerator FollowThenReturn()
     {
-        var desired = MathUtil.FromEulerDegrees(DesiredRotation);
-        var elapsed = 0f;
-
-        // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
-        // at full speed, and at 20 frames a second counting it took half of the phase away.
-        // A pause (the window in the background, an advertisement) stops time and then lets it run at full speed
-        // again: the slow phase takes its own pace back and counts none of the full-speed frame.
-        while (elapsed < DurationSlow)
+        while (true)
         {
-            FollowStep(target.Position, desired, followed, killer);
-            yield return null;
-            elapsed += Time.UnscaledDeltaTime * MathF.Min(Time.TimeScale, SlowTimeScale);
-            if (Time.TimeScale > 0f && Time.TimeScale != SlowTimeScale)
+            while (_closingTarget is null)
             {
-                ChangeTimeScale(SlowTimeScale);
+                yield return null;
             }
+
+            // Seen in the frame the shot began in (whose step was made as it began), the count starts with the next.
+            if (Time.FrameCount == _closingFrame)
+            {
+                yield return null;
+            }
+
+            var target = _closingTarget!;
+            var followed = _closingFollowed!;
+            var killer = _closingKiller;
+            var desired = MathUtil.FromEulerDegrees(DesiredRotation);
+
+            // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
+            // at full speed, and at 20 frames a second counting it took half of the phase away.
+            // A pause (the window in the background, an advertisement) stops time and then lets it run at full
+            // speed again: the slow phase takes its own pace back and counts none of the full-speed frame.
+            var elapsed = Time.FrameDeltaTime;
+            while (elapsed < DurationSlow)
+            {
+                FollowStep(target.Position, desired, followed, killer);
+                yield return null;
+                elapsed += Time.UnscaledDeltaTime * MathF.Min(Time.TimeScale, SlowTimeScale);
+                if (Time.TimeScale > 0f && Time.TimeScale != SlowTimeScale)
+                {
+                    ChangeTimeScale(SlowTimeScale);
+                }
+            }
+
+            elapsed = 0f;
+            ChangeTimeScale(1f);
+
+            // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
+            // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
+            while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
+            {
+                MoveCamera(_startPosition, _startRotation);
+                yield return null;
+                elapsed += Time.FrameDeltaTime;
+            }
+
+            // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
+            _camera.GetComponent<CameraFovFitter>()?.Refit();
+            _camera.ShowsWorldOverlays = true;
+            _finalMove = false;
+            _finalMoveDone = true;
+            _framing = false;
+            _closingTarget = null;
+            _closingFollowed = null;
+            _closingKiller = null;
         }
-
-        elapsed = 0f;
-        ChangeTimeScale(1f);
-
-        // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
-        // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
-        while (elapsed < DurationSlow || (!IsHome() && elapsed < MaxReturnSeconds))
-        {
-            MoveCamera(_startPosition, _startRotation);
-            yield return null;
-            elapsed += Time.FrameDeltaTime;
-        }
-
-        // Home again: the board's view fits this screen from the board pose, whatever the window did meanwhile.
-        _camera.GetComponent<CameraFovFitter>()?.Refit();
-        _camera.ShowsWorldOverlays = true;
-        _finalMove = false;
-        _finalMoveDone = true;
-        _framing = false;
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed class FallenKeeper : Component
     private IReadOnlyList<NewSingleCharacter>? _enemies;
     private float[] _rest = [];
     private float[] _sunk = [];
+    private int _fightNumber;
     private Vector2 _min;
     private Vector2 _max;
 
@@ -59,18 +60,37 @@ public sealed class FallenKeeper : Component
             return;
         }
 
-        if (!ReferenceEquals(_allies, _fight.Allies) || !ReferenceEquals(_enemies, _fight.Enemies))
+        if (_fight.FightNumber == 0)
         {
-            // A new fight (the sides are gathered afresh at each start): a timer for each of its fighters.
+            // On the board before the fight: room for a timer for each fighter that has come onto the field.
+            if (_rest.Length < _fight.FieldRoom)
+            {
+                _rest = new float[_fight.FieldRoom];
+                _sunk = new float[_fight.FieldRoom];
+            }
+
+            return;
+        }
+
+        if (_fightNumber != _fight.FightNumber)
+        {
+            // A new fight: a timer for each of its fighters.
+            _fightNumber = _fight.FightNumber;
             _allies = _fight.Allies;
             _enemies = _fight.Enemies;
             var count = _allies.Count + _enemies.Count;
-            _rest = new float[count];
-            _sunk = new float[count];
+            if (_rest.Length < count)
+            {
+                _rest = new float[count];
+                _sunk = new float[count];
+            }
+
+            Array.Clear(_rest);
+            Array.Clear(_sunk);
         }
 
         var step = Time.PhysicsStep;
-        for (var i = 0; i < _allies.Count; i++)
+        for (var i = 0; i < _allies!.Count; i++)
         {
             Keep(_allies[i], i, step);
         }

@@ -8,8 +8,8 @@ using MergeSquad.Engine;
 /// </summary>
 public sealed class NewFightController : Component, IFightController
 {
-    private NewSingleCharacter[] _allies = [];
-    private NewSingleCharacter[] _enemies = [];
+    private readonly List<NewSingleCharacter> _allies = [];
+    private readonly List<NewSingleCharacter> _enemies = [];
     private MainGameController _mainGameController = null!;
     private TutorialController _tutorialController = null!;
     private CameraController? _cameraController;
@@ -17,7 +17,8 @@ public sealed class NewFightController : Component, IFightController
     private bool _needToFight;
     private bool _resultReported;
     private readonly List<SceneObject> _found = [];
-    private readonly List<NewSingleCharacter> _candidates = [];
+    private readonly List<NewSingleCharacter> _onField = [];
+    private int _fighters;
 
     public event Action<float>? OnAllyHealthInit;
 
@@ -32,6 +33,12 @@ public sealed class NewFightController : Component, IFightController
 
     public bool IsFighting => _needToFight;
 
+    /// <summary>Fights started in this scene so far: the sides' lists are kept from one fight to the next.</summary>
+    public int FightNumber { get; private set; }
+
+    /// <summary>Fighters that have come onto the field in this scene: room the fight's lists have for its sides.</summary>
+    public int FieldRoom => _fighters;
+
     public IReadOnlyList<NewSingleCharacter> Allies => _allies;
 
     public IReadOnlyList<NewSingleCharacter> Enemies => _enemies;
@@ -42,8 +49,9 @@ public sealed class NewFightController : Component, IFightController
         // without the flow's fight control, which would otherwise close the board).
         _boardInput?.CloseForFight();
         _tutorialController.StartFight();
-        _allies = Gather(TagType.Character);
-        _enemies = Gather(TagType.EnemyCharacter);
+        Gather(TagType.Character, _allies);
+        Gather(TagType.EnemyCharacter, _enemies);
+        FightNumber++;
         foreach (var fighter in _allies)
         {
             fighter.PrepareForFight();
@@ -140,7 +148,7 @@ public sealed class NewFightController : Component, IFightController
         }
     }
 
-    private static float TotalHealth(NewSingleCharacter[] side, bool livingOnly)
+    private static float TotalHealth(List<NewSingleCharacter> side, bool livingOnly)
     {
         var total = 0f;
         foreach (var fighter in side)
@@ -154,17 +162,40 @@ public sealed class NewFightController : Component, IFightController
         return total;
     }
 
-    private NewSingleCharacter[] Gather(TagType tag)
+    /// <summary>
+    /// A fighter has come onto the field: the lists a fight gathers its sides into get room for it now, so that the
+    /// frame the fight starts in fills them without growing them.
+    /// </summary>
+    internal void MakeRoomForFighter(NewSingleCharacter arrived)
+    {
+        _fighters++;
+        _allies.EnsureCapacity(_fighters);
+        _enemies.EnsureCapacity(_fighters);
+        _found.EnsureCapacity(_fighters);
+
+        // Any fighter may end up with every opponent's re-targeting waiting on its death.
+        _onField.Add(arrived);
+        foreach (var fighter in _onField)
+        {
+            fighter.MakeDeathRoom(_onField.Count);
+        }
+
+        // Every fighter turns to its first target as the fight starts, and a fighter's model and hips may each turn.
+        Host.Tweens.Reserve(2 * _fighters);
+    }
+
+    /// <summary>A fighter gone from the field (sold, merged, or its scene closing) needs no more room.</summary>
+    internal void LeaveField(NewSingleCharacter gone) => _onField.Remove(gone);
+
+    private void Gather(TagType tag, List<NewSingleCharacter> side)
     {
         _found.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(tag), _found);
-        _candidates.Clear();
+        side.Clear();
         foreach (var obj in _found)
         {
-            _candidates.Add(obj.GetComponent<NewSingleCharacter>()!);
+            side.Add(obj.GetComponent<NewSingleCharacter>()!);
         }
-
-        return [.. _candidates];
     }
 
     private void MoveCharacters()
@@ -199,7 +230,7 @@ public sealed class NewFightController : Component, IFightController
         return AllDead(_allies) || win;
     }
 
-    private static bool AllDead(NewSingleCharacter[] side)
+    private static bool AllDead(List<NewSingleCharacter> side)
     {
         foreach (var fighter in side)
         {

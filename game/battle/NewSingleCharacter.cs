@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using MergeSquad.Engine;
 
@@ -19,6 +18,7 @@ public sealed class NewSingleCharacter : Component
     private const float RangedPopHeight = 0.2f;
     private const float FlashSeconds = 0.1f;
     private const float SmallestDirection = 0.00001f;
+    private const float ReachSlack = 0.001f;
 
     // A shot is in the air for up to a second and is not free again until 1.5 s after it lands; at one throw a
     // second a launcher seldom has more than three out at once.
@@ -65,6 +65,9 @@ public sealed class NewSingleCharacter : Component
     // Every fighter that picks this one as its target adds a handler, and none is ever removed: a list keeps its
     // room between additions, where a multicast delegate would be copied whole on each one.
     private readonly List<Action> _deathHandlers = new(16);
+    private Action[] _raised = [];
+    private NewSingleCharacter[] _released = [];
+    private bool _releasing;
     private AnimationController _animator = null!;
     private NewFightController _fightController = null!;
     private MoneyController _moneyController = null!;
@@ -81,6 +84,7 @@ public sealed class NewSingleCharacter : Component
     private bool _isWalking;
     private bool _isPreparing;
     private bool _isAttackOnCooldown;
+    private double _cooldownEnd = double.NegativeInfinity;
     private bool _isDamageFlashing;
     private bool _hasVisualProjectile;
     private bool _hasReachedTarget;
@@ -148,7 +152,7 @@ public sealed class NewSingleCharacter : Component
 
     public bool IsPreparing => _isPreparing;
 
-    public bool IsAttackOnCooldown => _isAttackOnCooldown;
+    public bool IsAttackOnCooldown => _isAttackOnCooldown && !CooldownOver();
 
     public bool HasReachedTarget => _hasReachedTarget;
 
@@ -179,8 +183,34 @@ public sealed class NewSingleCharacter : Component
 
         SetMoveTarget(target.Transform);
 
-        // One handler per call, never removed: every one of them re-targets this fighter the same way.
-        target.OnDeath += _retargetOnTargetDeath;
+        // Never removed, and added once: a second copy would re-target this fighter again the same way at the
+        // target's death, and a crowd re-targeting on every contact would grow the list by one at each.
+        target.AddDeathHandlerOnce(_retargetOnTargetDeath);
+    }
+
+    /// <summary>Room for <paramref name="handlers"/> handlers on this fighter's death, made before the fight.</summary>
+    internal void MakeDeathRoom(int handlers)
+    {
+        _deathHandlers.EnsureCapacity(handlers);
+        _queuedBehind.EnsureCapacity(handlers);
+        if (_raised.Length < handlers)
+        {
+            _raised = new Action[_deathHandlers.Capacity];
+            _released = new NewSingleCharacter[_queuedBehind.Capacity];
+        }
+    }
+
+    private void AddDeathHandlerOnce(Action handler)
+    {
+        for (var i = 0; i < _deathHandlers.Count; i++)
+        {
+            if (ReferenceEquals(_deathHandlers[i], handler))
+            {
+                return;
+            }
+        }
+
+        _deathHandlers.Add(handler);
     }
 
     public void SetMoveTarget(Transform target)
@@ -224,14 +254,23 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
+        // No farther than into reach: where a step that ends inside it stops depends on the step's length, and
+        // double speed's steps, twice as long, would stand fighters closer than normal speed does.
         var position = Transform.Position;
-        var next = MathUtil.MoveTowards(position, _approachTarget!.Position, Speed * Time.PhysicsStep);
+        var target = _approachTarget!.Position;
+        var travel = MathF.Min(Speed * Time.PhysicsStep, Vector3.Distance(position, target) - _approachDistance + ReachSlack);
+        var next = MathUtil.MoveTowards(position, target, MathF.Max(0f, travel));
         _characterController.Move(next - position);
     }
 
     /// <summary>Starts an attack when the fighter stands, is neither preparing nor cooling down, and its target lives.</summary>
     public void Attack()
     {
+        if (_isAttackOnCooldown && CooldownOver())
+        {
+            _isAttackOnCooldown = false;
+        }
+
         if (IsDead || _isWalking || _isPreparing || _isAttackOnCooldown || _enemy is null || _enemy.IsDead)
         {
             return;
@@ -343,6 +382,40 @@ public sealed class NewSingleCharacter : Component
         }
     }
 
+    /// <summary>
+    /// A fighter coming onto the field makes room for itself in the fight's lists, and a launcher copies its shots
+    /// now, not in the frame the fight starts in, where a squad's worth of copies stood out (and fed the collector
+    /// at the start of every fight).
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        _fightController?.MakeRoomForFighter(this);
+        if (!IsEnemy)
+        {
+            MoneyEffectManager.Instance?.PrepareAmount(HitMoney);
+        }
+
+        if (IsRanged && projectile is not null)
+        {
+            ReadyShots(ShotsReadied);
+        }
+    }
+
+    /// <summary>The shots kept at rest go with their launcher (one sold or merged on the board).</summary>
+    protected override void OnDestroyed()
+    {
+        _fightController?.LeaveField(this);
+        foreach (var shot in _shots)
+        {
+            if (shot.IsAlive)
+            {
+                Destroy(shot.SceneObject);
+            }
+        }
+
+        _shots.Clear();
+    }
+
     protected override void OnControllerContact(ControllerContact contact)
     {
         if (HasReachedTargetQueue(0) || !contact.SceneObject.CompareTag("Character"))
@@ -388,7 +461,10 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
-        var waiting = ArrayPool<NewSingleCharacter>.Shared.Rent(count);
+        // The fighter's own room, made before the fight; a release inside a release takes a copy of its own.
+        var own = !_releasing && count <= _released.Length;
+        var waiting = own ? _released : new NewSingleCharacter[count];
+        _releasing |= own;
         _queuedBehind.CopyTo(waiting);
         _queuedBehind.Clear();
         try
@@ -404,7 +480,7 @@ public sealed class NewSingleCharacter : Component
         finally
         {
             Array.Clear(waiting, 0, count);
-            ArrayPool<NewSingleCharacter>.Shared.Return(waiting);
+            _releasing &= !own;
         }
     }
 
@@ -431,10 +507,19 @@ public sealed class NewSingleCharacter : Component
     private void AttackCooldown()
     {
         _isAttackOnCooldown = true;
-        Schedule(nameof(EndAttackCooldown), _attackCooldown);
+
+        // Counted on the physics clock, on which attacks start. An attack taken at the first step after the last
+        // cooldown ended counts from that end: the wait for the step is not the fighter's. Counted from the step
+        // itself, every cooldown would grow by part of a step (and of a frame, for a delayed call), and a fight at
+        // double speed, whose steps and frames are twice as long in game time, would slow every fighter's attacks
+        // by a few per cent, enough to turn a close fight.
+        var now = Time.PhysicsTime;
+        var late = now - _cooldownEnd;
+        _cooldownEnd = (late >= 0.0 && late < Time.PhysicsStep ? _cooldownEnd : now) + _attackCooldown;
     }
 
-    private void EndAttackCooldown() => _isAttackOnCooldown = false;
+    /// <summary>Whether the physics clock has reached the cooldown's end (within rounding of the step lengths).</summary>
+    private bool CooldownOver() => Time.PhysicsTime + 1e-5 >= _cooldownEnd;
 
     /// <summary>Turns the model (or the hips) about the vertical axis toward the target; the root is never turned.</summary>
     private void LookAtTarget(Transform target)
@@ -621,7 +706,9 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
-        var handlers = ArrayPool<Action>.Shared.Rent(count);
+        // A fighter dies once: the room made before the fight holds the copy (the shared pool of arrays is
+        // shared with every other thread of the process, and gave out new arrays when they had drained it).
+        var handlers = count <= _raised.Length ? _raised : new Action[count];
         _deathHandlers.CopyTo(handlers);
         try
         {
@@ -633,7 +720,6 @@ public sealed class NewSingleCharacter : Component
         finally
         {
             Array.Clear(handlers, 0, count);
-            ArrayPool<Action>.Shared.Return(handlers);
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class SingleDragableCharacter : Component
     private InfinitePlane _boardPlane;
     private Vector3 _startBoardPoint;
     private OutlineHighlight? _outline;
+    private SellSlot? _sellSlot;
+    private bool _overSellSlot;
 
     public bool IsPickedUp => _characterPickedUp;
 
@@ -96,13 +98,23 @@ public sealed class SingleDragableCharacter : Component
             Transform.Position = _calculatedPosition;
         }
 
-        ChooseDropTarget(PlaceUnderPointer(camera, inputPosition));
+        // Over the sell slot the board has no target: the drop sells.
+        _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y));
+        _sellSlot?.Hover(_overSellSlot ? this : null);
+        ChooseDropTarget(_overSellSlot ? null : PlaceUnderPointer(camera, inputPosition));
     }
 
     public void PlaceCharacter()
     {
         if (!_characterPickedUp)
         {
+            return;
+        }
+
+        if (_overSellSlot && _sellSlot is not null)
+        {
+            _overSellSlot = false;
+            _sellSlot.Sell(this);
             return;
         }
 
@@ -147,6 +159,8 @@ public sealed class SingleDragableCharacter : Component
         _selectedPlace?.SelectPlace(false);
         _newPlaceSelected = false;
         _canUpgrade = false;
+        _overSellSlot = false;
+        _sellSlot?.Hover(null);
         PlaceCharacter();
     }
 
@@ -154,6 +168,7 @@ public sealed class SingleDragableCharacter : Component
     {
         _outline = GetComponent<OutlineHighlight>();
         _animator = GetComponentInChildren<AnimationController>();
+        _sellSlot = FindObjectOfType<SellSlot>();
         _sittingPlace = GetFloorDown();
         _characterPickedUp = true;
         PlaceCharacter();

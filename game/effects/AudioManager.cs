@@ -1,8 +1,10 @@
 using MergeSquad.Engine;
 
 /// <summary>
-/// The sound player: one-shot clips on a pool of sources that grows when every source is busy. A clip is given
-/// directly or found by its number; nothing starts while the saved sound setting is off.
+/// The sound player: one-shot clips on a fixed set of voices made as the scene starts. When every voice is busy
+/// they are taken over in turn, as a crowd's hits would otherwise pile up voice after voice (each made in the
+/// middle of a fight). A clip is given directly or found by its number; nothing starts while the
+/// saved sound setting is off.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -15,8 +17,13 @@ public sealed class AudioManager : Component
     public AudioSource sourceTemplate = null!;
     public List<Audio> audios = [];
 
+    /// <summary>Sounds that can play at once; the busiest fight of the levels has some eight.</summary>
+    public int Voices = 12;
+
     [NotCopied]
     public List<AudioSource> sources = [];
+
+    private int _oldest;
 
     public static AudioManager? Instance => _instance;
 
@@ -50,10 +57,16 @@ public sealed class AudioManager : Component
             }
         }
 
+        if (chosen is null && sources.Count < Voices)
+        {
+            MakeVoices();
+            chosen = sources[^1];
+        }
+
         if (chosen is null)
         {
-            chosen = Instantiate(sourceTemplate, Transform);
-            sources.Add(chosen);
+            chosen = sources[_oldest];
+            _oldest = (_oldest + 1) % sources.Count;
         }
 
         chosen.Clip = clip;
@@ -61,6 +74,16 @@ public sealed class AudioManager : Component
     }
 
     protected override void OnCreate() => _instance = this;
+
+    protected override void OnFirstFrame() => MakeVoices();
+
+    private void MakeVoices()
+    {
+        while (sources.Count < Math.Max(1, Voices))
+        {
+            sources.Add(Instantiate(sourceTemplate, Transform));
+        }
+    }
 
     protected override void OnDestroyed()
     {

@@ -134,6 +134,9 @@ public sealed class MoneyEffectManager : Component
         }
     }
 
+    /// <summary>Makes the text of an amount a fighter will be paid, as it comes onto the field rather than at its first paid hit.</summary>
+    public void PrepareAmount(int amount) => AmountText(amount);
+
     private string AmountText(int amount)
     {
         if (!_amountTexts.TryGetValue(amount, out var text))

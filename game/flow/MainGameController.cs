@@ -9,6 +9,12 @@ using R3;
 /// </summary>
 public sealed class MainGameController : Component
 {
+    private const string StartFormat = "Start_Level_{0}";
+    private const string LevelFormat = "Level_{0}";
+    private static readonly string[] ProgressionFormats = [StartFormat, LevelFormat];
+
+    private readonly List<(string Format, int Number, string Name)> _progressionNames = [];
+
     /// <summary>Where a stored level index that names no level object leads, when that level object exists.</summary>
     private const int FallbackLevelIndex = 10;
 
@@ -53,6 +59,9 @@ public sealed class MainGameController : Component
 
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The fight of this attempt ended: true for a win. Raised once, at the result.</summary>
+    public event Action<bool>? FightEnded;
+
     /// <summary>The attempt has its result: the level was won or lost, and its card is on the way.</summary>
     public bool IsLevelOver { get; private set; }
 
@@ -62,7 +71,7 @@ public sealed class MainGameController : Component
     /// <summary>Bound to the fight control.</summary>
     public void StartGame()
     {
-        SendProgression(ProgressionStatus.Undefined, "Start_Level_{0}", AbsoluteLevel() + 1);
+        SendProgression(ProgressionStatus.Undefined, StartFormat, AbsoluteLevel() + 1);
         IsGameStarted = true;
         _cameraRaycastController?.ActivateController(false);
         _fightController?.StartFighting();
@@ -74,7 +83,7 @@ public sealed class MainGameController : Component
     {
         var absolute = AbsoluteLevel();
         IsLevelOver = true;
-        SendProgression(ProgressionStatus.Complete, "Level_{0}", absolute + 1);
+        SendProgression(ProgressionStatus.Complete, LevelFormat, absolute + 1);
         _uiController.Collection.SetActive(false);
         _uiController.SetWinLevelNumber(absolute);
         // From the level shown, which is the stored index except where a damaged store held a negative one.
@@ -83,14 +92,16 @@ public sealed class MainGameController : Component
         Store.SetInt(_absoluteLevel, absolute + 1);
         Schedule(nameof(MakeParticles), 1f);
         Schedule(nameof(TurnOnWinUI), 2f);
+        FightEnded?.Invoke(true);
     }
 
     public void LevelLose()
     {
         IsLevelOver = true;
-        SendProgression(ProgressionStatus.Fail, "Level_{0}", AbsoluteLevel() + 1);
+        SendProgression(ProgressionStatus.Fail, LevelFormat, AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
+        FightEnded?.Invoke(false);
     }
 
     /// <summary>Bound to the buttons of the win and lose screens: the next attempt, after the cover fades in.</summary>
@@ -149,6 +160,12 @@ public sealed class MainGameController : Component
 
         _tutorialController?.StartTutorial();
         _uiController.EnableBlackout(false);
+        var shown = AbsoluteLevel() + 1;
+        _progressionNames.EnsureCapacity(4);
+        foreach (var format in ProgressionFormats)
+        {
+            ProgressionName(format, shown);
+        }
     }
 
     protected override void OnDestroyed() => CurrentLevel.Dispose();
@@ -163,7 +180,27 @@ public sealed class MainGameController : Component
     private int AbsoluteLevel() => Math.Clamp(Store.GetInt(_absoluteLevel), 0, int.MaxValue - 1);
 
     private void SendProgression(ProgressionStatus status, string format, int levelNumber) =>
-        Host.SendProgressionEvent(status, string.Format(CultureInfo.InvariantCulture, format, levelNumber));
+        Host.SendProgressionEvent(status, ProgressionName(format, levelNumber));
+
+    /// <summary>
+    /// An event's name for a level, made once per scene rather than in the frame that starts the fight: the names
+    /// of the level shown are made as the board opens.
+    /// </summary>
+    private string ProgressionName(string format, int levelNumber)
+    {
+        for (var i = 0; i < _progressionNames.Count; i++)
+        {
+            var (madeFormat, madeNumber, name) = _progressionNames[i];
+            if (ReferenceEquals(madeFormat, format) && madeNumber == levelNumber)
+            {
+                return name;
+            }
+        }
+
+        var made = string.Format(CultureInfo.InvariantCulture, format, levelNumber);
+        _progressionNames.Add((format, levelNumber, made));
+        return made;
+    }
 
     private void MakeParticles() => ParticlesManager.Instance?.MakeConfettiParticles();
 

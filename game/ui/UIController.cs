@@ -9,6 +9,10 @@ using MergeSquad.Engine;
 /// </summary>
 public sealed class UIController : Component
 {
+    private string? _caption;
+    private string? _captionWord;
+    private int _captionNumber;
+
     private const string ShowTrigger = "Show";
     private const string HideTrigger = "Hide";
     private const string AudioKey = "Audio";
@@ -211,8 +215,19 @@ public sealed class UIController : Component
         SetAudio(true);
     }
 
-    private string LevelCaption(int number) =>
-        string.Format(CultureInfo.CurrentCulture, "{0} {1}", Host.Localization.Translate("Level"), number + 1);
+    /// <summary>"Level 12": the win screen shows the caption the board showed, made again only for another number or language.</summary>
+    private string LevelCaption(int number)
+    {
+        var word = Host.Localization.Translate("Level");
+        if (number != _captionNumber || !ReferenceEquals(word, _captionWord) || _caption is null)
+        {
+            _caption = string.Format(CultureInfo.CurrentCulture, "{0} {1}", word, number + 1);
+            _captionNumber = number;
+            _captionWord = word;
+        }
+
+        return _caption;
+    }
 
     private void ShowNewGirlPanel()
     {

@@ -80,26 +80,38 @@ public sealed class EffectsTests
     }
 
     [Fact]
-    public void The_sound_pool_grows_to_the_most_sounds_at_once_and_stays_silent_with_sound_off()
+    public void The_sound_player_has_its_voices_from_the_start_takes_them_over_in_turn_when_all_are_busy_and_stays_silent_with_sound_off()
     {
         using var game = Effects(out _);
+        game.Step();
         var audio = AudioManager.Instance!;
+        var voices = audio.sources.ToArray();
+        Assert.Equal(audio.Voices, voices.Length);
+
         game.Store.SetInt("Audio", 0);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
-        Assert.Empty(audio.sources);
+        Assert.DoesNotContain(voices, v => v.IsPlaying);
 
         game.Store.SetInt("Audio", 1);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
         audio.PlayClip(null, 3);
-        Assert.Equal(3, audio.sources.Count);
-        Assert.Equal(SoundKinds.NewLevel, audio.sources[2].Clip!.Kind);
+        Assert.Equal(3, voices.Count(v => v.IsPlaying));
+        Assert.Equal(SoundKinds.NewLevel, voices[2].Clip!.Kind);
 
-        // Once they have finished, a new request reuses the first source.
+        // Once they have finished, a new request reuses the first voice.
         game.StepSeconds(3f);
         audio.PlayClip(null, 99);
-        Assert.Equal(3, audio.sources.Count);
-        Assert.Null(audio.sources[0].Clip);
+        Assert.Null(voices[0].Clip);
+
+        // A crowd's worth at once: no voice is added, the busy ones are taken over in turn.
+        for (var i = 0; i < voices.Length + 2; i++)
+        {
+            audio.PlayClip(new AudioClip(SoundKinds.Click), -1);
+        }
+
+        Assert.Equal(voices, audio.sources);
+        Assert.All(voices, v => Assert.Equal(SoundKinds.Click, v.Clip!.Kind));
     }
 
     private static GameHarness Effects(out ParticlesManager manager, bool recolour = true)

@@ -133,6 +133,59 @@ public sealed class RagdollTests
         Assert.False(template.GetComponent<Ragdoll>()!.IsSimulated);
     }
 
+    [Fact]
+    public void A_ragdoll_come_to_rest_is_laid_down_where_it_fell_out_of_the_simulation_until_a_push_wakes_it()
+    {
+        SceneObject? first = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            first = PhysicsFixtures.Fighter(scene, "First", Vector3.Zero);
+        });
+        game.Step(5);
+        var physics = PhysicsWorld.Of(game.Scene);
+        var lying = first!.GetComponent<Ragdoll>()!;
+        lying.SetSimulated(true);
+        lying.Hips!.AddForce(Vector3.Normalize(new Vector3(1f, 1f, 0f)) * 3000f);
+        game.StepSeconds(4f);
+
+        Assert.True(lying.IsLaidDown, "the thrown ragdoll came to rest");
+        Assert.Equal(0, physics.FallingRagdollCount);
+        var bones = lying.Bodies.Select(b => b.Transform).ToArray();
+        var rest = bones.Select(b => (b.Position, b.Rotation)).ToArray();
+        Assert.InRange(lying.Hips.Transform.Position.Y, 0f, 0.4f);
+        AssertJoined(first);
+
+        // Out of the simulation: nothing lands on it or is stopped by it (a crate dropped on it falls through to the
+        // floor), and it does not budge.
+        var hipsAt = lying.Hips.Transform.Position;
+        var crate = game.Scene.CreateObject("Crate");
+        crate.Transform.Position = hipsAt + new Vector3(0f, 0.6f, 0f);
+        crate.AddComponent<PhysicsBody>(c => c.Mass = 2f);
+        crate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f));
+        game.StepSeconds(1.5f);
+        Assert.Equal(0.06f, crate.Transform.Position.Y, 0.02f);
+        Assert.Equal(rest, bones.Select(b => (b.Position, b.Rotation)).ToArray());
+
+        // A push wakes the whole body, which moves again from where it lay and comes to rest again.
+        lying.Hips.AddImpulse(new Vector3(0f, 0f, 40f));
+        Assert.False(lying.IsLaidDown);
+        game.Step(10);
+        Assert.True(Vector3.Distance(lying.Hips.Transform.Position, hipsAt) > 0.1f, $"the pushed body moved from {hipsAt} to {lying.Hips.Transform.Position}");
+        AssertJoined(first);
+        game.StepSeconds(4f);
+        Assert.True(lying.IsLaidDown);
+
+        // Switched off and on again, as a fighter brought back would be: it falls again.
+        lying.SetSimulated(false);
+        Assert.False(lying.IsLaidDown);
+        lying.SetSimulated(true);
+        Assert.False(lying.IsLaidDown);
+        game.StepSeconds(4f);
+        Assert.True(lying.IsLaidDown);
+        AssertJoined(first);
+    }
+
     private static void AssertJoined(SceneObject fighter)
     {
         foreach (var definition in FighterBones.Definitions)

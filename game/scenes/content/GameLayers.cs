@@ -9,7 +9,11 @@ public static class GameLayers
     /// <summary>The fighters' capsules and pick boxes.</summary>
     public const int Fighter = 9;
 
-    /// <summary>The bones of the ragdolls, which fall on the ground and on each other but never stop a walker.</summary>
+    /// <summary>
+    /// The bones of the ragdolls, which fall on the ground and the scenery but neither stop a walker nor meet each
+    /// other: the fallen are laid down out of the simulation as they come to rest, and bodies falling at the same
+    /// moment would only tangle a crowd's fight in contacts and joined islands.
+    /// </summary>
     public const int Ragdoll = 10;
 
     public static int PlaceMask => PhysicsLayers.MaskOf(Place);

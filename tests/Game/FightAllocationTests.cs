@@ -1,0 +1,91 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+/// <summary>
+/// A fight must not feed the garbage collector: from the press of the fight control to the step its result is known,
+/// a crowd's meeting, blows, shots, falls and pop-ups allocate nothing, the step that starts it included. What a
+/// fight needs is made as the fighters come onto the field.
+/// </summary>
+public sealed class FightAllocationTests
+{
+    private const float Step = 0.02f;
+    private static readonly string[] TutorialDone = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
+
+    [Fact]
+    public void A_whole_crowd_fight_allocates_nothing_from_its_start_to_its_result_and_lays_its_fallen_down() =>
+        Assert.Equal(0, SteadyAllocation.Fewest(MeasureCrowdFight));
+
+    private static long MeasureCrowdFight()
+    {
+        // A player some levels in: the win moves saved values on rather than writing them for the first time.
+        var store = new MemoryStore();
+        foreach (var key in TutorialDone)
+        {
+            store.SetInt(key, 1);
+        }
+
+        store.SetInt(GameSceneFixture.LevelIndexKey, 2);
+        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 2);
+
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = GameScenes.CreateRegistry(),
+            Store = store,
+            Log = new GameLog(echoToConsole: false),
+            Localization = GameData.LoadLocalization(),
+        });
+        host.LoadScene(SceneOpener.DesktopSceneIndex);
+        host.Tick(Step);
+        var scene = host.ActiveScene!;
+        var content = GameContent.Default;
+
+        // Two crowds of 30 in rows of ten, every third of the squad throwing shots.
+        for (var i = 0; i < 30; i++)
+        {
+            var z = ((i % 10) - 4.5f) * 1.1f;
+            var squad = i % 3 == 2 ? content.Ranged[i % 3] : content.Melee[i % 3];
+            scene.Instantiate(squad, new Vector3(-6f - (i / 10), GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, 90f, 0f));
+            scene.Instantiate(content.Enemies["grunt"][i % 3], new Vector3(6f + (i / 10), GameSceneBuilder.GroundLevel, z), MathUtil.FromEulerDegrees(0f, -90f, 0f));
+        }
+
+        // A few seconds on the board, as a player spends there before the fight.
+        for (var i = 0; i < 150; i++)
+        {
+            host.Tick(Step);
+        }
+
+        var fight = scene.FindObjectOfType<NewFightController>()!;
+        var steps = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.FindObjectOfType<MainGameController>()!.StartGame();
+        do
+        {
+            host.Tick(Step);
+            steps++;
+        }
+        while (fight.IsFighting && steps < 50 * 60);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(fight.IsFighting, $"the fight had no result after {steps} steps");
+
+        // The fallen lie where they came to rest, out of the simulation (or, over the board, have sunk away): the
+        // last of them once the closing shot's slow motion is over.
+        var physics = PhysicsWorld.Of(scene);
+        for (var i = 0; i < 3000 && physics.FallingRagdollCount > 0; i++)
+        {
+            host.Tick(Step);
+        }
+
+        host.Tick(Step);
+        var fallen = scene.FindObjectsOfType<NewSingleCharacter>().Where(f => f.IsDead).ToArray();
+        Assert.True(fallen.Length >= 30, $"{fallen.Length} fell");
+        Assert.All(fallen, f => Assert.True(
+            f.GetComponent<Ragdoll>()!.IsLaidDown || !f.Hips!.SceneObject.ActiveInHierarchy,
+            $"{f.SceneObject.Name} lies at rest at {f.Hips!.Transform.Position}"));
+        Assert.Equal(0, physics.FallingRagdollCount);
+        return allocated;
+    }
+}
