@@ -29,6 +29,11 @@ public sealed class Options
           --runs K              ... K runs, seeds SEED to SEED+K-1, side by side, each on a store in memory
                                 (every third from random progress some way in, every other one turned)
           --trace-flushes       ... print every flush of the store to standard output
+          --tune LEVELS         play levels 1 to LEVELS headless as a sensible player and print each fight
+          --tune-speed 1|2      ... at that fight speed (default 1)
+          --tune-ads N          ... taking up to N fighters for an advertisement before a fight (default 1)
+          --tune-ranged SHARE   ... keeping that share of the squad's strength ranged (default 0.33)
+          --tune-squad "m3 r1"  ... or fight only level LEVELS with that squad and print the result
           --help                this text
 
         F11 switches between a window and full screen.
@@ -52,6 +57,18 @@ public sealed class Options
     public string? FontPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>With a value: play that many levels headless as the tuning player and print the fights.</summary>
+    public int? TuneLevels { get; private set; }
+
+    public int TuneSpeed { get; private set; } = 1;
+
+    public float TuneRangedShare { get; private set; } = 1f / 3f;
+
+    public int TuneAds { get; private set; } = 1;
+
+    /// <summary>With --tune: instead of playing on, fight this one squad ("m3 r2 m0") at the level given.</summary>
+    public string? TuneSquad { get; private set; }
 
     /// <summary>For play-testing: the house advertisements count down a second only.</summary>
     public bool NoAdDelay { get; private set; }
@@ -159,6 +176,21 @@ public sealed class Options
                         break;
                     case "--runs":
                         options.Runs = Whole(arg, Next(), 1, MaxRuns);
+                        break;
+                    case "--tune":
+                        options.TuneLevels = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        break;
+                    case "--tune-ranged":
+                        options.TuneRangedShare = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        break;
+                    case "--tune-ads":
+                        options.TuneAds = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        break;
+                    case "--tune-squad":
+                        options.TuneSquad = Next();
+                        break;
+                    case "--tune-speed":
+                        options.TuneSpeed = Next() == "2" ? 2 : 1;
                         break;
                     case "--trace-flushes":
                         options.TraceFlushes = true;

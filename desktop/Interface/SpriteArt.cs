@@ -36,6 +36,8 @@ public static class SpriteArt
             case "cross": Cross(c, s, tint, a); break;
             case "play": Triangle(c + new Vector2(-s * 0.22f, -s * 0.3f), c + new Vector2(-s * 0.22f, s * 0.3f), c + new Vector2(s * 0.3f, 0f), tint); break;
             case "back": Triangle(c + new Vector2(-s * 0.3f, 0f), c + new Vector2(s * 0.22f, s * 0.3f), c + new Vector2(s * 0.22f, -s * 0.3f), tint); break;
+            case "crown": Crown(c, s, tint, a); break;
+            case "merge": Merge(c, s, tint, a); break;
             case "meadow": Badge(c, s, new RlColor(92, 190, 84, 255), a, 't'); break;
             case "desert": Badge(c, s, new RlColor(236, 190, 98, 255), a, 'c'); break;
             case "snow": Badge(c, s, new RlColor(214, 236, 250, 255), a, 'p'); break;
@@ -130,6 +132,39 @@ public static class SpriteArt
         }
 
         _ = a;
+    }
+
+    /// <summary>A band with three points and a gem on each.</summary>
+    private static void Crown(Vector2 c, float s, RlColor tint, float a)
+    {
+        var outline = Fade(Ink, a * 0.85f);
+        var band = new Rectangle(c.X - (s * 0.36f), c.Y + (s * 0.08f), s * 0.72f, s * 0.2f);
+        Raylib.DrawRectangleRounded(new Rectangle(band.X - (s * 0.03f), band.Y - (s * 0.03f), band.Width + (s * 0.06f), band.Height + (s * 0.06f)), 0.3f, 6, outline);
+        for (var i = -1; i <= 1; i++)
+        {
+            var x = c.X + (i * s * 0.27f);
+            var tip = new Vector2(x, c.Y - (s * (i == 0 ? 0.36f : 0.28f)));
+            Triangle(new Vector2(x - (s * 0.14f), band.Y + 1f), tip, new Vector2(x + (s * 0.14f), band.Y + 1f), tint);
+            Raylib.DrawCircleV(tip, s * 0.055f, Shade(tint, 1.15f, a));
+        }
+
+        Raylib.DrawRectangleRounded(band, 0.3f, 6, tint);
+        Raylib.DrawCircleV(new Vector2(c.X, band.Y + (band.Height * 0.5f)), s * 0.05f, Fade(new RlColor(255, 90, 122, 255), a));
+    }
+
+    /// <summary>Two small dots drawn together into a big one.</summary>
+    private static void Merge(Vector2 c, float s, RlColor tint, float a)
+    {
+        var outline = Fade(Ink, a * 0.7f);
+        var left = c + new Vector2(-s * 0.28f, s * 0.24f);
+        var right = c + new Vector2(s * 0.28f, s * 0.24f);
+        var top = c + new Vector2(0f, -s * 0.16f);
+        Raylib.DrawLineEx(left, top, s * 0.08f, outline);
+        Raylib.DrawLineEx(right, top, s * 0.08f, outline);
+        Raylib.DrawCircleV(left, s * 0.12f, tint);
+        Raylib.DrawCircleV(right, s * 0.12f, tint);
+        Raylib.DrawCircleV(top, s * 0.22f, outline);
+        Raylib.DrawCircleV(top, s * 0.19f, Shade(tint, 1.1f, a));
     }
 
     private static void Heart(Vector2 c, float s, RlColor tint, float a)

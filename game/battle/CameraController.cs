@@ -24,6 +24,12 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    /// <summary>
+    /// The pace of the fight the player chose (1 or 2). It holds from the fight's start to its end; the final slow
+    /// motion keeps its own scale, and an advertisement's pause, which gives back normal time, is followed by it again.
+    /// </summary>
+    public float FightTimeScale = 1f;
+
     /// <summary>Frame the living fighters of both sides instead of standing at a fixed <see cref="FightPosition"/>.</summary>
     public bool FitFightPose;
 
@@ -78,6 +84,7 @@ public sealed class CameraController : Component
     private Quaternion _startRotation;
     private float _time;
     private bool _needToMove;
+    private bool _fightPaced;
     private NewFightController? _fight;
     private Camera _camera = null!;
     private readonly List<NewSingleCharacter> _everyone = [];
@@ -99,13 +106,24 @@ public sealed class CameraController : Component
     {
         _needToMove = true;
         RecordEnemies();
-        ChangeTimeScale(1f);
+        ChangeTimeScale(FightTimeScale);
+        _fightPaced = true;
         if (FitFightPose && !_finalMoveDone)
         {
             _framing = true;
             _snapFraming = true;
             _fightRotation = FightRotation;
             UpdateFraming();
+        }
+    }
+
+    /// <summary>The player switched the fight speed: a fight under way takes it at once.</summary>
+    public void SetFightTimeScale(float scale)
+    {
+        FightTimeScale = scale;
+        if (_fightPaced && Time.TimeScale > 0f)
+        {
+            ChangeTimeScale(scale);
         }
     }
 
@@ -174,6 +192,28 @@ public sealed class CameraController : Component
         _cameraTransform = _camera.Transform;
         _startPosition = _cameraTransform.Position;
         _startRotation = _cameraTransform.Rotation;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_fightPaced)
+        {
+            return;
+        }
+
+        if (_fight is { IsFighting: false })
+        {
+            // Lost, or won without the final move: what follows the fight runs at normal time.
+            _fightPaced = false;
+            if (Time.TimeScale != 1f && Time.TimeScale > 0f)
+            {
+                ChangeTimeScale(1f);
+            }
+        }
+        else if (Time.TimeScale == 1f && FightTimeScale != 1f)
+        {
+            ChangeTimeScale(FightTimeScale);
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -365,6 +405,7 @@ public sealed class CameraController : Component
     private void LastMove(NewSingleCharacter lastEnemy)
     {
         _needToMove = false;
+        _fightPaced = false;
         var body = lastEnemy.GetComponentInChildren<PhysicsBody>(includeInactive: true);
         if (body is not null)
         {

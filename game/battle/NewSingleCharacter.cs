@@ -18,6 +18,7 @@ public sealed class NewSingleCharacter : Component
     private const float RangedPopHeight = 0.2f;
     private const float FlashSeconds = 0.1f;
     private const float SmallestDirection = 0.00001f;
+    private const float ReachSlack = 0.001f;
 
     // A shot is in the air for up to a second and is not free again until 1.5 s after it lands; at one throw a
     // second a launcher seldom has more than three out at once.
@@ -83,6 +84,7 @@ public sealed class NewSingleCharacter : Component
     private bool _isWalking;
     private bool _isPreparing;
     private bool _isAttackOnCooldown;
+    private double _cooldownEnd = double.NegativeInfinity;
     private bool _isDamageFlashing;
     private bool _hasVisualProjectile;
     private bool _hasReachedTarget;
@@ -150,7 +152,7 @@ public sealed class NewSingleCharacter : Component
 
     public bool IsPreparing => _isPreparing;
 
-    public bool IsAttackOnCooldown => _isAttackOnCooldown;
+    public bool IsAttackOnCooldown => _isAttackOnCooldown && !CooldownOver();
 
     public bool HasReachedTarget => _hasReachedTarget;
 
@@ -252,14 +254,23 @@ public sealed class NewSingleCharacter : Component
             return;
         }
 
+        // No farther than into reach: where a step that ends inside it stops depends on the step's length, and
+        // double speed's steps, twice as long, would stand fighters closer than normal speed does.
         var position = Transform.Position;
-        var next = MathUtil.MoveTowards(position, _approachTarget!.Position, Speed * Time.PhysicsStep);
+        var target = _approachTarget!.Position;
+        var travel = MathF.Min(Speed * Time.PhysicsStep, Vector3.Distance(position, target) - _approachDistance + ReachSlack);
+        var next = MathUtil.MoveTowards(position, target, MathF.Max(0f, travel));
         _characterController.Move(next - position);
     }
 
     /// <summary>Starts an attack when the fighter stands, is neither preparing nor cooling down, and its target lives.</summary>
     public void Attack()
     {
+        if (_isAttackOnCooldown && CooldownOver())
+        {
+            _isAttackOnCooldown = false;
+        }
+
         if (IsDead || _isWalking || _isPreparing || _isAttackOnCooldown || _enemy is null || _enemy.IsDead)
         {
             return;
@@ -496,10 +507,19 @@ public sealed class NewSingleCharacter : Component
     private void AttackCooldown()
     {
         _isAttackOnCooldown = true;
-        Schedule(nameof(EndAttackCooldown), _attackCooldown);
+
+        // Counted on the physics clock, on which attacks start. An attack taken at the first step after the last
+        // cooldown ended counts from that end: the wait for the step is not the fighter's. Counted from the step
+        // itself, every cooldown would grow by part of a step (and of a frame, for a delayed call), and a fight at
+        // double speed, whose steps and frames are twice as long in game time, would slow every fighter's attacks
+        // by a few per cent, enough to turn a close fight.
+        var now = Time.PhysicsTime;
+        var late = now - _cooldownEnd;
+        _cooldownEnd = (late >= 0.0 && late < Time.PhysicsStep ? _cooldownEnd : now) + _attackCooldown;
     }
 
-    private void EndAttackCooldown() => _isAttackOnCooldown = false;
+    /// <summary>Whether the physics clock has reached the cooldown's end (within rounding of the step lengths).</summary>
+    private bool CooldownOver() => Time.PhysicsTime + 1e-5 >= _cooldownEnd;
 
     /// <summary>Turns the model (or the hips) about the vertical axis toward the target; the root is never turned.</summary>
     private void LookAtTarget(Transform target)

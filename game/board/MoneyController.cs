@@ -25,10 +25,25 @@ public sealed class MoneyController : Component
 
     public int MoneyAmount => _moneyAmount;
 
+    /// <summary>Money was earned (a hit, the wheel, a bonus): the amount.</summary>
+    public event Action<int>? MoneyAdded;
+
     public void AddMoney(int amount)
     {
         _moneyAmount = SaturatingAdd(_moneyAmount, amount);
         AddRewardForMatch(amount);
+        _uiController.SetMoneyAmount(_moneyAmount);
+        SaveMoney();
+        MoneyAdded?.Invoke(amount);
+    }
+
+    /// <summary>
+    /// Money given back for a fighter sold: it is not earned in the level, so it stays out of the match reward
+    /// the bonus wheel multiplies (selling before a fight would otherwise multiply the price of the squad).
+    /// </summary>
+    public void RefundMoney(int amount)
+    {
+        _moneyAmount = SaturatingAdd(_moneyAmount, amount);
         _uiController.SetMoneyAmount(_moneyAmount);
         SaveMoney();
     }

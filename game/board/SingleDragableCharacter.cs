@@ -48,6 +48,8 @@ public sealed class SingleDragableCharacter : Component
     private OutlineHighlight? _outline;
     private BoxCollider? _pickBox;
     private NewGirlsLevelUpController? _roster;
+    private SellSlot? _sellSlot;
+    private bool _overSellSlot;
 
     public bool IsPickedUp => _characterPickedUp;
 
@@ -101,8 +103,11 @@ public sealed class SingleDragableCharacter : Component
             Transform.Position = _calculatedPosition;
         }
 
+        // Over the sell slot the board has no target: the drop sells.
+        _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y));
+        _sellSlot?.Hover(_overSellSlot ? this : null);
         var pointerRay = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
-        ChooseDropTarget(PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay));
+        ChooseDropTarget(_overSellSlot ? null : (PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay)));
     }
 
     /// <summary>
@@ -141,6 +146,13 @@ public sealed class SingleDragableCharacter : Component
     {
         if (!_characterPickedUp)
         {
+            return;
+        }
+
+        if (_overSellSlot && _sellSlot is not null)
+        {
+            _overSellSlot = false;
+            _sellSlot.Sell(this);
             return;
         }
 
@@ -185,6 +197,8 @@ public sealed class SingleDragableCharacter : Component
         _selectedPlace?.SelectPlace(false);
         _newPlaceSelected = false;
         _canUpgrade = false;
+        _overSellSlot = false;
+        _sellSlot?.Hover(null);
         PlaceCharacter();
     }
 
@@ -194,6 +208,7 @@ public sealed class SingleDragableCharacter : Component
         _pickBox = GetComponent<BoxCollider>();
         _roster = FindObjectOfType<NewGirlsLevelUpController>();
         _animator = GetComponentInChildren<AnimationController>();
+        _sellSlot = FindObjectOfType<SellSlot>();
         _sittingPlace = GetFloorDown();
         _characterPickedUp = true;
         PlaceCharacter();

@@ -59,6 +59,9 @@ public sealed class MainGameController : Component
 
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The fight of this attempt ended: true for a win. Raised once, at the result.</summary>
+    public event Action<bool>? FightEnded;
+
     /// <summary>The attempt has its result: the level was won or lost, and its card is on the way.</summary>
     public bool IsLevelOver { get; private set; }
 
@@ -89,6 +92,7 @@ public sealed class MainGameController : Component
         Store.SetInt(_absoluteLevel, absolute + 1);
         Schedule(nameof(MakeParticles), 1f);
         Schedule(nameof(TurnOnWinUI), 2f);
+        FightEnded?.Invoke(true);
     }
 
     public void LevelLose()
@@ -97,6 +101,7 @@ public sealed class MainGameController : Component
         SendProgression(ProgressionStatus.Fail, LevelFormat, AbsoluteLevel() + 1);
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
+        FightEnded?.Invoke(false);
     }
 
     /// <summary>Bound to the buttons of the win and lose screens: the next attempt, after the cover fades in.</summary>

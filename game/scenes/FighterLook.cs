@@ -235,6 +235,15 @@ public static class FighterLook
         Glow(head, "TiaraGem", MeshShape.Sphere, new Vector3(0f, 0.32f, 0.2f), new Vector3(0.07f, 0.09f, 0.04f), Color.FromHex("#7FE3FF"));
     }
 
+    /// <summary>A boss's crown, on the head of a look built by <see cref="Build"/>, above horns and masks.</summary>
+    public static void BossCrown(SceneObject root)
+    {
+        if (FighterBones.Find(root, FighterBones.Head) is { } head)
+        {
+            Crown(head, 0.4f);
+        }
+    }
+
     private static void Crown(Transform head, float lift)
     {
         Add(head, "Crown", MeshShape.Cylinder, new Vector3(0f, lift, 0f), new Vector3(0.3f, 0.08f, 0.3f), Gold);

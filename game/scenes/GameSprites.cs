@@ -24,6 +24,8 @@ public static class GameSprites
     public static readonly Sprite Close = new("Close", "cross") { Tint = Color.White };
     public static readonly Sprite Play = new("Play", "play") { Tint = Color.White };
     public static readonly Sprite Back = new("Back", "back") { Tint = Color.White };
+    public static readonly Sprite Crown = new("Crown", "crown") { Tint = Color.FromHex("#FFC928") };
+    public static readonly Sprite Merge = new("Merge", "merge") { Tint = Color.FromHex("#FFE27A") };
     public static readonly Sprite Meadow = new("Meadow", "meadow");
     public static readonly Sprite Desert = new("Desert", "desert");
     public static readonly Sprite Snow = new("Snow", "snow");

@@ -22,6 +22,9 @@ public sealed class TutorialController : Component
     private bool _isSecondPhaseComplete;
     private bool _isThirdPhaseComplete;
 
+    /// <summary>All three phases are done: buying, merging and the first fight.</summary>
+    public bool IsComplete => _isFirstPhaseComplete && _isSecondPhaseComplete && _isThirdPhaseComplete;
+
     /// <summary>Shows the first pending phase among buying and merging; a pending fight phase is not shown again.</summary>
     public void StartTutorial()
     {

@@ -11,11 +11,11 @@ public sealed class ResultCardTests
 
     // Board values pack the level and the kind: 2 × level, plus 1 for a ranged fighter. Four top fighters come
     // out unhurt; two once-merged melee fighters keep two thirds of their health against the third level; a
-    // first melee and a first ranged fighter scrape through the second level with a quarter.
+    // once-merged melee and a first ranged fighter scrape through the fourth level with a sixth.
     [Theory]
     [InlineData(0, new[] { 10, 10, 11, 11 }, 3)]
     [InlineData(2, new[] { 2, 2 }, 2)]
-    [InlineData(1, new[] { 0, 1 }, 1)]
+    [InlineData(3, new[] { 2, 1 }, 1)]
     public void The_victory_stars_count_the_squads_health_left(int levelIndex, int[] board, int stars)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);

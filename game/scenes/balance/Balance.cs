@@ -43,6 +43,12 @@ public sealed record Balance
 
     public EnvironmentBalance[] Environments { get; init; } = [];
 
+    public PassBalance Passes { get; init; } = new();
+
+    public BossBalance Bosses { get; init; } = new();
+
+    public SellBalance Selling { get; init; } = new();
+
     public static string DefaultPath => Path.Combine(GameData.Folder, FileName);
 
     /// <summary>Reads and checks the file. A mistake in it is the designer's to fix, so it stops the game with a clear message.</summary>
@@ -136,7 +142,49 @@ public sealed record Balance
             }
         }
 
+        CheckLongGame(problems);
         return problems;
+    }
+
+    private void CheckLongGame(List<string> problems)
+    {
+        if (!(Passes.HealthFactor >= 1f) || !(Passes.DamageFactor >= 1f) || !float.IsFinite(Passes.HealthFactor) || !float.IsFinite(Passes.DamageFactor))
+        {
+            problems.Add("passes: the factors must be 1 or more");
+        }
+
+        if (!(Selling.Share >= 0f && Selling.Share <= 1f))
+        {
+            problems.Add("selling.share must lie between 0 and 1");
+        }
+
+        if (Bosses.Every < 0 || (Bosses.Every > 0 && Bosses.Order.Length == 0))
+        {
+            problems.Add("bosses: every must not be negative, and bosses need an order");
+        }
+
+        if (!(Bosses.Scale > 0f))
+        {
+            problems.Add("bosses.scale must be positive");
+        }
+
+        for (var i = 0; i < Bosses.Order.Length; i++)
+        {
+            var boss = Bosses.Order[i];
+            if (!Enemies.TryGetValue(boss.Kind, out var stats))
+            {
+                problems.Add($"bosses.order[{i}]: no enemy kind '{boss.Kind}'");
+            }
+            else if (boss.Level < 0 || boss.Level >= stats.Length)
+            {
+                problems.Add($"bosses.order[{i}]: {boss.Kind} has no level {boss.Level}");
+            }
+
+            if (!(boss.Health > 0f) || !(boss.Damage >= 0f))
+            {
+                problems.Add($"bosses.order[{i}] needs a positive health factor and no negative damage factor");
+            }
+        }
     }
 
     private static void CheckPrices(List<string> problems, string name, int[] prices)

@@ -56,6 +56,23 @@ public static class FighterTemplates
         return root;
     }
 
+    /// <summary>
+    /// A boss: the enemy of that kind and level with its health and damage multiplied, drawn larger and crowned.
+    /// Only the look and its bar grow: the walking capsule keeps its size, so the squad's blows still reach it.
+    /// </summary>
+    public static SceneObject Boss(string kind, FighterStats stats, int level, Projectile? shot, BossDefinition boss, float scale)
+    {
+        var root = Enemy(kind, stats with { Health = stats.Health * boss.Health, Damage = stats.Damage * boss.Damage }, level, shot);
+        root.Name = $"Boss{kind}{level}";
+        var model = root.Transform.Find("Model")!;
+        FighterLook.BossCrown(model.SceneObject);
+        model.LocalScale *= scale;
+        var bar = root.Transform.Find("HealthBar")!;
+        bar.LocalPosition *= scale;
+        bar.LocalScale *= 1.6f;
+        return root;
+    }
+
     private static SceneObject Fighter(string name, FighterStats stats, bool ranged, int level, int index, bool enemy, FighterLookKind look, Projectile? shot)
     {
         var root = new SceneObject(name) { Layer = GameLayers.Fighter };

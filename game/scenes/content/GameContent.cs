@@ -43,6 +43,15 @@ public sealed class GameContent
             Enemies[kind] = templates;
         }
 
+        var bosses = balance.Bosses;
+        Bosses = new SceneObject[bosses.Order.Length];
+        for (var i = 0; i < Bosses.Length; i++)
+        {
+            var boss = bosses.Order[i];
+            var stats = balance.Enemies[boss.Kind][boss.Level];
+            Bosses[i] = FighterTemplates.Boss(boss.Kind, stats, boss.Level, balance.Enemies[boss.Kind][0].ProjectileSpeed > 0f ? enemyShot : null, boss, bosses.Scale);
+        }
+
         HitPops = new ParticleSystem[6];
         for (var level = 0; level < HitPops.Length; level++)
         {
@@ -66,6 +75,9 @@ public sealed class GameContent
 
     public Dictionary<string, SceneObject[]> Enemies { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The bosses in the order they come.</summary>
+    public SceneObject[] Bosses { get; }
+
     public ParticleSystem Smoke { get; } = EffectTemplates.Smoke();
 
     public ParticleSystem FlashSpark { get; } = EffectTemplates.FlashSpark();
@@ -84,7 +96,7 @@ public sealed class GameContent
     {
         get
         {
-            foreach (var template in Melee.Concat(Ranged).Concat(Enemies.Values.SelectMany(static levels => levels)).Concat(_shots))
+            foreach (var template in Melee.Concat(Ranged).Concat(Enemies.Values.SelectMany(static levels => levels)).Concat(Bosses).Concat(_shots))
             {
                 yield return template;
             }

@@ -144,8 +144,10 @@ public static class GameSceneBuilder
         ShopSceneWiring.AddAds(scene);
 
         var ui = GameInterface.Build(scene, portrait, content);
+        var tools = SquadToolsInterface.Build(scene, portrait, places);
         camera.GetComponent<CameraFovFitter>()!.InterfaceRects = HudOverBoard(ui);
         Wire(game, content, ui, places, levels, portrait);
+        WireSquadTools(game, content.Balance, tools);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
         coins.SceneObject.AddComponent<CoinFlight>(c =>
         {
@@ -176,6 +178,18 @@ public static class GameSceneBuilder
     private static void Wire(SceneObject game, GameContent content, GameInterfaceParts ui, NewSinglePlace[] places, SceneObject[] levels, bool portrait)
     {
         var balance = content.Balance;
+
+        // Before the level flow, which shows the level object: its enemies are made strong first.
+        game.AddComponent<LongGameController>(l =>
+        {
+            l.Levels = levels;
+            l.HealthFactor = balance.Passes.HealthFactor;
+            l.DamageFactor = balance.Passes.DamageFactor;
+            l.BossEvery = balance.Bosses.Every;
+            l.BossTemplates = content.Bosses;
+            l.BossPosition = new Vector3(balance.Bosses.X, GroundLevel, balance.Bosses.Z);
+            l.BossRotation = EnemyFacing;
+        });
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
         game.AddComponent<FallenKeeper>(k => k.Places = places);
@@ -265,6 +279,29 @@ public static class GameSceneBuilder
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+    }
+
+    /// <summary>The sell slot, "merge all", the fight speed, the statistics and the long game's captions.</summary>
+    private static void WireSquadTools(SceneObject game, Balance balance, SquadToolsParts tools)
+    {
+        var slot = tools.SellSlot;
+        slot.MeleeFirstPrice = balance.MeleePrices[0];
+        slot.RangedFirstPrice = balance.RangedPrices[0];
+        slot.Share = balance.Selling.Share;
+        game.AddComponent<MergeAllController>(m => m.MergeAllButton = tools.MergeAll);
+        game.AddComponent<AfterTutorial>(a => a.Objects = [tools.MergeAll.SceneObject, slot.SceneObject]);
+        game.AddComponent<FightSpeedSwitch>(f =>
+        {
+            f.SpeedButton = tools.FightSpeed;
+            f.SpeedLabel = tools.FightSpeedLabel;
+        });
+        game.AddComponent<PlayerStatistics>();
+        var longGame = game.GetComponent<LongGameController>()!;
+        longGame.RoundCaption = tools.RoundCaption;
+        longGame.RoundLabel = tools.RoundLabel;
+        longGame.BossPanel = tools.BossPanel;
+        longGame.BossHealthBar = tools.BossHealthBar;
+        longGame.BossCaption = tools.BossCaption;
     }
 
     /// <summary>What of the interface lies over the board's view: the top bar's pieces and the shop's buttons.</summary>

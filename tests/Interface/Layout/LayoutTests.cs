@@ -30,6 +30,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
         var tour = new LayoutTour(width, height, language);
         tour.FirstRun();
         tour.ReturningPlayer();
+        tour.LongGame();
         tour.Legacy();
         foreach (var failure in tour.Failures)
         {

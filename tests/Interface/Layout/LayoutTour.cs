@@ -86,6 +86,46 @@ internal sealed class LayoutTour(int width, int height, string language)
         Inspect(game, "defeat");
     }
 
+    /// <summary>
+    /// A boss level of the second pass: the board with the pass, the boss's bar and "merge all" to press, a fighter
+    /// held over the sell slot with its price showing, and the fight at double speed.
+    /// </summary>
+    public void LongGame()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 14);
+        store.SetInt(GameSceneFixture.LevelIndexKey, 14 % GameContent.Default.Balance.Levels.Length);
+        using var game = new GameSceneFixture(store, skipTutorial: true, width: width, height: height, language: language)
+            .WithFighter(0, 2, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false);
+        game.LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        Inspect(game, "boss board");
+
+        game.PickUp(6);
+        var slot = game.Scene.FindObjectOfType<SellSlot>()!;
+        var from = game.Game.Pointer.Position;
+        for (var i = 1; i <= 6; i++)
+        {
+            game.Game.Pointer.MoveTo(Vector2.Lerp(from, slot.Face.ScreenRect.Center, i / 6f));
+            game.Game.Step();
+        }
+
+        if (!slot.IsLit)
+        {
+            Fail($"selling | {Shape} | {language}", "a fighter carried to the middle of the sell slot does not light it");
+        }
+
+        Inspect(game, "selling");
+        game.Game.Pointer.Release();
+        game.Game.Step(2);
+
+        PressAsPlayer(game, "Fight");
+        game.Game.StepSeconds(0.5f);
+        PressAsPlayer(game, "FightSpeed");
+        game.Game.StepSeconds(1f);
+        Inspect(game, "boss fight");
+    }
+
     /// <summary>The old melee-only board, its fight and its result.</summary>
     public void Legacy()
     {

@@ -1,0 +1,106 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using static InterfaceKit;
+
+/// <summary>
+/// The controls of a full board and a long game, laid over the screens <see cref="GameInterface"/> built: the
+/// sell slot beside the board and the "merge all" control (start screen), the fight's speed switch (in-game
+/// screen), the pass beside the level caption and the boss's own health bar (top of the level).
+/// </summary>
+public static class SquadToolsInterface
+{
+    public static SquadToolsParts Build(Scene scene, bool portrait, NewSinglePlace[] places)
+    {
+        var root = scene.FindObject("Interface")!.Transform;
+        var start = scene.FindObject("StartScreen")!.Transform;
+        var inGame = scene.FindObject("InGameScreen")!.Transform;
+
+        // Left of the board, over the melee buy control (the new-fighter card takes the right), one above the other;
+        // upright, the board fills most of the width, and they follow its two edges, one on each side.
+        var sellAnchor = BottomLeft;
+        var sellPosition = new Vector2(16f, 300f);
+        var sellSize = portrait ? new Vector2(96f, 96f) : new Vector2(150f, 116f);
+        var face = Panel(start, "SellSlot", sellAnchor, sellPosition, sellSize, null, 26f);
+        face.Layout!.Pivot = sellAnchor;
+        face.BorderColor = Yellow;
+        face.BorderWidth = 3f;
+        face.RaycastTarget = false;
+        var sellCoin = Icon(face.Transform, "Coin", GameSprites.Coin, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 40f : 50f));
+        sellCoin.Layout!.Pivot = TopCenter;
+        var sellCaption = Label(face.Transform, "Caption", "Sell", BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 24f : 28f);
+        sellCaption.Layout!.Pivot = BottomCenter;
+        Localize(sellCaption, "Sell");
+        var sellPrice = Label(face.Transform, "Price", string.Empty, BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 24f : 28f, TextAlign.Center, Yellow);
+        sellPrice.Layout!.Pivot = BottomCenter;
+        var slot = face.SceneObject.AddComponent<SellSlot>(s =>
+        {
+            s.Face = face;
+            s.PriceLabel = sellPrice;
+            s.Caption = sellCaption;
+        });
+
+        var mergeAnchor = BottomLeft;
+        var mergePosition = new Vector2(16f, 172f);
+        var mergeSize = sellSize;
+        var merge = Button(start, "MergeAll", mergeAnchor, mergePosition, mergeSize, Purple, 26f);
+        merge.Layout!.Pivot = mergeAnchor;
+        merge.DisabledColor = Color.FromHex("#8C88A8");
+        var mergeIcon = Icon(merge.Transform, "Icon", GameSprites.Merge, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 34f : 50f));
+        mergeIcon.Layout!.Pivot = TopCenter;
+        var mergeCaption = Label(merge.Transform, "Caption", "Merge all", BottomCenter, new Vector2(0f, 4f), new Vector2(mergeSize.X - 10f, portrait ? 48f : 52f), portrait ? 20f : 26f);
+        mergeCaption.Layout!.Pivot = BottomCenter;
+        Localize(mergeCaption, "MergeAll");
+
+        if (portrait)
+        {
+            face.SceneObject.AddComponent<BesideBoard>(b =>
+            {
+                b.Places = places;
+                b.Left = false;
+                b.Along = 0.5f;
+            });
+            merge.SceneObject.AddComponent<BesideBoard>(b =>
+            {
+                b.Places = places;
+                b.Along = 0.5f;
+            });
+        }
+
+        var speed = Button(inGame, "FightSpeed", BottomRight, new Vector2(-24f, 24f), new Vector2(130f, 84f), Purple, 24f);
+        speed.Layout!.Pivot = BottomRight;
+        var speedLabel = Caption(speed.Transform, "1×", 40f);
+
+        // By the level caption: right of it when upright (the caption is centred there), and in a wide window under
+        // the gallery's star, the row beside the caption belonging to the bars of the squad's power and health.
+        var round = Panel(root, "RoundCaption", portrait ? TopCenter : TopLeft, portrait ? new Vector2(125f, -112f) : new Vector2(24f, -182f), new Vector2(portrait ? 120f : 150f, 46f), Purple, 23f);
+        round.Layout!.Pivot = TopLeft;
+        round.RaycastTarget = false;
+        var roundLabel = Caption(round.Transform, string.Empty, 28f);
+
+        // Under the rows of the squad's power (before the fight) and the two sides' health (in it).
+        var bossPanel = Rect(root, "BossBar", TopCenter, new Vector2(0f, portrait ? -314f : -156f), new Vector2(portrait ? 340f : 420f, 48f));
+        bossPanel.Pivot = TopCenter;
+        var bossBar = Bar(bossPanel.Transform, "Health", MiddleRight, Vector2.Zero, new Vector2(portrait ? 210f : 290f, 30f), Red);
+        bossBar.Layout!.Pivot = MiddleRight;
+        var crown = Icon(bossPanel.Transform, "Crown", GameSprites.Crown, MiddleLeft, Vector2.Zero, new Vector2(44f));
+        crown.Layout!.Pivot = MiddleLeft;
+        var bossCaption = Label(bossPanel.Transform, "Caption", "Boss", MiddleLeft, new Vector2(46f, 0f), new Vector2(76f, 40f), 26f, TextAlign.Left, Yellow);
+        bossCaption.Layout!.Pivot = MiddleLeft;
+
+        return new SquadToolsParts(slot, merge, speed, speedLabel, round.SceneObject, roundLabel, bossPanel.SceneObject, bossBar, bossCaption);
+    }
+
+    private static void Localize(TextLabel label, string key) => label.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = key);
+}
+
+/// <summary>The widgets <see cref="SquadToolsInterface"/> adds, for the components that drive them.</summary>
+public sealed record SquadToolsParts(
+    SellSlot SellSlot,
+    Button MergeAll,
+    Button FightSpeed,
+    TextLabel FightSpeedLabel,
+    SceneObject RoundCaption,
+    TextLabel RoundLabel,
+    SceneObject BossPanel,
+    Slider BossHealthBar,
+    TextLabel BossCaption);

@@ -1,0 +1,178 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using MergeSquad.Tests.Harness;
+
+namespace MergeSquad.Tests.Game;
+
+public sealed class FullBoardTests
+{
+    private static Balance Data => GameContent.Default.Balance;
+
+    private static int Saved(GameSceneFixture fixture, int place) => fixture.Store.GetInt(GameSceneFixture.PlacePrefix + "Place" + place, -1);
+
+    /// <summary>With a fighter lifted, moves the pointer in steps to the middle of the sell slot as drawn.</summary>
+    private static void DragOntoSellSlot(GameSceneFixture fixture, SellSlot slot)
+    {
+        var from = fixture.Game.Pointer.Position;
+        var to = slot.Face.ScreenRect.Center;
+        for (var i = 1; i <= 6; i++)
+        {
+            fixture.Game.Pointer.MoveTo(Vector2.Lerp(from, to, i / 6f));
+            fixture.Game.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_fighter_dropped_on_the_sell_slot_pays_half_its_least_cost_and_frees_its_place(int level, bool ranged)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, level, ranged).WithFighter(1, 0, false).Load();
+        var slot = fixture.Game.Find<SellSlot>();
+        var money = fixture.Wallet.MoneyAmount;
+        var expected = (int)((ranged ? Data.RangedPrices[0] : Data.MeleePrices[0]) * Math.Pow(2, level) * Data.Selling.Share);
+        var sold = fixture.PickUp(0);
+
+        DragOntoSellSlot(fixture, slot);
+        Assert.True(slot.IsLit);
+        Assert.Equal($"+{expected}", slot.PriceLabel!.Text);
+        Assert.Null(sold.SelectedPlace);
+
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.False(sold.IsAlive);
+        Assert.False(fixture.Place(0).IsTaken);
+        Assert.Equal(-1, Saved(fixture, 0));
+        Assert.Equal(PlaceValue.Pack(0, false), Saved(fixture, 1));
+        Assert.Equal(money + expected, fixture.Wallet.MoneyAmount);
+        Assert.Equal(money + expected, fixture.Store.GetInt("cascqq"));
+        Assert.False(slot.IsLit);
+
+        // A sale is not money earned in the level: the bonus wheel does not multiply it.
+        Assert.Equal(0, fixture.Wallet._currentReward);
+        Assert.Equal(0, fixture.Store.GetInt(ExtraProgressKeys.MoneyEarned));
+    }
+
+    [Fact]
+    public void A_fighter_carried_over_the_slot_and_back_to_the_board_is_not_sold()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 2, false).Load();
+        var slot = fixture.Game.Find<SellSlot>();
+        var money = fixture.Wallet.MoneyAmount;
+        var fighter = fixture.PickUp(0);
+        DragOntoSellSlot(fixture, slot);
+        Assert.True(slot.IsLit);
+        fixture.DragTo(5);
+        Assert.False(slot.IsLit);
+        Assert.Equal(string.Empty, slot.PriceLabel!.Text);
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+
+        Assert.True(fighter.IsAlive);
+        Assert.Equal(fighter, fixture.FighterOn(5));
+        Assert.Equal(money, fixture.Wallet.MoneyAmount);
+    }
+
+    [Fact]
+    public void Merge_all_merges_every_pair_of_twins_lowest_levels_first_until_none_is_left()
+    {
+        // Melee 0, 0, 0 and 1, ranged 0 and 0, and a lone ranged 2.
+        using var fixture = new GameSceneFixture(skipTutorial: true)
+            .WithFighter(0, 0, false).WithFighter(1, 0, false).WithFighter(2, 0, false).WithFighter(3, 1, false)
+            .WithFighter(4, 0, true).WithFighter(6, 0, true).WithFighter(9, 2, true).Load();
+        var button = fixture.Button("MergeAll");
+        Assert.True(button.Interactable);
+        var merged = 0;
+        fixture.Roster.GirlMerged += _ => merged++;
+
+        fixture.Press(button);
+        fixture.Game.StepSeconds(2f);
+
+        // The level-0 pairs first (the earlier place keeps the fighter), then the two melee of level 1 that made.
+        var expected = new Dictionary<int, int>
+        {
+            [0] = PlaceValue.Pack(2, false),
+            [2] = PlaceValue.Pack(0, false),
+            [4] = PlaceValue.Pack(1, true),
+            [9] = PlaceValue.Pack(2, true),
+        };
+        for (var place = 0; place < 12; place++)
+        {
+            Assert.Equal(expected.GetValueOrDefault(place, -1), Saved(fixture, place));
+            Assert.Equal(expected.ContainsKey(place), fixture.Place(place).IsTaken);
+        }
+
+        Assert.Equal(3, merged);
+        Assert.Equal(2, fixture.Store.GetInt("meleeMaxLevel"));
+        Assert.Equal(3, fixture.Store.GetInt(ExtraProgressKeys.FightersMerged));
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void Merge_all_and_the_sell_slot_wait_for_the_end_of_the_tutorial()
+    {
+        using var fixture = new GameSceneFixture().Load();
+        Assert.False(fixture.Scene.FindObject("MergeAll")!.ActiveInHierarchy);
+        Assert.False(fixture.Scene.FindObject("SellSlot")!.ActiveInHierarchy);
+
+        using var taught = new GameSceneFixture(skipTutorial: true).Load();
+        Assert.True(taught.Scene.FindObject("MergeAll")!.ActiveInHierarchy);
+        Assert.True(taught.Scene.FindObject("SellSlot")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Merge_all_cannot_be_pressed_without_twins_nor_once_the_fight_has_started()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 0, true).Load();
+        var button = fixture.Button("MergeAll");
+        Assert.False(button.Interactable);
+
+        using var twins = new GameSceneFixture(skipTutorial: true).WithFighter(0, 1, false).WithFighter(1, 1, false).Load();
+        Assert.True(twins.Button("MergeAll").Interactable);
+        twins.Game.Host.Input.SetKey(Key.F, true);
+        twins.Game.Step(3);
+        twins.Game.Host.Input.SetKey(Key.F, false);
+        Assert.True(twins.Fight.IsFighting);
+        twins.Game.Find<MergeAllController>().MergeAll();
+        twins.Game.Step(3);
+        Assert.Equal(PlaceValue.Pack(1, false), Saved(twins, 0));
+        Assert.Equal(PlaceValue.Pack(1, false), Saved(twins, 1));
+    }
+
+    [Fact]
+    public void The_statistics_count_fights_merges_money_earned_and_time_played()
+    {
+        var store = new MemoryStore();
+        using (var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 4, false).WithFighter(1, 4, false).Load())
+        {
+            fixture.Drag(1, 0);
+            Assert.Equal(1, store.GetInt(ExtraProgressKeys.FightersMerged));
+            var before = fixture.Wallet.MoneyAmount;
+            fixture.Press(fixture.Button("Fight"));
+            fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
+            fixture.Game.StepSeconds(1f);
+            Assert.Equal((1, 0), (store.GetInt(ExtraProgressKeys.FightsWon), store.GetInt(ExtraProgressKeys.FightsLost)));
+            Assert.True(fixture.Wallet.MoneyAmount > before);
+            Assert.Equal(fixture.Wallet.MoneyAmount - before, store.GetInt(ExtraProgressKeys.MoneyEarned));
+        }
+
+        var played = store.GetInt(ExtraProgressKeys.SecondsPlayed);
+        Assert.InRange(played, 2, 80);
+
+        // A lost fight on the last level object with a lone fighter, and time that passes out of focus is not play.
+        store.SetInt(GameSceneFixture.LevelIndexKey, Data.Levels.Length - 1);
+        using var loser = new GameSceneFixture(store).WithFighter(0, 0, false).Load();
+        loser.Game.Host.SetFocus(false);
+        loser.Game.StepSeconds(3f);
+        Assert.Equal(played, store.GetInt(ExtraProgressKeys.SecondsPlayed));
+        loser.Game.Host.SetFocus(true);
+        loser.Press(loser.Button("Fight"));
+        loser.Game.StepUntil(() => !loser.Fight.IsFighting, maxSeconds: 60f);
+        Assert.Equal((1, 1), (store.GetInt(ExtraProgressKeys.FightsWon), store.GetInt(ExtraProgressKeys.FightsLost)));
+        Assert.True(store.GetInt(ExtraProgressKeys.SecondsPlayed) > played);
+
+        var statistics = loser.Game.Find<PlayerStatistics>();
+        Assert.Equal(5, statistics.HighestLevel(ranged: false));
+        Assert.Equal(-1, statistics.HighestLevel(ranged: true));
+    }
+}
