@@ -31,7 +31,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private bool _screenshotFailed;
     private InterfaceSystem? _hookedInterface;
     private RawButtonEvents? _rawButtons;
-    private bool _unseenPress;
+    private readonly QuickClicks _quickClicks = new();
     private UiMapFile? _uiMap;
     private readonly WindowSettings _settings = host.Services.TryGet<WindowSettings>() ?? WindowSettings.InMemory();
     private PointerCursor _cursor;
@@ -91,7 +91,9 @@ public sealed class GameWindow(GameHost host, Options options)
             host.Log.Write(GameVersion.Title);
             host.Log.Write(msaa ? "multisampling 4x" : "multisampling off (a software renderer is likely; --msaa on asks for it)");
             host.LoadScene(options.StartSceneIndex);
-            var clock = Stopwatch.StartNew();
+            // A screenshot's seconds count from the first frame of the scene the start-up opens, so that a machine
+            // slow to get there still gets the picture asked for, not the start-up's.
+            var shown = new Stopwatch();
             var startupLogged = false;
             while (!Raylib.WindowShouldClose() && Signals?.Requested != true)
             {
@@ -100,7 +102,12 @@ public sealed class GameWindow(GameHost host, Options options)
                 _uiMap?.Update(host);
                 AfterTick();
                 _sound.Update();
-                var capture = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
+                if (!shown.IsRunning && host.ActiveScene is { BuildIndex: not GameScenes.StartupIndex })
+                {
+                    shown.Start();
+                }
+
+                var capture = options.ScreenshotPath is not null && shown.IsRunning && shown.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 Draw(capture ? options.ScreenshotPath : null);
                 if (!startupLogged && host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex)
                 {
@@ -207,21 +214,13 @@ public sealed class GameWindow(GameHost host, Options options)
         var position = new Vector2(point.X, host.Screen.Height - point.Y);
         if (_rawButtons is { } raw)
         {
-            // The raw events are read after the window's own look at the button, so they never lag it: a press
-            // they report that the look has not shown, followed by its release, was a click between two looks.
+            // The raw events are read after the window's own look at the button, so they never lag it. They come
+            // from the whole display: only a click while the window has the focus and the pointer is the game's.
             raw.Drain();
-            _unseenPress |= raw.Presses > 0;
-            if (down || touch)
+            var ours = (focused || !_wasFocused) && Raylib.IsCursorOnScreen();
+            if (_quickClicks.Update(raw.Presses, raw.EndedDown, down || touch, ours))
             {
-                _unseenPress = false;
-            }
-            else if (_unseenPress && !raw.EndedDown)
-            {
-                _unseenPress = false;
-                if (Raylib.IsCursorOnScreen())
-                {
-                    host.Input.SetPointer(position, true);
-                }
+                host.Input.SetPointer(position, true);
             }
         }
 

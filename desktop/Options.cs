@@ -15,7 +15,7 @@ public sealed class Options
           --portrait            a 540x960 window
           --lang en|ru|tr       interface language
           --screenshot PATH     write a PNG of the frame to PATH ...
-          --after SECONDS       ... that many real seconds after start (default 3), then quit
+          --after SECONDS       ... that many real seconds after the game's first scene shows (default 3), then quit
           --font PATH           a TTF font to use instead of the one found on the system
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)

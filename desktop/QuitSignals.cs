@@ -10,16 +10,18 @@ namespace MergeSquad.Desktop;
 public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = [];
-    private int _received;
+
+    /// <summary>0 until the first signal, then that signal (every one the runtime names is negative).</summary>
+    private int _first;
 
     private QuitSignals()
     {
     }
 
-    public bool Requested => Volatile.Read(ref _received) > 0;
+    public bool Requested => Volatile.Read(ref _first) != 0;
 
-    /// <summary>The first signal received, for the log.</summary>
-    public PosixSignal? Signal { get; private set; }
+    /// <summary>The first signal received, for the log; set together with <see cref="Requested"/>, never after it.</summary>
+    public PosixSignal? Signal => Volatile.Read(ref _first) is var first and not 0 ? (PosixSignal)first : null;
 
     public static QuitSignals Listen()
     {
@@ -51,9 +53,10 @@ public sealed class QuitSignals : IDisposable
 
     private void Handle(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) == 1)
+        // One field holds both the request and its signal: a loop that sees the request and ends before this
+        // handler ran on would otherwise quit without saying which signal asked for it.
+        if (Interlocked.CompareExchange(ref _first, (int)context.Signal, 0) == 0)
         {
-            Signal = context.Signal;
             context.Cancel = true;
         }
     }

@@ -16,6 +16,16 @@ internal static class StrongSquadProgress
 
     public static int LastLevel => GameContent.Default.Balance.Levels.Length - 1;
 
+    /// <summary>MERGESQUAD_BENCH_TIER=5 puts the heaviest board a player can have (every fighter at that level) on it instead.</summary>
+    public static int? Tier => int.TryParse(Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_TIER"), out var tier) ? Math.Clamp(tier, 0, 5) : null;
+
+    /// <summary>Back at the last level after it was won, the squad on the board as the win left it: the bench fights it again.</summary>
+    public static void Rewind(IKeyValueStore store)
+    {
+        store.SetInt(LevelIndexKey, LastLevel);
+        store.SetInt(AbsoluteLevelKey, LastLevel);
+    }
+
     public static MemoryStore Store()
     {
         var store = new MemoryStore();
@@ -32,7 +42,7 @@ internal static class StrongSquadProgress
         {
             // Ranged in the row nearest the enemies (places 8 to 11), melee in the two behind.
             var ranged = place >= 8;
-            var level = place % 4 == 0 ? 3 : 2;
+            var level = Tier ?? (place % 4 == 0 ? 3 : 2);
             store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
         }
 

@@ -105,18 +105,23 @@ public static class LevelBench
             var warmedUp = JitWarmup.WaitUntilDone(TimeSpan.FromSeconds(30));
             var warmUpWaited = warmUpWait.Elapsed.TotalMilliseconds;
 
-            // Space starts the fight, as a player would press it.
+            // Space starts the fight, as a player would press it. Every list the bench keeps is made before the
+            // count of the fight's allocations begins, and the frame Space starts the fight in counts with the rest.
             var fight = scene.FindObjectOfType<NewFightController>()!;
             var squad = Standing(scene, enemy: false);
             var enemies = Standing(scene, enemy: true);
-            host.Input.SetKey(Key.Space, true);
             var frames = new List<double>(FightFrameLimit);
-            var busiest = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>(16384);
+            var parts = new List<(double Tick, double World)>(FightFrameLimit);
             var busiestTriangles = 0;
             var busiestDrawCalls = 0;
             var resultTriangles = 0;
             var resultInstances = 0;
             var fightInstances = 0;
+            var split = default(Split);
+            var resultSplit = default(Split);
+            using var floor = new FloorRecording();
+            renderer.BusiestRecording = floor;
+            renderer.RecordedInstances = 0;
             var gen0 = GC.CollectionCount(0);
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
@@ -124,9 +129,7 @@ public static class LevelBench
             var startingFrame = 0L;
             var started = false;
             var afterFight = 0;
-            var split = default(Split);
-            var resultSplit = default(Split);
-            var parts = new List<(double Tick, double World)>(FightFrameLimit);
+            host.Input.SetKey(Key.Space, true);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
@@ -135,14 +138,18 @@ public static class LevelBench
                 host.Input.SetKey(Key.Space, false);
                 if (frames.Count == 1)
                 {
-                    // The frame Space starts the fight on readies it (the launchers copy their shots): set-up, not the fight.
                     startingFrame = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
                 }
 
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
                 {
+                    if (afterFight == 0)
+                    {
+                        // The fight's frames end here; the result screen's are not part of the busiest frame.
+                        renderer.BusiestRecording = null;
+                    }
+
                     afterFight++;
                 }
 
@@ -154,24 +161,48 @@ public static class LevelBench
                 else
                 {
                     fightInstances = Math.Max(fightInstances, renderer.Instances);
-                }
-
-                if (fight.IsFighting && renderer.Triangles > busiestTriangles)
-                {
-                    busiestTriangles = renderer.Triangles;
-                    busiestDrawCalls = renderer.DrawCalls;
-                    busiest.Clear();
-                    renderer.CopyLastShapes(busiest);
+                    if (renderer.Triangles > busiestTriangles)
+                    {
+                        busiestTriangles = renderer.Triangles;
+                        busiestDrawCalls = renderer.DrawCalls;
+                    }
                 }
             }
 
+            renderer.BusiestRecording = null;
+            var fightFrames = frames.Count - afterFight;
+            var fightAllocated = split.TickBytes + split.WorldBytes + split.InterfaceBytes;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
             var outcome = !started ? "did not start" : fight.IsFighting ? "still going at the frame limit" : Standing(scene, enemy: false) > 0 ? "won" : "lost";
-            var fightFrames = frames.Count - afterFight;
 
-            var camera = Camera.MainOf(scene)!;
-            var bare = BareLoop.Measure(camera, busiest, BareFrames, warmUp: 30, out var bareDrawCalls);
+            // The same fight again, each of its frames followed by a frame of the floor: the first fight's busiest
+            // frame, every pass of it drawn from static buffers with one draw (and its texts and interface as the
+            // game draws them). Both share whatever the machine is doing at the time.
+            floor.Upload();
+            StrongSquadProgress.Rewind(host.Store);
+            host.LoadScene(SceneOpener.DesktopSceneIndex);
+            for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+            {
+                host.Tick(FrameSeconds);
+                DrawFrame(host, renderer, ui, font);
+            }
+
+            scene = host.ActiveScene!;
+            fight = scene.FindObjectOfType<NewFightController>()!;
+            var again = new List<double>(FightFrameLimit);
+            var floorFrames = new List<double>(FightFrameLimit);
+            var againSplit = default(Split);
+            var againStarted = false;
+            host.Input.SetKey(Key.Space, true);
+            while (again.Count < FightFrameLimit && !(againStarted && !fight.IsFighting))
+            {
+                again.Add(TimedFrame(host, renderer, ui, font, ref againSplit));
+                host.Input.SetKey(Key.Space, false);
+                againStarted |= fight.IsFighting;
+                floorFrames.Add(FloorFrame(scene, renderer, ui, font, floor));
+            }
+
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -181,33 +212,40 @@ public static class LevelBench
             // The target is the fight's: from the press of Space to the last fall. The result screen after it is reported on its own.
             var fightArray = frames.Take(fightFrames).ToArray();
             var resultArray = frames.Skip(fightFrames).ToArray();
+            var againArray = again.ToArray();
+            var floorArray = floorFrames.ToArray();
             var gameMedian = BareLoop.Percentile(fightArray, 0.5);
             var gameP99 = BareLoop.Percentile(fightArray, 0.99);
-            var bareMedian = BareLoop.Percentile(bare, 0.5);
-            var bareP99 = BareLoop.Percentile(bare, 0.99);
-            var ratio = gameP99 / Math.Max(1e-6, bareP99);
-            output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
+            var againP99 = BareLoop.Percentile(againArray, 0.99);
+            var floorMedian = BareLoop.Percentile(floorArray, 0.5);
+            var floorP99 = BareLoop.Percentile(floorArray, 0.99);
+            var ratio = againP99 / Math.Max(1e-6, floorP99);
+            var slowest = fightArray.Length == 0 ? 0.0 : fightArray.Max();
+            output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad (levels {(StrongSquadProgress.Tier is { } tier ? $"{tier}" : "2-3")}) against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene; the warm-up {(warmedUp ? $"was done {warmUpWaited:F0} ms after the board's frames" : "had not ended 30 s after the board's frames")}"));
             output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
-            output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {fightArray.Max():F2} ms"));
+            output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {slowest:F2} ms, frame 50 {(fightArray.Length > 50 ? fightArray[50] : 0):F2} ms"));
             output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
-            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; {allocated / (double)(frames.Count - 1):F0} B allocated per frame after the one that starts the fight ({startingFrame / 1024.0:F0} KB); GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; allocated in the fight's {fightFrames} frames, the one Space starts it in included: {fightAllocated} B ({fightAllocated / (double)Math.Max(1, fightFrames):F1} B per frame; the first frame {startingFrame} B), {split.TickAllocatingFrames + split.WorldAllocatingFrames} frames allocating; fight and result screen {allocated} B; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
             var all = frames.ToArray();
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);
             var n = frames.Count;
             var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1})"));
             output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
-            output.WriteLine(string.Create(inv, $"bare loop  : the busiest frame's {busiest.Count} shapes: median {bareMedian:F2} ms, p99 {bareP99:F2} ms, {bareDrawCalls} draw calls"));
-            output.WriteLine(string.Create(inv, $"ratio      : game/bare median {gameMedian / Math.Max(1e-6, bareMedian):F2}, p99 {ratio:F2}"));
+            output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
+            output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
+            output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
             var met = new[]
             {
                 ("p99 < 16.7 ms", gameP99 < TargetP99Milliseconds),
+                ("no frame over 16.7 ms", slowest < TargetP99Milliseconds),
                 ("ratio <= 1.3", ratio <= TargetRatio),
                 ("start-up < 1.5 s", startup < TargetStartupSeconds),
                 ("peak < 400 MB", peak < TargetPeakMegabytes),
                 ("no collections in the fight", collections.Item1 + collections.Item2 + collections.Item3 == 0),
+                ("0 B in the fight", fightAllocated == 0),
             };
             output.WriteLine("targets    : " + string.Join(", ", met.Select(t => $"{t.Item1} {(t.Item2 ? "met" : "MISSED")}")));
             return met.All(t => t.Item2) ? 0 : 3;
@@ -299,6 +337,27 @@ public static class LevelBench
         public int TickAllocatingFrames;
         public int WorldAllocatingFrames;
         public long InterfaceBytes;
+    }
+
+    /// <summary>A frame of the floor: the sky, the recorded world from its static buffers, the scene's texts and interface.</summary>
+    private static double FloorFrame(MergeSquad.Engine.Scene scene, SceneRenderer renderer, InterfaceDrawer ui, Font font, FloorRecording floor)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.SkyBlue);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var background = Camera.MainOf(scene)?.Background ?? new MergeSquad.Engine.Color(0.55f, 0.78f, 0.93f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Color.Lerp(background, MergeSquad.Engine.Color.White, 0.55f)));
+        if (renderer.Shader is { IsValid: true } shader)
+        {
+            floor.Draw(shader, floor.ViewProjection);
+        }
+
+        renderer.DrawTextsOf(scene, font);
+        ui.Draw(scene);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static void DrawFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)

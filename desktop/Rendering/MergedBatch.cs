@@ -43,8 +43,9 @@ public sealed unsafe class MergedBatch : IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int GlFloat = 0x1406;
 
-    // A busy fight fills three chunks a frame; the driver took 9 ms to make the third one in the middle of a fight.
-    private const int ChunksMadeAhead = 4;
+    // Every pass of a frame flushes into a chunk of its own (seven passes, the busiest opaque one in two or three
+    // chunks): made when the first frame needed one more, a chunk cost the driver 8-9 ms on frame 50 of a fight.
+    private const int ChunksMadeAhead = 12;
 
     private readonly MergedVertex[] _vertices = new MergedVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
@@ -56,6 +57,7 @@ public sealed unsafe class MergedBatch : IDisposable
     private int[] _remap = new int[512];
     private int[] _remapStamp = new int[512];
     private int _stamp;
+    private FloorRecording? _recording;
 
     /// <summary>Draw calls since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -71,6 +73,54 @@ public sealed unsafe class MergedBatch : IDisposable
         {
             _chunks.Add(new Chunk());
         }
+    }
+
+    /// <summary>While set, every flush also copies what it sends into this recording (one frame's worth).</summary>
+    public FloorRecording? Recording
+    {
+        get => _recording;
+        set => _recording = value;
+    }
+
+    /// <summary>Which pass the next flushes belong to, for a recording.</summary>
+    public FloorPass Pass { get; set; }
+
+    /// <summary>
+    /// Hands every chunk to the driver once, drawing nothing visible from each with <paramref name="drawInEveryState"/>
+    /// (the renderer's passes, each with its state): the driver's first use of a buffer and of a state is then paid
+    /// at start-up rather than in the frame of a fight that first needs it.
+    /// </summary>
+    public void Rehearse(Action<Action> drawInEveryState)
+    {
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            drawInEveryState(() => DrawNothing(chunk));
+        }
+    }
+
+    private void DrawNothing(Chunk chunk)
+    {
+        // Three corners at one point: a triangle of no area, which the rasteriser drops after set-up.
+        _vertices[0] = default;
+        _vertices[1] = default;
+        _vertices[2] = default;
+        _indices[0] = 0;
+        _indices[1] = 1;
+        _indices[2] = 2;
+        Rlgl.EnableVertexArray(chunk.Vao);
+        fixed (MergedVertex* v = _vertices)
+        {
+            Rlgl.UpdateVertexBuffer(chunk.Vbo, v, 3 * MergedVertex.SizeInBytes, 0);
+        }
+
+        fixed (ushort* ix = _indices)
+        {
+            Rlgl.UpdateVertexBufferElements(chunk.Ebo, ix, 3 * sizeof(ushort), 0);
+        }
+
+        Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.DisableVertexArray();
     }
 
     public void BeginFrame()
@@ -210,6 +260,7 @@ public sealed unsafe class MergedBatch : IDisposable
 
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
         Rlgl.DisableVertexArray();
+        _recording?.Add(Pass, _vertices, _indices, _indexCount);
         DrawCalls++;
         SubmitMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Triangles += _indexCount / 3;
@@ -227,7 +278,7 @@ public sealed unsafe class MergedBatch : IDisposable
         _chunks.Clear();
     }
 
-    private sealed class Chunk : IDisposable
+    internal sealed class Chunk : IDisposable
     {
         public Chunk()
         {

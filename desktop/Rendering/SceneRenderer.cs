@@ -32,14 +32,14 @@ public sealed class SceneRenderer : ISceneDrawer
 
     private readonly Dictionary<MeshKey, MeshSlot> _slotsByKey = [];
     private readonly List<MeshSlot> _slots = [];
-    private readonly List<MeshRenderer> _hierarchy = [];
+    private readonly List<MeshRenderer> _hierarchy = new(2048);
     private readonly Utf8Scratch _utf8 = new();
     // The fight of the largest level draws some 30 shadows and 350 glowing sparks at its busiest: with room for
     // more from the start, these batches do not grow (and copy themselves) in the middle of a fight.
-    private readonly InstanceBatch _shadows = new(64);
-    private readonly InstanceBatch _sprites = new();
-    private readonly InstanceBatch _particles = new(256);
-    private readonly InstanceBatch _glowParticles = new(512);
+    private readonly InstanceBatch _shadows = new(128);
+    private readonly InstanceBatch _sprites = new(64);
+    private readonly InstanceBatch _particles = new(1024);
+    private readonly InstanceBatch _glowParticles = new(1024);
     private MergedBatch? _merged;
     private WorldShader? _shader;
     private RayMaterial _fallbackMaterial;
@@ -87,6 +87,75 @@ public sealed class SceneRenderer : ISceneDrawer
         _fallbackMaterial = Raylib.LoadMaterialDefault();
         _merged = new MergedBatch();
         _quad = SlotFor(new MeshKey(MeshShape.Quad, 0));
+        RehearsePasses();
+    }
+
+    /// <summary>
+    /// The busiest frame's world is copied into this recording whenever a frame with more to draw than any before
+    /// it comes (the floor of the frame benchmark); null, nothing is copied.
+    /// </summary>
+    public FloorRecording? BusiestRecording { get; set; }
+
+    /// <summary>Instances of the frame last copied into <see cref="BusiestRecording"/>.</summary>
+    public int RecordedInstances { get; set; }
+
+    /// <summary>The lighting shader, for drawing a recording as the renderer would.</summary>
+    internal WorldShader? Shader => _shader;
+
+    /// <summary>The view and projection of the last frame drawn.</summary>
+    public Matrix4x4 LastViewProjection => _viewProjection;
+
+    /// <summary>Draws only the world texts of the scene, as the last view shows them.</summary>
+    public void DrawTextsOf(MergeSquad.Engine.Scene scene, Font font)
+    {
+        if (scene.FindSystem<Renderables>() is { } renderables && Camera.MainOf(scene) is { } camera)
+        {
+            DrawTexts(renderables, camera, font);
+        }
+    }
+
+    /// <summary>
+    /// Every chunk of the merged batch drawn from once in every pass's state, at start-up: the driver's first use of
+    /// a buffer, and of each pass's blend, cull and depth state with each, is paid here rather than in a fight.
+    /// </summary>
+    private void RehearsePasses()
+    {
+        if (_shader is not { IsValid: true } shader || _merged is not { } merged)
+        {
+            return;
+        }
+
+        merged.Rehearse(draw =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            shader.Begin(Matrix4x4.Identity);
+            Rlgl.DisableColorBlend();
+            draw();
+            Rlgl.SetCullFace(0);
+            draw();
+            Rlgl.SetCullFace(1);
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            draw();
+            Rlgl.DisableBackfaceCulling();
+            shader.SetMode(WorldShader.ModeSoftDisc);
+            draw();
+            shader.SetMode(WorldShader.ModeGlowTile);
+            draw();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            shader.SetMode(WorldShader.ModeSoftDisc);
+            draw();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            WorldShader.End();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+        });
     }
 
     public void Draw(MergeSquad.Engine.Scene scene, Font font)
@@ -114,8 +183,39 @@ public sealed class SceneRenderer : ISceneDrawer
         BeginCollect();
         CollectScene(renderables);
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
+        var recording = RecordThisFrame();
         Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
+        if (recording)
+        {
+            _merged!.Recording = null;
+        }
         DrawTexts(renderables, camera, font);
+    }
+
+    /// <summary>Whether this frame, with more to draw than any recorded before it, is copied into the recording.</summary>
+    private bool RecordThisFrame()
+    {
+        if (BusiestRecording is not { } recording || _merged is not { } merged)
+        {
+            return false;
+        }
+
+        var instances = _shadows.Count + _sprites.Count + _particles.Count + _glowParticles.Count;
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            instances += _slots[i].Opaque.Count + _slots[i].Transparent.Count + _slots[i].Outline.Count;
+        }
+
+        if (instances <= RecordedInstances)
+        {
+            return false;
+        }
+
+        RecordedInstances = instances;
+        recording.Clear();
+        recording.ViewProjection = _viewProjection;
+        merged.Recording = recording;
+        return true;
     }
 
     /// <summary>
@@ -429,6 +529,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
             // Solid shapes need no blending, and a software rasteriser saves a read of every pixel it covers.
             Rlgl.DisableColorBlend();
+            merged.Pass = FloorPass.Opaque;
             // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
             // ground lets the depth test skip the ground's hidden pixels.
             for (var i = _slots.Count - 1; i >= 0; i--)
@@ -439,6 +540,7 @@ public sealed class SceneRenderer : ISceneDrawer
             merged.Flush();
 
             // Outlines: the same shapes pushed out along their normals, only their inside faces showing.
+            merged.Pass = FloorPass.Outline;
             for (var i = 0; i < _slots.Count; i++)
             {
                 Append(_slots[i], _slots[i].Outline, MergeKind.Outline, light);
@@ -450,6 +552,7 @@ public sealed class SceneRenderer : ISceneDrawer
 
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
+            merged.Pass = FloorPass.Transparent;
             for (var i = 0; i < _slots.Count; i++)
             {
                 Append(_slots[i], _slots[i].Transparent, MergeKind.Lit, light);
@@ -459,15 +562,19 @@ public sealed class SceneRenderer : ISceneDrawer
             Rlgl.DisableBackfaceCulling();
             var quad = _quad!;
             shader.SetMode(WorldShader.ModeSoftDisc);
+            merged.Pass = FloorPass.Shadows;
             Append(quad, _shadows, MergeKind.Flat, light);
             merged.Flush();
             shader.SetMode(WorldShader.ModeGlowTile);
+            merged.Pass = FloorPass.Sprites;
             Append(quad, _sprites, MergeKind.Flat, light);
             merged.Flush();
             shader.SetMode(WorldShader.ModeSoftDisc);
+            merged.Pass = FloorPass.Particles;
             Append(quad, _particles, MergeKind.Flat, light);
             merged.Flush();
             Rlgl.SetBlendMode(BlendMode.Additive);
+            merged.Pass = FloorPass.Glow;
             Append(quad, _glowParticles, MergeKind.Flat, light);
             merged.Flush();
             Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -749,10 +856,11 @@ public sealed class SceneRenderer : ISceneDrawer
         /// <summary>The library's own copy of the mesh, for its default shader and the comparison loop.</summary>
         public GpuMesh Mesh { get; } = mesh;
 
-        public InstanceBatch Opaque { get; } = new();
+        // Room for a fight's worth of each shape from the start: a batch that doubles copies itself mid-fight.
+        public InstanceBatch Opaque { get; } = new(64);
 
-        public InstanceBatch Transparent { get; } = new();
+        public InstanceBatch Transparent { get; } = new(32);
 
-        public InstanceBatch Outline { get; } = new();
+        public InstanceBatch Outline { get; } = new(32);
     }
 }

@@ -16,6 +16,12 @@ internal sealed class StoreWriter
 
     private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The longest one attempt may take past the quit's deadline: the busy wait, the driver's retries of it
+    /// (<c>DefaultTimeout</c>) and the disk's sync, with room for a busy machine.
+    /// </summary>
+    private static readonly TimeSpan LastAttempt = TimeSpan.FromSeconds(3);
+
     private readonly object _gate = new();
     private readonly Queue<StoreBatch> _queue = new();
     private readonly string _path;
@@ -103,8 +109,9 @@ internal sealed class StoreWriter
             Monitor.PulseAll(_gate);
         }
 
-        // An attempt under way may take its busy timeout beyond the wait.
-        if (!_thread.Join(wait + TimeSpan.FromSeconds(1)))
+        // The writer ends by itself once the wait is up, but an attempt under way runs to its end first: joining
+        // for less could leave it committing after the store was let go (and a new one opened on the file).
+        if (!_thread.Join(wait + LastAttempt))
         {
             _log.Write("the last progress could not be written in time; quitting without it");
         }

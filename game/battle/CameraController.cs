@@ -185,6 +185,16 @@ public sealed class CameraController : Component
 
     protected override void OnCreate() => _fight = GetComponent<NewFightController>();
 
+    // The slowdown is the final move's own: a scene left in the middle of it must not hand it to the next one,
+    // whose physics would run in the slow move's tiny steps.
+    protected override void OnDestroyed()
+    {
+        if (_finalMove)
+        {
+            ChangeTimeScale(1f);
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         StartRoutine(FollowThenReturn());
@@ -502,12 +512,18 @@ public sealed class CameraController : Component
 
             // The slow phase counts the frames that begin after the slowdown: the frame it started in was measured
             // at full speed, and at 20 frames a second counting it took half of the phase away.
+            // A pause (the window in the background, an advertisement) stops time and then lets it run at full
+            // speed again: the slow phase takes its own pace back and counts none of the full-speed frame.
             var elapsed = Time.FrameDeltaTime;
             while (elapsed < DurationSlow)
             {
                 FollowStep(target.Position, desired, followed, killer);
                 yield return null;
-                elapsed += Time.FrameDeltaTime;
+                elapsed += Time.UnscaledDeltaTime * MathF.Min(Time.TimeScale, SlowTimeScale);
+                if (Time.TimeScale > 0f && Time.TimeScale != SlowTimeScale)
+                {
+                    ChangeTimeScale(SlowTimeScale);
+                }
             }
 
             elapsed = 0f;

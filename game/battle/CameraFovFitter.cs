@@ -96,14 +96,9 @@ public sealed class CameraFovFitter : Component
         var tanHalf = 0f;
         foreach (var box in boxes)
         {
-            var half = box.Size * 0.5f;
             for (var corner = 0; corner < 8; corner++)
             {
-                var offset = new Vector3(
-                    (corner & 1) == 0 ? -half.X : half.X,
-                    (corner & 2) == 0 ? -half.Y : half.Y,
-                    (corner & 4) == 0 ? -half.Z : half.Z);
-                var local = Vector3.Transform(box.Center + offset - position, inverse);
+                var local = Vector3.Transform(box.Corner(corner) - position, inverse);
                 if (local.Z <= 1e-3f)
                 {
                     continue;
@@ -164,14 +159,9 @@ public sealed class CameraFovFitter : Component
         var right = 0f;
         foreach (var box in KeepInView)
         {
-            var half = box.Size * 0.5f;
             for (var corner = 0; corner < 8; corner++)
             {
-                var offset = new Vector3(
-                    (corner & 1) == 0 ? -half.X : half.X,
-                    (corner & 2) == 0 ? -half.Y : half.Y,
-                    (corner & 4) == 0 ? -half.Z : half.Z);
-                var local = Vector3.Transform(box.Center + offset - position, inverse);
+                var local = Vector3.Transform(box.Corner(corner) - position, inverse);
                 if (local.Z <= 1e-3f)
                 {
                     continue;

@@ -18,6 +18,11 @@ public sealed class NewCameraRaycastController : Component
     private Vector3 _touchPosition;
     private bool _isCharacterSelected;
     private bool _closedForFight;
+    private Vector2 _pressPosition;
+    private bool _dragBegun;
+
+    /// <summary>How far the pointer moves, as a share of the screen's height, before a press becomes a drag.</summary>
+    private const float DragThreshold = 0.012f;
 
     public bool IsActivated => _isActivated;
 
@@ -63,15 +68,43 @@ public sealed class NewCameraRaycastController : Component
         }
         else if (Input.PointerHeld && _isCharacterSelected)
         {
-            _touchPosition = new Vector3(Input.PointerPosition, 0f);
-            _selectedCharacter!.DragCharacter(_touchPosition);
+            DragTo(Input.PointerPosition);
         }
 
         if (Input.PointerReleased && _isCharacterSelected)
         {
+            // The pointer may have moved since the last frame's step (a flick, or a slow frame on a busy machine):
+            // one more step where it is let go, so the drop lands under it and not on the tile it passed before.
+            if (new Vector3(Input.PointerPosition, 0f) != _touchPosition)
+            {
+                DragTo(Input.PointerPosition);
+            }
+
             _isCharacterSelected = false;
             _selectedCharacter!.PlaceCharacter();
         }
+    }
+
+    /// <summary>
+    /// A fighter is held by its body, which the camera draws over the tile behind its own; so the drag only begins
+    /// once the pointer has really moved. A press that is let go where it was made puts the fighter back, however
+    /// long it was held.
+    /// </summary>
+    private void DragTo(Vector2 screenPoint)
+    {
+        if (!_dragBegun)
+        {
+            var threshold = DragThreshold * Math.Max(1, _camera.PixelHeight);
+            if (Vector2.DistanceSquared(screenPoint, _pressPosition) < threshold * threshold)
+            {
+                return;
+            }
+
+            _dragBegun = true;
+        }
+
+        _touchPosition = new Vector3(screenPoint, 0f);
+        _selectedCharacter!.DragCharacter(_touchPosition);
     }
 
     private void Pick(Vector2 screenPoint)
@@ -82,6 +115,9 @@ public sealed class NewCameraRaycastController : Component
             && _hit.SceneObject.GetComponent<SingleDragableCharacter>() is { } character)
         {
             _selectedCharacter = character;
+            _touchPosition = new Vector3(screenPoint, 0f);
+            _pressPosition = screenPoint;
+            _dragBegun = false;
             character.PickUpCharacter();
             _isCharacterSelected = true;
         }

@@ -56,7 +56,7 @@ public sealed class StoreTests : IDisposable
         using var store = SqliteStore.Open(FilePath, _log);
         store.SetInt("a", 1);
         store.SetInt("kept", 1);
-        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(60)));
 
         var other = Reliability.StoreFiles.HoldWriteLock(FilePath);
         store.SetInt("a", 2);
@@ -67,11 +67,11 @@ public sealed class StoreTests : IDisposable
         store.SetInt("b", 4);
         store.SetInt("c", 5);
         store.Flush();
-        Assert.True(SpinWait.SpinUntil(() => store.Trouble == SaveTrouble.Busy, TimeSpan.FromSeconds(10)), "the lock was not reported");
+        Assert.True(SpinWait.SpinUntil(() => store.Trouble == SaveTrouble.Busy, TimeSpan.FromSeconds(60)), "the lock was not reported");
         Assert.Equal(new Dictionary<string, long> { ["a"] = 1, ["kept"] = 1 }, ReadRaw());
 
         Reliability.StoreFiles.Release(other);
-        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.True(store.WaitUntilWritten(TimeSpan.FromSeconds(60)));
         Assert.Equal(new Dictionary<string, long> { ["b"] = 4, ["c"] = 5 }, ReadRaw());
         Assert.Equal(SaveTrouble.None, store.Trouble);
     }

@@ -197,6 +197,50 @@ public sealed class BoardDragTests
         Assert.Equal(1, fixture.FighterOn(11)!.GirlLevel);
     }
 
+    /// <summary>
+    /// The last stretch of a drag and the release reach the game in one frame (a flick, or a slow frame): the drop
+    /// lands where the pointer was let go, not on the tile the frame before saw it over. A release where the pointer
+    /// already was still puts the fighter back.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 11, false)]
+    [InlineData(8, 1, false)]
+    [InlineData(5, 6, true)]
+    [InlineData(3, 3, false)]
+    public void A_release_that_arrives_with_the_last_move_drops_where_it_was_let_go(int from, int to, bool merge)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(from, 0, ranged: false);
+        if (merge)
+        {
+            fixture.WithFighter(to, 0, ranged: false);
+        }
+
+        fixture.Load();
+        var held = fixture.PickUp(from);
+        var pointer = fixture.Game.Pointer;
+        var start = pointer.Position;
+        var target = from == to ? start : fixture.PlacePoint(to);
+        for (var i = 1; i <= 2; i++)
+        {
+            pointer.MoveTo(Vector2.Lerp(start, target, i / 4f));
+            fixture.Game.Step();
+        }
+
+        pointer.MoveTo(target);
+        pointer.Release();
+        fixture.Game.Step(2);
+
+        if (merge)
+        {
+            Assert.True(held.IsDestroyed, $"{from}->{to} did not merge; the fighter is on {Where(fixture, held)}");
+            Assert.Equal(1, fixture.FighterOn(to)?.GirlLevel);
+        }
+        else
+        {
+            Assert.Equal("Place" + to, Where(fixture, held));
+        }
+    }
+
     private static string Where(GameSceneFixture fixture, SingleDragableCharacter fighter)
     {
         for (var i = 0; i < Places; i++)

@@ -55,6 +55,50 @@ public sealed class FinalMoveTests
         Assert.Contains(fixture.Scene.FindObjectsOfType<Canvas>(), c => c.Space == CanvasSpace.World && c.TryGetRoot(out _, out _));
     }
 
+    [Fact]
+    public void A_pause_in_the_slow_phase_holds_it_and_the_slow_motion_resumes_after_it()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 4, false).WithFighter(5, 4, true).Load();
+        var controller = fixture.Game.Find<CameraController>();
+        var time = fixture.Game.Time;
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => controller.IsFinalMoveRunning, maxSeconds: 40f);
+        var realStart = time.RealTime;
+        fixture.Game.Step(30);
+
+        // The window goes to the background for a second and comes back.
+        fixture.Game.Host.SetFocus(false);
+        var gameTime = time.Time;
+        var pauseStart = time.RealTime;
+        fixture.Game.Step(60);
+        Assert.Equal(gameTime, time.Time);
+        var paused = time.RealTime - pauseStart;
+        fixture.Game.Host.SetFocus(true);
+        fixture.Game.Step(1);
+        Assert.Equal(controller.SlowTimeScale, time.TimeScale);
+
+        fixture.Game.StepUntil(() => time.TimeScale == 1f, maxSeconds: 10f);
+        var slowReal = time.RealTime - realStart - paused;
+        var frame = 1.0 / 60.0;
+        Assert.InRange(slowReal, (controller.DurationSlow / controller.SlowTimeScale) - frame, (controller.DurationSlow / controller.SlowTimeScale) + (2 * frame));
+    }
+
+    [Fact]
+    public void A_scene_left_in_the_slow_phase_leaves_the_next_one_in_normal_time()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 4, false).WithFighter(5, 4, true).Load();
+        var controller = fixture.Game.Find<CameraController>();
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => controller.IsFinalMoveRunning, maxSeconds: 40f);
+        fixture.Game.Step(5);
+        Assert.Equal(controller.SlowTimeScale, fixture.Game.Time.TimeScale);
+
+        fixture.Game.Load(fixture.Scene.Name);
+        fixture.Game.Step(2);
+        Assert.Equal(1f, fixture.Game.Time.TimeScale);
+        Assert.Equal(GameClock.DefaultPhysicsStep, fixture.Game.Time.PhysicsStep, 5);
+    }
+
     private static void AssertNoOverlayShows(Scene scene, Camera camera)
     {
         foreach (var canvas in scene.FindObjectsOfType<Canvas>())

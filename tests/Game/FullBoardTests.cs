@@ -175,4 +175,37 @@ public sealed class FullBoardTests
         Assert.Equal(5, statistics.HighestLevel(ranged: false));
         Assert.Equal(-1, statistics.HighestLevel(ranged: true));
     }
+
+    [Fact]
+    public void The_collection_ends_with_the_statistics_card()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ExtraProgressKeys.FightsWon, 12);
+        store.SetInt(ExtraProgressKeys.FightsLost, 3);
+        store.SetInt(ExtraProgressKeys.FightersMerged, 1234);
+        store.SetInt(ExtraProgressKeys.MoneyEarned, 56789);
+        store.SetInt(ExtraProgressKeys.SecondsPlayed, 3900);
+        store.SetInt("meleeMaxLevel", 3);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
+        fixture.Press(fixture.Button("Collection"));
+        var next = fixture.Scene.FindObject("CollectionPanel")!.Transform.FindDeep("Next")!.SceneObject.GetComponent<Button>()!;
+        var card = fixture.Scene.FindObject("StatisticsCard")!;
+        var window = card.Transform.Parent!.Parent!.SceneObject.GetComponent<LayoutRect>()!.ScreenRect;
+        for (var page = 0; page < 6 && !window.Contains(card.GetComponent<LayoutRect>()!.ScreenRect.Center); page++)
+        {
+            fixture.Press(next);
+            fixture.Game.StepSeconds(0.5f);
+        }
+
+        Assert.True(window.Contains(card.GetComponent<LayoutRect>()!.ScreenRect.Center), "the statistics card is the collection's last page");
+        string Value(string row) => card.Transform.Find(row + "Value")!.SceneObject.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("12", Value("StatWon"));
+        Assert.Equal("3", Value("StatLost"));
+        Assert.Equal("1,234", Value("StatMerged"));
+        Assert.Equal("Level 4", Value("StatBestMelee"));
+        Assert.Equal("—", Value("StatBestRanged"));
+        Assert.Equal("56,789", Value("StatMoney"));
+        Assert.Equal("1 h 05 min", Value("StatTime"));
+        Assert.Equal("Fights won", card.Transform.Find("StatWon")!.SceneObject.GetComponent<TextLabel>()!.Text);
+    }
 }

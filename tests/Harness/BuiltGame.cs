@@ -25,7 +25,14 @@ internal static class BuiltGame
     /// Runs <paramref name="program"/> with <paramref name="before"/>, the game and <paramref name="gameArgs"/>, and
     /// fails the test with <paramref name="stuck"/> if it has not finished within <paramref name="timeout"/>.
     /// </summary>
-    public static (int ExitCode, string Output) Run(string program, IEnumerable<string> before, IEnumerable<string> gameArgs, TimeSpan timeout, string stuck)
+    public static (int ExitCode, string Output) Run(string program, IEnumerable<string> before, IEnumerable<string> gameArgs, TimeSpan timeout, string stuck) =>
+        RunProgram(program, before.Append(DllPath).Concat(gameArgs), timeout, stuck);
+
+    /// <summary>
+    /// Runs a program to its end and returns its exit code with what it wrote; a program still running after
+    /// <paramref name="timeout"/> is ended, with all it started, and fails the test with <paramref name="stuck"/>.
+    /// </summary>
+    public static (int ExitCode, string Output) RunProgram(string program, IEnumerable<string> args, TimeSpan timeout, string stuck, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -33,7 +40,12 @@ internal static class BuiltGame
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in before.Append(DllPath).Concat(gameArgs))
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
+        foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
@@ -45,6 +57,12 @@ internal static class BuiltGame
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail(stuck);
+        }
+
+        // A helper the program left running (a build server, say) may hold its output open: the run is over all the same.
+        if (!Task.WaitAll([stdout, stderr], TimeSpan.FromSeconds(30)))
+        {
+            return (process.ExitCode, "(the output was still held open by a process it left running)");
         }
 
         return (process.ExitCode, stdout.Result + stderr.Result);

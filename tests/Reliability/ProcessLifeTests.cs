@@ -20,7 +20,7 @@ public sealed class ProcessLifeTests : IDisposable
         {
             Thread.Sleep(700);
             game.Signal(signal);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not quit on the signal");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit on the signal");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Errors()}");
 
             // The quit's own flush comes last, with every value the game had.
@@ -51,7 +51,7 @@ public sealed class ProcessLifeTests : IDisposable
         Assert.StartsWith(logBefore, File.ReadAllText(log), StringComparison.Ordinal);
         Assert.False(first.HasExited, $"the first copy stopped: {first.Errors()}");
         first.Signal(15);
-        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Equal(0, first.ExitCode);
         Assert.True(File.Exists(store));
 

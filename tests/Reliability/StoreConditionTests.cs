@@ -29,6 +29,12 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
 
     private sealed record Expected(bool SavedProgress, string? Notice, Disk Disk, Action? Clear = null, bool SavesAfterwards = true);
 
+    /// <summary>
+    /// How long a wait on the writer thread may take before it counts as never: it answers within a second or two,
+    /// but a machine running many test processes at once can keep a thread off the processor for many seconds.
+    /// </summary>
+    private const double Patience = 60;
+
     private string FilePath => Path.Combine(_folder.FullName, SqliteStore.FileName);
 
     [Theory]
@@ -57,13 +63,13 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
             var noticeText = expected.Notice is null ? null : game.Host.Localization.Translate(SavingNotice.KeyPrefix + expected.Notice);
             if (noticeText is null)
             {
-                Assert.True(game.Store.WaitUntilWritten(TimeSpan.FromSeconds(10)), $"the flush did not go through: {string.Join('\n', game.Log.Lines)}");
+                Assert.True(game.Store.WaitUntilWritten(TimeSpan.FromSeconds(Patience)), $"the flush did not go through: {string.Join('\n', game.Log.Lines)}");
                 game.Step();
                 Assert.Empty(game.NoticesSeen);
             }
             else
             {
-                Assert.True(game.StepUntil(() => game.NoticesSeen.Count > 0, seconds: 10), $"no notice: {string.Join('\n', game.Log.Lines)}");
+                Assert.True(game.StepUntil(() => game.NoticesSeen.Count > 0, seconds: Patience), $"no notice: {string.Join('\n', game.Log.Lines)}");
                 Assert.Equal([noticeText], game.NoticesSeen);
                 Assert.False(string.IsNullOrEmpty(noticeText), "the notice has no text in the language shown");
             }
@@ -73,7 +79,7 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
             {
                 case Disk.Kept when before is null:
                     // An attempt under way may have made a file it removes again when it fails: none may stay.
-                    Assert.True(game.StepUntil(() => !File.Exists(FilePath), seconds: 3), "a file was left where none was");
+                    Assert.True(game.StepUntil(() => !File.Exists(FilePath), seconds: Patience), "a file was left where none was");
                     Assert.Empty(Aside());
                     break;
                 case Disk.Kept:
@@ -95,9 +101,11 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
                 expected.Clear();
                 if (expected.SavesAfterwards)
                 {
-                    Assert.True(game.StepUntil(() => File.Exists(FilePath) && StoreFiles.Read(FilePath).GetValueOrDefault(Progress.Money) == money, seconds: 10),
+                    Assert.True(game.StepUntil(() => File.Exists(FilePath) && StoreFiles.Read(FilePath).GetValueOrDefault(Progress.Money) == money, seconds: Patience),
                         $"the game did not save once the condition passed: {string.Join('\n', game.Log.Lines)}");
-                    Assert.Equal(SaveTrouble.None, game.Store.Trouble);
+
+                    // The writer clears its trouble just after the commit that the file already shows.
+                    Assert.True(game.StepUntil(() => game.Store.Trouble == SaveTrouble.None, seconds: Patience), $"still {game.Store.Trouble} after saving");
                 }
                 else
                 {
@@ -136,12 +144,13 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
         Assert.NotEqual(money, (int)StoreFiles.Read(FilePath)[Progress.Money]);
 
         StoreFiles.Release(other);
-        Assert.True(game.Store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+        Assert.True(game.Store.WaitUntilWritten(TimeSpan.FromSeconds(Patience)));
         Assert.Equal(money, StoreFiles.Read(FilePath)[Progress.Money]);
         output.WriteLine($"longest frame: {warm:0.0} ms warming up, {longest:0.0} ms with the lock held (before it {longestBefore:0.0} ms)");
 
-        // A flush that waited for the lock would take the driver's retry time of a second at the least.
-        Assert.True(longest < 250, $"a frame took {longest:0.0} ms while the lock was held");
+        // A flush that waited for the lock would take the driver's retry time of a second at the least; a loaded
+        // machine alone can stretch a frame to a few hundred milliseconds.
+        Assert.True(longest < 900, $"a frame took {longest:0.0} ms while the lock was held");
     }
 
     public void Dispose()

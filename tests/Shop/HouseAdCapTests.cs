@@ -160,20 +160,34 @@ public sealed class HouseAdCapTests
     }
 
     [Fact]
+    public void Time_in_the_background_is_neither_time_the_result_was_seen_nor_time_the_card_was_watched()
+    {
+        using var fixture = WonWithTheWinScreenUp(out var provider);
+
+        // The player switches to another window as the result comes up, and back after a while.
+        var host = fixture.Game.Host;
+        host.SetFocus(false);
+        fixture.Game.StepSeconds(Shipped.ResultCardSeconds + 20f);
+        Assert.True(provider.IsHolding);
+        host.SetFocus(true);
+        var backAt = fixture.Game.Time.RealTime;
+        fixture.Game.StepUntil(() => provider.IsShowing, maxSeconds: 10f);
+        Assert.InRange(fixture.Game.Time.RealTime - backAt, Shipped.ResultCardSeconds - 0.05, Shipped.ResultCardSeconds + 0.5);
+
+        // Minimised while the card is up: its countdown waits for the player.
+        host.SetPaused(true);
+        fixture.Game.StepSeconds(Timings.InterstitialSeconds + 5f);
+        Assert.True(provider.IsShowing);
+        host.SetPaused(false);
+        fixture.Game.StepSeconds(Timings.InterstitialSeconds + 0.1f);
+        Assert.False(provider.IsShowing);
+        Assert.Equal(1, provider.InterstitialsShown);
+    }
+
+    [Fact]
     public void A_result_left_before_its_moment_takes_its_interstitial_along_and_a_wheel_spin_goes_first()
     {
-        using var fixture = Returning();
-        for (var i = 0; i < 6; i++)
-        {
-            fixture.WithFighter(i, 5, ranged: i >= 3);
-        }
-
-        fixture.Load();
-        var provider = UseHouseAds(fixture, Shipped with { MinutesBetweenInterstitials = 0f });
-        var win = fixture.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!;
-        fixture.Press(fixture.Button("Fight"));
-        fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 90f, frameTime: Frame);
-        fixture.Game.StepUntil(() => PanelAnimationGraph.IsShown(win), maxSeconds: 10f);
+        using var fixture = WonWithTheWinScreenUp(out var provider);
         Assert.True(provider.IsHolding);
 
         // The player spins the wheel at once: the rewarded card the player asked for shows, the interstitial goes.
@@ -192,6 +206,24 @@ public sealed class HouseAdCapTests
         Assert.False(provider.IsShowing || provider.IsHolding);
         Assert.Empty(fixture.Scene.FindObjectsOfType<HouseAdCard>());
         Assert.True(fixture.Game.Host.HasFocus);
+    }
+
+    /// <summary>A returning player's won fight, with the house provider (no spacing) and the win screen just up.</summary>
+    private static GameSceneFixture WonWithTheWinScreenUp(out HouseAdProvider provider)
+    {
+        var fixture = Returning();
+        for (var i = 0; i < 6; i++)
+        {
+            fixture.WithFighter(i, 5, ranged: i >= 3);
+        }
+
+        fixture.Load();
+        provider = UseHouseAds(fixture, Shipped with { MinutesBetweenInterstitials = 0f });
+        var win = fixture.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!;
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 90f, frameTime: Frame);
+        fixture.Game.StepUntil(() => PanelAnimationGraph.IsShown(win), maxSeconds: 10f);
+        return fixture;
     }
 
     /// <summary>A player past the grace levels, with the tutorial done.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using MergeSquad.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace MergeSquad.Tests.Smoke;
@@ -27,7 +28,7 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
             // Built apart from the working tree's own outputs (its own obj and bin), so the tests' build is untouched.
             var publish = Path.Combine(work.FullName, "publish");
             var clock = Stopwatch.StartNew();
-            var (built, buildLog) = Run("dotnet", ["publish", Path.Combine(RepoRoot, "desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={publish}/", "--artifacts-path", Path.Combine(work.FullName, "build"), "-nologo", "-v:quiet"], null, TimeSpan.FromMinutes(8));
+            var (built, buildLog) = Run("dotnet", ["publish", Path.Combine(RepoRoot, "desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={publish}/", "--artifacts-path", Path.Combine(work.FullName, "build"), "-nologo", "-v:quiet", "-nodeReuse:false"], TimeSpan.FromMinutes(8));
             if (built != 0 && buildLog.Contains("NU1301", StringComparison.Ordinal))
             {
                 // The package feed cannot be reached for the runtime this build carries: nothing here to judge.
@@ -53,7 +54,7 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
             string[] command = offline ? ["unshare", "--map-root-user", "--net", .. displayed] : displayed;
             output.WriteLine(offline ? "run in a network namespace of its own (no network)" : "unshare is not allowed here: run with the network");
 
-            var (exitCode, runLog) = Run(command[0], command[1..], null, TimeSpan.FromSeconds(90));
+            var (exitCode, runLog) = Run(command[0], command[1..], TimeSpan.FromSeconds(90));
             Assert.True(exitCode == 0, $"the release exited with {exitCode}:\n{runLog}");
             var log = File.ReadAllLines(Path.Combine(data, "game.log"));
             Assert.Contains("Desktop", log);
@@ -78,7 +79,7 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
     {
         try
         {
-            return Run("unshare", ["--map-root-user", "--net", "true"], null, TimeSpan.FromSeconds(10)).ExitCode == 0;
+            return Run("unshare", ["--map-root-user", "--net", "true"], TimeSpan.FromSeconds(10)).ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -86,29 +87,6 @@ public sealed class ReleaseBuildTests(ITestOutputHelper output)
         }
     }
 
-    private static (int ExitCode, string Output) Run(string program, IEnumerable<string> args, string? workingDirectory, TimeSpan timeout)
-    {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? RepoRoot,
-        };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} did not end within {timeout.TotalSeconds:F0} s");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int ExitCode, string Output) Run(string program, IEnumerable<string> args, TimeSpan timeout) =>
+        BuiltGame.RunProgram(program, args, timeout, $"{program} did not end within {timeout.TotalSeconds:F0} s", RepoRoot);
 }

@@ -47,8 +47,26 @@ public sealed class WindowInputTests
             var rect = buy.GetProperty("rect");
             var cx = rect.GetProperty("x").GetDouble() + (rect.GetProperty("width").GetDouble() / 2);
             var cy = rect.GetProperty("y").GetDouble() + (rect.GetProperty("height").GetDouble() / 2);
+
+            // First a press in another window, dragged onto the button and let go there: no click of the game's.
+            using (var other = OtherWindow(display))
+            {
+                var press = new List<string> { "mousemove", "60", "40", "sleep", "0.3", "mousedown", "1", "sleep", "0.2" };
+                for (var i = 1; i <= 6; i++)
+                {
+                    press.AddRange(["mousemove", "--window", window, N(cx * i / 6), N(cy * i / 6), "sleep", "0.05"]);
+                }
+
+                press.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]);
+                Xdotool(display, [.. press]);
+            }
+
             Xdotool(display, "mousemove", "--window", window, N(cx), N(cy), "sleep", "0.3", "click", "1");
             WaitForMap(mapPath, game, m => Fighter(m, "Place0") is { } f && f.GetProperty("kind").GetString() == "melee");
+
+            // Had the foreign release counted, its purchase would have come first and this one gone to the next place.
+            Thread.Sleep(600);
+            Assert.Null(Fighter(JsonDocument.Parse(File.ReadAllText(mapPath)).RootElement, "Place1"));
 
             // A tap of Space, down and up between two frames, presses the fight button once: the shop goes away.
             Xdotool(display, "key", "space");
@@ -79,6 +97,29 @@ public sealed class WindowInputTests
         }
 
         store.Flush();
+    }
+
+    /// <summary>
+    /// A small window of another program above the game's, at the display's top left, where one can be started;
+    /// else that corner stays the bare display, which is outside the game's window too.
+    /// </summary>
+    private static GameProcess? OtherWindow(VirtualDisplay display)
+    {
+        if (!(Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xmessage"))))
+        {
+            return null;
+        }
+
+        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var a in (string[])["-geometry", "300x100+0+0", "another program"])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var other = new GameProcess(Process.Start(start)!);
+        Xdotool(display, "search", "--sync", "--onlyvisible", "--classname", "xmessage");
+        return other;
     }
 
     private static GameProcess StartGame(VirtualDisplay display, string[] args)

@@ -35,9 +35,10 @@ public sealed class WindowPlacementSmokeTests
                 TimeSpan.FromSeconds(90), "the game did not quit after its screenshot");
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
 
-            // The window's size is settled before the first frame; what the frame shows is the other smoke tests' business.
+            // The screenshot counts from the game scene's first frame: the frame is the game's at the size placed.
             var image = PngImage.Read(screenshot);
             Assert.Equal(expected, (image.Width, image.Height));
+            WindowSmokeTests.AssertLooksLikeAFrame(image);
             if (expectedLogLine is not null)
             {
                 Assert.Contains(File.ReadAllLines(Path.Combine(dataDir.FullName, "game.log")), l => l.Contains(expectedLogLine, StringComparison.Ordinal));

@@ -113,14 +113,20 @@ public sealed class HouseAdCard : Component
 
     protected override void OnFrame()
     {
-        if (_finished)
+        // Minimised, the game shows nothing: a countdown run out then was never watched.
+        if (_finished || Host.IsPaused)
         {
             return;
         }
 
         if (!IsUp)
         {
-            WaitForTheMoment();
+            // A result card is not seen while the game is in the background.
+            if (Host.HasFocus)
+            {
+                WaitForTheMoment();
+            }
+
             return;
         }
 

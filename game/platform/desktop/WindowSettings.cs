@@ -80,11 +80,16 @@ public sealed class WindowSettings
         try
         {
             using (var stream = File.Create(temporary))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                json.WriteStartObject();
-                Write(json);
-                json.WriteEndObject();
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    Write(json);
+                    json.WriteEndObject();
+                }
+
+                // On the disk before the move: a power cut just after it must not find a file of no bytes.
+                stream.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, FilePath, overwrite: true);

@@ -300,6 +300,9 @@ public static class GameSceneBuilder
             f.SpeedLabel = tools.FightSpeedLabel;
         });
         game.AddComponent<PlayerStatistics>();
+        var screens = game.GetComponent<UIController>()!;
+        var (_, statisticsPage) = SquadToolsInterface.StatisticsPage(game.Scene!, screens._girlsPages);
+        screens._girlsPages = [.. screens._girlsPages, statisticsPage];
         var longGame = game.GetComponent<LongGameController>()!;
         longGame.RoundCaption = tools.RoundCaption;
         longGame.RoundLabel = tools.RoundLabel;

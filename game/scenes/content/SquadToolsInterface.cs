@@ -90,6 +90,51 @@ public static class SquadToolsInterface
         return new SquadToolsParts(slot, merge, speed, speedLabel, round.SceneObject, roundLabel, bossPanel.SceneObject, bossBar, bossCaption);
     }
 
+    /// <summary>
+    /// The statistics card, on a page after the fighters' pages of the collection's strip: a title and a row for
+    /// each figure. Returns the card and the position of its page.
+    /// </summary>
+    public static (StatisticsCard Card, Vector3 Page) StatisticsPage(Scene scene, Vector3[] pages)
+    {
+        var content = scene.FindObject("CollectionPanel")!.Transform.FindDeep("Content")!.SceneObject.GetComponent<LayoutRect>()!;
+        var size = content.Size;
+        var stride = pages.Length > 1 ? pages[0].X - pages[1].X : size.X + 40f;
+        var index = pages.Length;
+        var card = Panel(content.Transform, "StatisticsCard", MiddleLeft, new Vector2(index * stride, 0f), size, Color.FromHex("#E6E0FA"), 22f);
+        card.Layout!.Pivot = MiddleLeft;
+        card.RaycastTarget = false;
+        var title = Label(card.Transform, "Title", "Statistics", TopCenter, new Vector2(0f, -8f), new Vector2(size.X - 40f, 44f), 34f, TextAlign.Center, Purple);
+        title.Layout!.Pivot = TopCenter;
+        Localize(title, "Statistics");
+
+        string[] keys = ["StatWon", "StatLost", "StatMerged", "StatBestMelee", "StatBestRanged", "StatMoney", "StatTime"];
+        var values = new TextLabel[keys.Length];
+        var rowHeight = MathF.Min(40f, (size.Y - 64f) / keys.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var y = -56f - (i * rowHeight);
+            var name = Label(card.Transform, keys[i], keys[i], TopLeft, new Vector2(20f, y), new Vector2((size.X * 0.62f) - 24f, rowHeight - 4f), 24f, TextAlign.Left, Ink);
+            name.Layout!.Pivot = TopLeft;
+            name.OutlineWidth = 0f;
+            Localize(name, keys[i]);
+            values[i] = Label(card.Transform, keys[i] + "Value", "0", TopRight, new Vector2(-20f, y), new Vector2((size.X * 0.38f) - 24f, rowHeight - 4f), 24f, TextAlign.Right, Ink);
+            values[i].Layout!.Pivot = TopRight;
+            values[i].OutlineWidth = 0f;
+        }
+
+        var statistics = card.SceneObject.AddComponent<StatisticsCard>(c =>
+        {
+            c.FightsWon = values[0];
+            c.FightsLost = values[1];
+            c.FightersMerged = values[2];
+            c.BestMelee = values[3];
+            c.BestRanged = values[4];
+            c.MoneyEarned = values[5];
+            c.TimePlayed = values[6];
+        });
+        return (statistics, new Vector3(-stride * index, 0f, 0f));
+    }
+
     private static void Localize(TextLabel label, string key) => label.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = key);
 }
 
