@@ -16,6 +16,9 @@ internal static class GameSetup
             store.SetInt(key, 1);
         }
 
+        // A player a few levels in: a win moves the saved level on rather than writing it for the first time.
+        store.SetInt("Currentlevefeedwqq", 0);
+        store.SetInt("LevelsfefweCqq", 2);
         for (var i = 0; i < squadOnBoard; i++)
         {
             store.SetInt(PlaceKeyPrefix + i, (i % 3 << 1) | (i >= 4 ? 1 : 0));

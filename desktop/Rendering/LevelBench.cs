@@ -171,7 +171,7 @@ public static class LevelBench
 
             renderer.BusiestRecording = null;
             var fightFrames = frames.Count - afterFight;
-            var fightAllocated = split.TickBytes + split.WorldBytes + split.InterfaceBytes;
+            var fightAllocated = split.TickBytes + split.WorldBytes + split.InterfaceBytes + split.PresentBytes;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
             var outcome = !started ? "did not start" : fight.IsFighting ? "still going at the frame limit" : Standing(scene, enemy: false) > 0 ? "won" : "lost";
@@ -226,7 +226,7 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {slowest:F2} ms, frame 50 {(fightArray.Length > 50 ? fightArray[50] : 0):F2} ms"));
             output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
-            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; allocated in the fight's {fightFrames} frames, the one Space starts it in included: {fightAllocated} B ({fightAllocated / (double)Math.Max(1, fightFrames):F1} B per frame; the first frame {startingFrame} B), {split.TickAllocatingFrames + split.WorldAllocatingFrames} frames allocating; fight and result screen {allocated} B; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; allocated in the fight's {fightFrames} frames, the one Space starts it in included: {fightAllocated} B ({fightAllocated / (double)Math.Max(1, fightFrames):F1} B per frame; the first frame {startingFrame} B), {split.TickAllocatingFrames + split.WorldAllocatingFrames + split.PresentAllocatingFrames} allocations in a frame's part (tick, world, interface, present: {split.TickBytes}, {split.WorldBytes}, {split.InterfaceBytes}, {split.PresentBytes} B); fight and result screen {allocated} B; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
             var all = frames.ToArray();
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);
@@ -297,6 +297,9 @@ public static class LevelBench
         var drawBytes = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
+        var presentBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
+        split.PresentBytes += presentBytes;
+        split.PresentAllocatingFrames += presentBytes > 0 ? 1 : 0;
         split.Collect += renderer.CollectMilliseconds;
         split.Driver += renderer.DriverMilliseconds;
         split.LastTick = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
@@ -337,6 +340,8 @@ public static class LevelBench
         public int TickAllocatingFrames;
         public int WorldAllocatingFrames;
         public long InterfaceBytes;
+        public long PresentBytes;
+        public int PresentAllocatingFrames;
     }
 
     /// <summary>A frame of the floor: the sky, the recorded world from its static buffers, the scene's texts and interface.</summary>
