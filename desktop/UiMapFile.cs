@@ -22,7 +22,7 @@ internal sealed class UiMapFile(string path, GameLog log)
     public void Update(GameHost host)
     {
         var now = Stopwatch.GetTimestamp();
-        if (host.ActiveScene is not { } scene || (_written.Length > 0 && now - _lastLook < Interval))
+        if (host.ActiveScene is not { } scene || (_lastLook != 0 && now - _lastLook < Interval))
         {
             return;
         }
@@ -55,6 +55,8 @@ internal sealed class UiMapFile(string path, GameLog log)
                 log.Write($"the screen map could not be written to '{_path}': {e.Message}");
             }
 
+            // Tried again at the next look, changed or not: a reader holding the file blocks the move only a moment.
+            _written = [];
             _failed = true;
         }
     }
