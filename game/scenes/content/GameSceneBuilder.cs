@@ -278,7 +278,11 @@ public static class GameSceneBuilder
         ui.BuyMelee.AddListener(shop.BuyGirl);
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
-        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+        var fullBoard = FullBoardNotice.Build(game.Scene!, portrait);
+        fullBoard.Roster = roster;
+        fullBoard.Flow = flow;
+        fullBoard.BuyButtons = [ui.BuyMelee, ui.BuyRanged, ui.BuyMeleeAd, ui.BuyRangedAd];
+        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui, fullBoard);
     }
 
     /// <summary>The sell slot, "merge all", the fight speed, the statistics and the long game's captions.</summary>
