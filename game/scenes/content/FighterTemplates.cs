@@ -30,14 +30,15 @@ public static class FighterTemplates
         return root;
     }
 
-    /// <summary>The badge over the head with the level the player counts (from 1), as on the advertisement's card.</summary>
+    /// <summary>The badge with the level the player counts (from 1), as on the advertisement's card.</summary>
     public static WorldText LevelBadge(Transform root, int level)
     {
-        var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
+        // Beside the feet; the badge itself finds the side (see LevelBadge).
+        var badge = Child(root, "LevelBadge", new Vector3(0f, 0.22f, 0f));
         var text = badge.AddComponent<WorldText>(t =>
         {
             t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            t.Size = 0.3f;
+            t.Size = 0.26f;
             t.Background = Color.FromHex("#8E6CFF");
         });
         badge.AddComponent<LevelBadge>();
