@@ -94,6 +94,9 @@ public static class GameSceneBuilder
     {
         var balance = content.Balance;
 
+        // The scene keeps the layout of the shape it was chosen for when the window is later turned or made full screen.
+        scene.GetSystem<InterfaceSystem>().UprightLayout = portrait;
+
         // Created first, so the level flow hides the level objects before anything in them is created.
         var game = scene.CreateObject("Game");
         var physics = PhysicsWorld.Of(scene);
