@@ -26,12 +26,15 @@ public static class FighterTemplates
             d.PlaceLayer = GameLayers.PlaceMask;
         });
         root.AddComponent<OutlineHighlight>(o => o.Enabled = false);
-        LevelBadge(root.Transform, level);
+        LevelBadge(root.Transform, level, ranged ? GameSprites.Orb : GameSprites.Fist);
         return root;
     }
 
-    /// <summary>The badge over the head with the level the player counts (from 1), as on the advertisement's card.</summary>
-    public static WorldText LevelBadge(Transform root, int level)
+    /// <summary>
+    /// The badge over the head with the level the player counts (from 1), as on the advertisement's card, led by
+    /// the kind's icon (fist or orb): the two kinds are told apart without telling their colours apart.
+    /// </summary>
+    public static WorldText LevelBadge(Transform root, int level, Sprite? kind = null)
     {
         var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
         var text = badge.AddComponent<WorldText>(t =>
@@ -39,6 +42,7 @@ public static class FighterTemplates
             t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             t.Size = 0.3f;
             t.Background = Color.FromHex("#8E6CFF");
+            t.Icon = kind;
         });
         badge.AddComponent<LevelBadge>();
         return text;
