@@ -56,6 +56,15 @@ public sealed class Canvas : Component
     {
         var refW = Math.Max(1f, ReferenceResolution.X);
         var refH = Math.Max(1f, ReferenceResolution.Y);
+        if (ScaleMode == CanvasScaleMode.MatchOrientation && SceneObject.Scene?.FindSystem<InterfaceSystem>()?.UprightLayout is { } upright)
+        {
+            // The reference stands the way the scene was laid out; fitted whole, it is the same scale as turning it
+            // on a window of that shape and the largest that keeps every panel inside one of the other shape.
+            var (shortSide, longSide) = (Math.Min(refW, refH), Math.Max(refW, refH));
+            var (layoutW, layoutH) = upright ? (shortSide, longSide) : (longSide, shortSide);
+            return Math.Min(width / layoutW, height / layoutH);
+        }
+
         return ScaleMode switch
         {
             CanvasScaleMode.ConstantPixels => 1f,

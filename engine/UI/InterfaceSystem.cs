@@ -15,6 +15,13 @@ public sealed class InterfaceSystem : SceneSystem
     private Button? _pressed;
     private bool _pressOnInterface;
 
+    /// <summary>
+    /// The shape the scene's screens were laid out for, when it keeps that layout whatever the window does: a
+    /// portrait scene in a landscape window (or the other way round) then lays its reference out unturned and
+    /// scales it down until it fits whole, so no panel runs off the window. Null turns the reference with the window.
+    /// </summary>
+    public bool? UprightLayout { get; set; }
+
     /// <summary>The canvases of the scene in drawing order (ascending sort order, then the order they were made).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

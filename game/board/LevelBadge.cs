@@ -1,24 +1,51 @@
+using System.Numerics;
 using MergeSquad.Engine;
 
 /// <summary>
-/// A squad fighter's level, shown over its head while the board is open, so two that can merge are found at a
-/// glance; the fight puts it away.
+/// A squad fighter's level, shown beside its feet while the board is open, so two that can merge are found at a
+/// glance; the fight puts it away. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
+/// on the badges of the fighters it passes, and its twins light up anyway.
 /// </summary>
+/// <remarks>
+/// Over the head a badge was drawn on the fighter of the row behind, and a full board's badges stacked into columns
+/// nobody could tell apart. Low beside the feet it falls in the gap between two columns, where no figure of the rows
+/// in front reaches, on the side toward the middle of the view: the view's perspective spreads the rows in front
+/// outward, over the outer side.
+/// </remarks>
 public sealed class LevelBadge : Component
 {
+    /// <summary>How far the badge stands to the side of the feet, toward the camera, and above the tile.</summary>
+    public float Aside = 0.36f;
+    public float Toward = 0.3f;
+    public float Height = 0.22f;
+
     private WorldText? _text;
     private MainGameController? _flow;
+    private SingleDragableCharacter? _fighter;
+    private Camera? _camera;
+    private Vector3 _placedFor = new(float.NaN);
     private bool _shown = true;
 
     public bool IsShown => _shown;
 
     protected override void OnCreate() => _text = GetComponent<WorldText>();
 
-    protected override void OnFirstFrame() => _flow = FindObjectOfType<MainGameController>();
+    protected override void OnFirstFrame()
+    {
+        _flow = FindObjectOfType<MainGameController>();
+        _fighter = Transform.Parent?.SceneObject.GetComponent<SingleDragableCharacter>();
+        _camera = Camera.MainOf(Scene);
+        PlaceBeside();
+    }
 
     protected override void OnFrame()
     {
-        var show = _flow is not { IsGameStarted: true };
+        var show = _flow is not { IsGameStarted: true } && _fighter is not { IsPickedUp: true };
+        if (show)
+        {
+            PlaceBeside();
+        }
+
         if (show == _shown || _text is null)
         {
             return;
@@ -26,5 +53,27 @@ public sealed class LevelBadge : Component
 
         _shown = show;
         _text.Alpha = show ? 1f : 0f;
+    }
+
+    /// <summary>Sets the badge beside the feet on the side toward the view's middle; again only when the fighter has moved.</summary>
+    private void PlaceBeside()
+    {
+        var fighter = Transform.Parent;
+        if (fighter is null || _camera is null || fighter.Position == _placedFor)
+        {
+            return;
+        }
+
+        _placedFor = fighter.Position;
+        var view = _camera.Transform;
+        var toCamera = view.Position - fighter.Position;
+        toCamera.Y = 0f;
+        toCamera = toCamera.LengthSquared() > 1e-6f ? Vector3.Normalize(toCamera) : -Vector3.UnitX;
+        var right = view.Right;
+        right.Y = 0f;
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitZ;
+        var side = Vector3.Dot(fighter.Position - view.Position, right) > 0f ? -1f : 1f;
+        var offset = (toCamera * Toward) + (right * (side * Aside)) + new Vector3(0f, Height, 0f);
+        Transform.LocalPosition = fighter.InverseTransformDirection(offset);
     }
 }

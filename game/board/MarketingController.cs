@@ -27,9 +27,17 @@ public sealed class MarketingController : Component
     [DesignerValue]
     internal BuyController _buyController = null!;
 
+    /// <summary>Says so when the board is full; an advertisement watched then would give nothing, so none is shown.</summary>
+    public FullBoardNotice? FullBoard;
+
     /// <summary>Bound to the melee buy-by-advertisement button.</summary>
     public void AdBuyMelee()
     {
+        if (FullBoard?.RefuseWhenFull() == true)
+        {
+            return;
+        }
+
         Host.SendProgressionEvent(ProgressionStatus.Undefined, "AD_Melee");
         AdManager.Instance?.ShowRewardAd(() => _buyController.BuyGirlForMarketing(GirlType.Melee));
     }
@@ -37,6 +45,11 @@ public sealed class MarketingController : Component
     /// <summary>Bound to the ranged buy-by-advertisement button.</summary>
     public void AdBuyRanged()
     {
+        if (FullBoard?.RefuseWhenFull() == true)
+        {
+            return;
+        }
+
         Host.SendProgressionEvent(ProgressionStatus.Undefined, "AD_Range");
         AdManager.Instance?.ShowRewardAd(() => _buyController.BuyGirlForMarketing(GirlType.Ranged));
     }

@@ -13,6 +13,9 @@ using MergeSquad.Engine;
 /// pitch nearer the camera (some 0.6 to 0.8 of a tile from behind the squad), so the place under the fighter was
 /// often the row in front of the one pointed at. Only a view from nearly straight above would shrink that, and it
 /// would show neither the enemies nor fighters of today's size.
+/// A standing fighter's body is drawn over the tile behind its own, so the place under the pointer is taken only
+/// where the pointer is on no other squad fighter's figure; on a figure, that fighter's place is the target: a
+/// player drops onto the twin they see, not onto the tile hidden behind it.
 /// </remarks>
 public sealed class SingleDragableCharacter : Component
 {
@@ -43,6 +46,8 @@ public sealed class SingleDragableCharacter : Component
     private InfinitePlane _boardPlane;
     private Vector3 _startBoardPoint;
     private OutlineHighlight? _outline;
+    private BoxCollider? _pickBox;
+    private NewGirlsLevelUpController? _roster;
     private SellSlot? _sellSlot;
     private bool _overSellSlot;
 
@@ -101,7 +106,40 @@ public sealed class SingleDragableCharacter : Component
         // Over the sell slot the board has no target: the drop sells.
         _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y));
         _sellSlot?.Hover(_overSellSlot ? this : null);
-        ChooseDropTarget(_overSellSlot ? null : PlaceUnderPointer(camera, inputPosition));
+        var pointerRay = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
+        ChooseDropTarget(_overSellSlot ? null : (PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay)));
+    }
+
+    /// <summary>
+    /// How far along the ray it first meets this fighter's pick box, the box a press takes it by; false when the
+    /// ray misses it.
+    /// </summary>
+    public bool FigureHitBy(Ray ray, out float distance)
+    {
+        distance = 0f;
+        if (_pickBox is not { IsAlive: true, Enabled: true } box)
+        {
+            return false;
+        }
+
+        // In the box's own frame the test is one of axis-aligned slabs; the scale of a growing fighter comes along.
+        var toLocal = Transform.WorldToLocal;
+        var origin = Vector3.Transform(ray.Origin, toLocal) - box.Center;
+        var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+        var half = box.Size * 0.5f;
+        var enter = float.NegativeInfinity;
+        var leave = float.PositiveInfinity;
+        if (!Slab(origin.X, direction.X, half.X, ref enter, ref leave)
+            || !Slab(origin.Y, direction.Y, half.Y, ref enter, ref leave)
+            || !Slab(origin.Z, direction.Z, half.Z, ref enter, ref leave)
+            || leave < 0f)
+        {
+            return false;
+        }
+
+        // The local direction keeps the world ray's parameter, so the distance is the world one.
+        distance = MathF.Max(enter, 0f);
+        return true;
     }
 
     public void PlaceCharacter()
@@ -167,6 +205,8 @@ public sealed class SingleDragableCharacter : Component
     protected override void OnFirstFrame()
     {
         _outline = GetComponent<OutlineHighlight>();
+        _pickBox = GetComponent<BoxCollider>();
+        _roster = FindObjectOfType<NewGirlsLevelUpController>();
         _animator = GetComponentInChildren<AnimationController>();
         _sellSlot = FindObjectOfType<SellSlot>();
         _sittingPlace = GetFloorDown();
@@ -204,9 +244,47 @@ public sealed class SingleDragableCharacter : Component
         place.SelectPlace(true);
     }
 
-    private NewSinglePlace? PlaceUnderPointer(Camera camera, Vector3 inputPosition)
+    private static bool Slab(float origin, float direction, float half, ref float enter, ref float leave)
     {
-        var ray = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
+        if (MathF.Abs(direction) < 1e-9f)
+        {
+            return origin >= -half && origin <= half;
+        }
+
+        var a = (-half - origin) / direction;
+        var b = (half - origin) / direction;
+        enter = MathF.Max(enter, MathF.Min(a, b));
+        leave = MathF.Min(leave, MathF.Max(a, b));
+        return enter <= leave;
+    }
+
+    /// <summary>The place of the nearest other squad fighter whose figure the ray meets, if any.</summary>
+    private NewSinglePlace? PlaceOfFigureOn(Ray ray)
+    {
+        if (_roster is null)
+        {
+            return null;
+        }
+
+        NewSinglePlace? nearest = null;
+        var nearestDistance = float.PositiveInfinity;
+        foreach (var place in _roster._places)
+        {
+            if (!place.IsTaken || place.CharacterOnPlace is not { IsAlive: true } other || other == this
+                || !other.FigureHitBy(ray, out var distance) || distance >= nearestDistance)
+            {
+                continue;
+            }
+
+            nearest = place;
+            nearestDistance = distance;
+        }
+
+        return nearest;
+    }
+
+    private NewSinglePlace? PlaceUnderPointer(Ray ray)
+    {
         if (PhysicsWorld.Of(Scene).Raycast(ray, out var hit, PointerRayLength, PlaceLayer)
             && hit.SceneObject.CompareTag(TagManager.GetTag(TagType.SinglePlace)))
         {

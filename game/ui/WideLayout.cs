@@ -11,6 +11,9 @@ public sealed class WideLayout : Component
     /// <summary>The canvas width, in canvas units, from which the wide place is used.</summary>
     public float MinCanvasWidth = 1000f;
 
+    /// <summary>The canvas's width over its height from which the wide place is used (0: any shape).</summary>
+    public float MinCanvasAspect;
+
     public Vector2 WideAnchor = new(0.5f, 0f);
     public Vector2 WidePivot = new(0.5f, 0f);
     public Vector2 WidePosition;
@@ -55,7 +58,7 @@ public sealed class WideLayout : Component
 
         var screen = Host.Screen;
         var scale = canvas.ScaleFor(screen.Width, screen.Height);
-        var wide = scale > 0f && screen.Width / scale >= MinCanvasWidth;
+        var wide = scale > 0f && screen.Width / scale >= MinCanvasWidth && screen.Width >= MinCanvasAspect * screen.Height;
         if (wide == _wide)
         {
             return;

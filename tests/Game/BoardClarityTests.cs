@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Tests.Harness;
 
@@ -22,6 +23,79 @@ public sealed class BoardClarityTests
         fixture.Game.Step(2);
         Assert.False(Badge(fixture.FighterOn(1)!).Shown);
         Assert.False(Badge(fixture.FighterOn(2)!).Shown);
+    }
+
+    /// <summary>
+    /// On a full board each badge, as drawn (its plate, not only its centre), lies on no other fighter's figure,
+    /// touches no other badge, and is nearer on screen to its own fighter's feet than to anyone else's; a lifted
+    /// fighter's badge goes while it hangs over the others.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1680, 720, false)]
+    public void On_a_full_board_every_badge_reads_as_its_own_fighters(int width, int height, bool portrait)
+    {
+        const int places = BoardLayout.Columns * BoardLayout.Rows;
+        using var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height);
+        for (var i = 0; i < places; i++)
+        {
+            fixture.WithFighter(i, i % 6, ranged: (i % 3) == 1);
+        }
+
+        fixture.Load(portrait);
+        var camera = Camera.MainOf(fixture.Scene)!;
+        var fighters = Enumerable.Range(0, places).Select(i => fixture.FighterOn(i)!).ToArray();
+        var badges = fighters.Select(f => f.Transform.Find("LevelBadge")!.SceneObject.GetComponent<WorldText>()!).ToArray();
+        var wrong = new List<string>();
+        for (var i = 0; i < places; i++)
+        {
+            var at = badges[i].Transform.Position;
+            var centre = fixture.ScreenPointOf(at);
+            var tall = MathF.Abs(fixture.ScreenPointOf(at + new Vector3(0f, badges[i].Size * 0.5f, 0f)).Y - fixture.ScreenPointOf(at - new Vector3(0f, badges[i].Size * 0.5f, 0f)).Y);
+
+            // The plate round one digit: a little wider than a line is tall.
+            var half = new Vector2(tall * 0.7f, tall * 0.6f);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f), new(-1f, 0f), new(1f, 0f)])
+            {
+                var ray = camera.ScreenPointToRay(centre + (corner * half));
+                for (var j = 0; j < places; j++)
+                {
+                    if (j != i && fighters[j].FigureHitBy(ray, out _))
+                    {
+                        wrong.Add($"badge of place {i} on the figure of place {j}");
+                    }
+                }
+            }
+
+            for (var j = 0; j < places; j++)
+            {
+                if (j == i)
+                {
+                    continue;
+                }
+
+                var other = fixture.ScreenPointOf(badges[j].Transform.Position);
+                if (MathF.Abs(other.X - centre.X) < half.X * 2f && MathF.Abs(other.Y - centre.Y) < half.Y * 2f && j > i)
+                {
+                    wrong.Add($"badges of places {i} and {j} touch");
+                }
+
+                if (Vector2.Distance(centre, fixture.PlacePoint(j)) < Vector2.Distance(centre, fixture.PlacePoint(i)))
+                {
+                    wrong.Add($"badge of place {i} nearer to the feet of place {j}");
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join(", ", wrong.Distinct()));
+
+        fixture.PickUp(5);
+        Assert.False(Badge(fighters[5]).Shown);
+        Assert.True(Badge(fighters[4]).Shown);
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.True(Badge(fighters[5]).Shown);
     }
 
     [Fact]

@@ -61,6 +61,75 @@ public sealed class BoardDragTests
         Assert.True(missed.Count == 0, $"{width}x{height}: {string.Join(", ", missed)}");
     }
 
+    public static TheoryData<int, int, bool, bool> ShapesAndBoards => new()
+    {
+        { 1280, 720, false, false },
+        { 1280, 720, false, true },
+        { 540, 960, true, false },
+        { 540, 960, true, true },
+    };
+
+    /// <summary>
+    /// Let go with the pointer on the body or chest of the twin as the board camera draws it, not on its tile:
+    /// the two merge on the twin's place, for every twin with a tile behind it (which the twin's body covers on
+    /// screen) and every place the dragged fighter starts from. On the full board the tile behind the twin holds
+    /// another fighter of the same kind and level, which must be left alone; every other fighter there is one
+    /// the dragged fighter cannot merge with.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShapesAndBoards))]
+    public void A_drop_on_the_twins_figure_merges_with_that_twin(int width, int height, bool portrait, bool fullBoard)
+    {
+        var missed = new List<string>();
+        for (var twin = 0; twin < Places - BoardLayout.Columns; twin++)
+        {
+            var behind = twin + BoardLayout.Columns;
+            for (var from = 0; from < Places; from++)
+            {
+                if (from == twin || from == behind)
+                {
+                    continue;
+                }
+
+                foreach (var (part, height01) in (ReadOnlySpan<(string, float)>)[("body", GameSceneFixture.FighterMiddle), ("chest", 0.8f)])
+                {
+                    using var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height);
+                    for (var i = 0; i < Places; i++)
+                    {
+                        if (i == from || i == twin || (fullBoard && i == behind))
+                        {
+                            fixture.WithFighter(i, 0, ranged: false);
+                        }
+                        else if (fullBoard)
+                        {
+                            // Ranged, or melee of a higher level: nothing the dragged fighter can merge with.
+                            fixture.WithFighter(i, 1 + (i % 3), ranged: (i % 2) == 0);
+                        }
+                    }
+
+                    fixture.Load(portrait);
+                    var held = fixture.PickUp(from);
+                    var twinFighter = fixture.FighterOn(twin)!;
+                    var behindFighter = fixture.FighterOn(behind);
+                    var figure = fixture.ScreenPointOf(fixture.Place(twin).CharacterPlace.Position + new Vector3(0f, height01, 0f));
+                    fixture.MovePointerTo(figure);
+                    var lit = fixture.Place(twin).IsSelected;
+                    fixture.Game.Pointer.Release();
+                    fixture.Game.Step(2);
+
+                    var merged = held.IsDestroyed && twinFighter.IsDestroyed && fixture.FighterOn(twin) is { GirlLevel: 1, IsRanged: false }
+                        && !fixture.Place(from).IsTaken && fixture.FighterOn(behind) == behindFighter;
+                    if (!merged || !lit)
+                    {
+                        missed.Add($"{from}->{part} of {twin}: {(lit ? "lit" : "not lit")}, dragged on {Where(fixture, held)}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(missed.Count == 0, $"{width}x{height}{(fullBoard ? " full" : string.Empty)}, {missed.Count} missed: {string.Join(", ", missed.Take(12))}");
+    }
+
     /// <summary>On a full board, a press on any part of a fighter the camera shows takes that fighter, not one in front of it.</summary>
     [Theory]
     [MemberData(nameof(Shapes))]

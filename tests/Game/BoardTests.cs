@@ -96,22 +96,24 @@ public sealed class BoardTests
         Assert.Equal(4.4f, held.Transform.Position.Y, 3);
         Assert.True(fixture.Place(0).IsTaken);
 
+        // Free tiles whose centres no standing fighter covers on screen (place 5's is behind the twin on 1, whose
+        // figure the pointer would be on).
         fixture.DragTo(4);
         Assert.True(fixture.Place(4).IsSelected);
-        fixture.DragTo(5);
+        fixture.DragTo(2);
         Assert.False(fixture.Place(4).IsSelected);
-        Assert.True(fixture.Place(5).IsSelected);
+        Assert.True(fixture.Place(2).IsSelected);
 
         // A ranged fighter cannot merge with a melee one: the previous target stays lit.
         fixture.DragTo(6);
-        Assert.True(fixture.Place(5).IsSelected);
-        Assert.Same(fixture.Place(5), held.SelectedPlace);
+        Assert.True(fixture.Place(2).IsSelected);
+        Assert.Same(fixture.Place(2), held.SelectedPlace);
 
         // Over its own place, or off the board, the target and its highlight clear.
         fixture.DragTo(0);
-        Assert.False(fixture.Place(5).IsSelected);
+        Assert.False(fixture.Place(2).IsSelected);
         Assert.Null(held.SelectedPlace);
-        fixture.DragTo(5);
+        fixture.DragTo(2);
         fixture.DragOffBoard();
         Assert.Null(held.SelectedPlace);
 

@@ -129,7 +129,8 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>With a fighter held, moves the pointer onto open ground between the board and the enemies.</summary>
     public void DragOffBoard() => MovePointerTo(ScreenPointOf(new Vector3(0f, GameSceneBuilder.GroundLevel, 0f)));
 
-    private void MovePointerTo(Vector2 to)
+    /// <summary>With a fighter held, moves the pointer in steps to a screen point.</summary>
+    public void MovePointerTo(Vector2 to)
     {
         var pointer = Game.Pointer;
         var from = pointer.Position;

@@ -34,6 +34,18 @@ public sealed class LegacyBoardTests
     }
 
     [Fact]
+    public void The_old_board_shows_no_power_bar_over_its_enemies()
+    {
+        using var scene = new LegacyScene();
+        scene.Game.Step(30);
+
+        var shown = scene.Game.Scene.FindObjectsOfType<TextLabel>().Where(l => l.IsVisible).Select(l => l.Text).ToList();
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain("Squad power", shown);
+        Assert.DoesNotContain("Enemy power", shown);
+    }
+
+    [Fact]
     public void A_saved_level_with_no_template_empties_only_its_place()
     {
         using var scene = new LegacyScene(LegacyScene.StoreWith((0, 99), (1, 2)));

@@ -100,6 +100,10 @@ public sealed class ShopTests
     {
         using var game = ShopGame.Start(money: 0);
         var shop = game.Find<BuyController>();
+
+        // The board fills while the advertisement runs (a full board opens none at all).
+        game.Ads.HoldRewards = true;
+        game.Press(game.ButtonNamed("BuyMeleeAd"));
         while (game.Find<NewGirlsLevelUpController>().CanAddGirl())
         {
             shop.BuyGirlForMarketing(GirlType.Ranged);
@@ -108,7 +112,8 @@ public sealed class ShopTests
 
         var bought = game.Store.GetInt(ShopGame.MeleeBoughtKey);
         var squad = game.SquadSize();
-        game.Press(game.ButtonNamed("BuyMeleeAd"));
+        game.Ads.GrantHeldReward();
+        game.Step();
 
         Assert.Equal(bought, game.Store.GetInt(ShopGame.MeleeBoughtKey));
         Assert.Equal(squad, game.SquadSize());

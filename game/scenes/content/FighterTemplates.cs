@@ -31,16 +31,17 @@ public static class FighterTemplates
     }
 
     /// <summary>
-    /// The badge over the head with the level the player counts (from 1), as on the advertisement's card, led by
-    /// the kind's icon (fist or orb): the two kinds are told apart without telling their colours apart.
+    /// The badge with the level the player counts (from 1), as on the advertisement's card, led by the kind's icon
+    /// (fist or orb): the two kinds are told apart without telling their colours apart.
     /// </summary>
     public static WorldText LevelBadge(Transform root, int level, Sprite? kind = null)
     {
-        var badge = Child(root, "LevelBadge", new Vector3(0f, 1.75f, 0f));
+        // Beside the feet; the badge itself finds the side (see LevelBadge).
+        var badge = Child(root, "LevelBadge", new Vector3(0f, 0.22f, 0f));
         var text = badge.AddComponent<WorldText>(t =>
         {
             t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            t.Size = 0.3f;
+            t.Size = 0.26f;
             t.Background = Color.FromHex("#8E6CFF");
             t.Icon = kind;
         });

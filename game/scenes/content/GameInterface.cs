@@ -664,9 +664,19 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = portrait
-            ? Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -332f), new Vector2(380f, 440f), PanelLight, 34f)
-            : Panel(panel.Transform, "Card", MiddleRight, new Vector2(-24f, -10f), new Vector2(380f, 440f), PanelLight, 34f);
+        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -332f), new Vector2(380f, 440f), PanelLight, 34f);
+        if (!portrait)
+        {
+            // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.
+            card.SceneObject.AddComponent<WideLayout>(w =>
+            {
+                w.MinCanvasWidth = 0f;
+                w.MinCanvasAspect = 1f;
+                w.WideAnchor = w.WidePivot = MiddleRight;
+                w.WidePosition = new Vector2(-24f, -10f);
+                w.WideSize = new Vector2(380f, 440f);
+            });
+        }
 
         // Smaller than the other cards: it shares the screen with the board while it shows.
         card.Transform.LocalScale = new Vector3(portrait ? 0.7f : 0.8f);

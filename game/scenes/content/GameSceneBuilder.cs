@@ -94,6 +94,9 @@ public static class GameSceneBuilder
     {
         var balance = content.Balance;
 
+        // The scene keeps the layout of the shape it was chosen for when the window is later turned or made full screen.
+        scene.GetSystem<InterfaceSystem>().UprightLayout = portrait;
+
         // Created first, so the level flow hides the level objects before anything in them is created.
         var game = scene.CreateObject("Game");
         var physics = PhysicsWorld.Of(scene);
@@ -278,7 +281,11 @@ public static class GameSceneBuilder
         ui.BuyMelee.AddListener(shop.BuyGirl);
         ui.BuyRanged.AddListener(shop.BuyRangedGirl);
         shop.GirlBought += _ => tutorial.CharacterBought();
-        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui);
+        var fullBoard = FullBoardNotice.Build(game.Scene!, portrait);
+        fullBoard.Roster = roster;
+        fullBoard.Flow = flow;
+        fullBoard.BuyButtons = [ui.BuyMelee, ui.BuyRanged, ui.BuyMeleeAd, ui.BuyRangedAd];
+        ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui, fullBoard);
     }
 
     /// <summary>The sell slot, "merge all", the fight speed, the statistics and the long game's captions.</summary>

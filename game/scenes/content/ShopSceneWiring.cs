@@ -20,7 +20,7 @@ public static class ShopSceneWiring
         });
     }
 
-    public static void Wire(Scene scene, MainGameController flow, BuyController shop, MoneyController wallet, TutorialController tutorial, GameInterfaceParts ui)
+    public static void Wire(Scene scene, MainGameController flow, BuyController shop, MoneyController wallet, TutorialController tutorial, GameInterfaceParts ui, FullBoardNotice? fullBoard = null)
     {
         var marketing = scene.CreateObject("Marketing").AddComponent<MarketingController>(m =>
         {
@@ -31,6 +31,7 @@ public static class ShopSceneWiring
             m._buyRangedButton = ui.BuyRanged;
             m._buyRangedButtonMarketing = ui.BuyRangedAd;
             m._buyController = shop;
+            m.FullBoard = fullBoard;
         });
         ui.BuyMeleeAd.AddListener(marketing.AdBuyMelee);
         ui.BuyRangedAd.AddListener(marketing.AdBuyRanged);

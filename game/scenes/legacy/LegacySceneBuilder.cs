@@ -251,6 +251,9 @@ public static class LegacySceneBuilder
         ui.EnvironmentProgress.Transform.Parent!.SceneObject.SetActive(false);
         ui.AllyHealth.SceneObject.SetActive(false);
         ui.EnemyHealth.SceneObject.SetActive(false);
+
+        // The old fighters carry none of the numbers the power is worked out from: the bar would read 0 against 0.
+        ui.SquadPower.Transform.Parent!.SceneObject.SetActive(false);
         foreach (var pointer in ui.TutorialBuy.Concat(ui.TutorialMerge).Concat(ui.TutorialFight))
         {
             pointer.SetActive(false);

@@ -41,6 +41,37 @@ public sealed class LayoutTests(ITestOutputHelper output)
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
     }
 
+    /// <summary>Each scene stays in the shape it was picked for; the window is then turned the other way or made full screen.</summary>
+    public static TheoryData<int, int, int, int, string> TurnedShapes()
+    {
+        var data = new TheoryData<int, int, int, int, string>();
+        foreach (var (sw, sh, w, h) in new[] { (540, 960, 1100, 700), (540, 960, 1920, 1080), (1280, 720, 600, 900) })
+        {
+            foreach (var language in new[] { "en", "ru", "tr" })
+            {
+                data.Add(sw, sh, w, h, language);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TurnedShapes))]
+    public void Every_screen_fits_a_window_turned_after_the_scene_was_picked(int startWidth, int startHeight, int width, int height, string language)
+    {
+        var tour = new LayoutTour(width, height, language, startWidth, startHeight);
+        tour.FirstRun();
+        tour.ReturningPlayer();
+        tour.LongGame();
+        foreach (var failure in tour.Failures)
+        {
+            output.WriteLine(failure);
+        }
+
+        Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
+    }
+
     [Fact]
     public void The_upright_controls_line_up_in_a_row_when_the_window_is_made_nearly_square_and_stack_again_when_narrow()
     {

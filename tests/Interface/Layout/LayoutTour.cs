@@ -10,18 +10,44 @@ namespace MergeSquad.Tests.Interface.Layout;
 /// looked over by <see cref="LayoutCheck"/>. A new screen or panel joins by a step here: get there as the player
 /// does, then <see cref="Inspect"/> it.
 /// </summary>
-internal sealed class LayoutTour(int width, int height, string language)
+internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0)
 {
     public const string MoneyKey = "cascqq";
 
     public List<string> Failures { get; } = [];
 
-    private string Shape => string.Create(CultureInfo.InvariantCulture, $"{width}×{height}");
+    /// <summary>The scene is picked by the window's shape at start; a tour started in another shape plays on resized.</summary>
+    private bool Resized => startWidth > 0 && (startWidth, startHeight) != (width, height);
+
+    private int StartWidth => Resized ? startWidth : width;
+
+    private int StartHeight => Resized ? startHeight : height;
+
+    private string Shape => Resized
+        ? string.Create(CultureInfo.InvariantCulture, $"{width}×{height} (started {startWidth}×{startHeight})")
+        : string.Create(CultureInfo.InvariantCulture, $"{width}×{height}");
+
+    /// <summary>Loads through the start-up at the starting shape, then gives the window the shape the tour plays in.</summary>
+    private GameSceneFixture Start(GameSceneFixture game)
+    {
+        game.LoadThroughStartup();
+        Resize(game);
+        return game;
+    }
+
+    private void Resize(GameSceneFixture game)
+    {
+        if (Resized)
+        {
+            game.Game.Host.Screen.Resize(width, height);
+            game.Game.Step(2);
+        }
+    }
 
     /// <summary>A first run: the three tutorial phases, the new-fighter panel, the panels of the top bar, both advertisements, a fight won.</summary>
     public void FirstRun()
     {
-        using var game = new GameSceneFixture(width: width, height: height, language: language).LoadThroughStartup();
+        using var game = Start(new GameSceneFixture(width: StartWidth, height: StartHeight, language: language));
         game.Game.StepSeconds(1.2f);
         Inspect(game, "tutorial: buy");
 
@@ -71,10 +97,10 @@ internal sealed class LayoutTour(int width, int height, string language)
         var store = new MemoryStore();
         store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
         store.SetInt(GameSceneFixture.AbsoluteLevelKey, 41);
-        using var game = new GameSceneFixture(store, skipTutorial: true, width: width, height: height, language: language)
+        using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
             .WithFighter(0, 0, false).WithFighter(1, 1, true).WithFighter(5, 2, false).WithFighter(11, 0, true);
         store.SetInt(MoneyKey, 5);
-        game.LoadThroughStartup();
+        Start(game);
         game.Game.StepSeconds(1.2f);
         Inspect(game, "board");
 
@@ -95,9 +121,9 @@ internal sealed class LayoutTour(int width, int height, string language)
         var store = new MemoryStore();
         store.SetInt(GameSceneFixture.AbsoluteLevelKey, 14);
         store.SetInt(GameSceneFixture.LevelIndexKey, 14 % GameContent.Default.Balance.Levels.Length);
-        using var game = new GameSceneFixture(store, skipTutorial: true, width: width, height: height, language: language)
+        using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
             .WithFighter(0, 2, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false);
-        game.LoadThroughStartup();
+        Start(game);
         game.Game.StepSeconds(1.2f);
         Inspect(game, "boss board");
 
@@ -129,8 +155,9 @@ internal sealed class LayoutTour(int width, int height, string language)
     /// <summary>The old melee-only board, its fight and its result.</summary>
     public void Legacy()
     {
-        using var game = new GameSceneFixture(width: width, height: height, language: language);
+        using var game = new GameSceneFixture(width: StartWidth, height: StartHeight, language: language);
         game.Game.Load(LegacySceneBuilder.BuildIndex);
+        Resize(game);
         game.Game.StepSeconds(1.2f);
         Inspect(game, "legacy board");
         PressAsPlayer(game, "Fight");
