@@ -621,7 +621,7 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -332f), new Vector2(380f, 440f), PanelLight, 34f);
+        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
         if (!portrait)
         {
             // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.
@@ -636,7 +636,7 @@ public static class GameInterface
         }
 
         // Smaller than the other cards: it shares the screen with the board while it shows.
-        card.Transform.LocalScale = new Vector3(portrait ? 0.7f : 0.8f);
+        card.Transform.LocalScale = new Vector3(portrait ? 0.5f : 0.8f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
         var c = card.Transform;
@@ -693,7 +693,7 @@ public static class GameInterface
     {
         var group = Group(parent, name);
         var caption = portrait
-            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -236f), new Vector2(600f, 72f), PanelColor, 30f)
+            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -310f), new Vector2(600f, 68f), PanelColor, 30f)
             : Panel(group.Transform, "CaptionBack", MiddleLeft, new Vector2(24f, 70f), new Vector2(360f, 96f), PanelColor, 30f);
         caption.Layout!.Pivot = portrait ? TopCenter : MiddleLeft;
         caption.RaycastTarget = false;
