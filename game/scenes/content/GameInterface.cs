@@ -475,12 +475,19 @@ public static class GameInterface
             pages[p] = new Vector3(-stride * p, 0f, 0f);
         }
 
+        // Each level's two kinds side by side: upright, melee on the left and ranged on the right of each row; lying
+        // wide, melee along the top row and ranged along the bottom one, so a page reads one kind per line.
+        var pairsPerPage = CardsPerPage / 2;
         for (var i = 0; i < templates.Length; i++)
         {
-            var page = i / CardsPerPage;
-            var slot = i % CardsPerPage;
-            var x = (page * stride) + ((slot % columns) * (CardWidth + CardGap));
-            var y = (((rows - 1) * 0.5f) - (slot / columns)) * (CardHeight + CardGap);
+            var pair = i / 2;
+            var kind = i % 2;
+            var page = pair / pairsPerPage;
+            var along = pair % pairsPerPage;
+            var column = portrait ? kind : along;
+            var row = portrait ? along : kind;
+            var x = (page * stride) + (column * (CardWidth + CardGap));
+            var y = (((rows - 1) * 0.5f) - row) * (CardHeight + CardGap);
             cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
         }
 
