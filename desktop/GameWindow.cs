@@ -229,7 +229,44 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
         }
+
+        ReadPad();
     }
+
+    /// <summary>The first gamepad; the window library's stick y grows downward, the game's upward.</summary>
+    private void ReadPad()
+    {
+        var connected = Raylib.IsGamepadAvailable(0);
+        host.Input.SetPadConnected(connected);
+        if (!connected)
+        {
+            return;
+        }
+
+        foreach (var (raylibButton, button) in PadMap)
+        {
+            host.Input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, raylibButton));
+        }
+
+        host.Input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        host.Input.SetPadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+    }
+
+    private static readonly (GamepadButton Raylib, PadButton Button)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+    ];
 
     /// <summary>
     /// Opens where the window was last closed, or centred on the first screen: no larger than its screen, and

@@ -108,6 +108,7 @@ public static class Program
         });
 
         host.Services.Set(settings);
+        host.Services.Set(settings.Motion);
         host.Services.Set<IAdProvider>(new HouseAdProvider(host, options.NoAdDelay ? HouseAdTimings.Short : HouseAdTimings.Normal, GameContent.Default.Balance.AdCaps));
         host.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), log));
         host.Services.Set<IHaptics>(new CameraShakeHaptics(host));

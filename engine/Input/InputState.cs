@@ -16,6 +16,15 @@ public sealed class InputState
     private bool _pointerRaw;
     private bool _pointerPressedRaw;
     private bool _pointerReleasedRaw;
+    private readonly bool[] _padRaw = new bool[(int)PadButton.Count];
+    private readonly bool[] _pad = new bool[(int)PadButton.Count];
+    private readonly bool[] _padPrevious = new bool[(int)PadButton.Count];
+    private readonly float[] _padAxes = new float[(int)PadAxis.Count];
+    private Vector2 _mousePosition;
+    private bool _mouseDown;
+
+    /// <summary>How far a stick is pushed before it counts as the player's use of the pad.</summary>
+    public const float StickDeadZone = 0.5f;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -39,14 +48,82 @@ public sealed class InputState
     /// </summary>
     public PointerCursor Cursor { get; set; }
 
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>
+    /// The player is playing with the gamepad: a button or the stick was last used, not the mouse. The pad then
+    /// steers the pointer (<see cref="DrivePointer"/>), and the mouse takes it back once it moves or clicks.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
+    public bool IsPadButtonHeld(PadButton button) => _pad[(int)button];
+
+    public bool WasPadButtonPressed(PadButton button) => _pad[(int)button] && !_padPrevious[(int)button];
+
+    public bool WasPadButtonReleased(PadButton button) => !_pad[(int)button] && _padPrevious[(int)button];
+
+    public float PadAxisValue(PadAxis axis) => _padAxes[(int)axis];
+
     public bool IsKeyHeld(Key key) => _keys[(int)key];
 
     public bool WasKeyPressed(Key key) => _keys[(int)key] && !_keysPrevious[(int)key];
 
     public bool WasKeyReleased(Key key) => !_keys[(int)key] && _keysPrevious[(int)key];
 
-    /// <summary>Input source: the pointer's position and whether it is down now.</summary>
+    /// <summary>
+    /// Input source: the pointer's position and whether it is down now. While the pad is in use, a mouse that
+    /// neither moved nor changed its button since its last report leaves the pad's pointer alone.
+    /// </summary>
     public void SetPointer(Vector2 position, bool down)
+    {
+        var changed = position != _mousePosition || down != _mouseDown;
+        _mousePosition = position;
+        _mouseDown = down;
+        if (PadInUse)
+        {
+            if (!changed)
+            {
+                return;
+            }
+
+            PadInUse = false;
+        }
+
+        ApplyPointer(position, down);
+    }
+
+    /// <summary>
+    /// The pad's cursor steers the pointer: the position and button take effect on the next frame, as a mouse's
+    /// would, so the interface and the board take a pad's press by their usual paths. A press and a release given
+    /// before the next frame count as a click.
+    /// </summary>
+    public void DrivePointer(Vector2 position, bool down)
+    {
+        if (PadInUse)
+        {
+            ApplyPointer(position, down);
+        }
+    }
+
+    /// <summary>Input source: whether a gamepad is plugged in; unplugged, all its buttons are up.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(_padRaw);
+            Array.Clear(_padAxes);
+        }
+    }
+
+    /// <summary>Input source: whether a gamepad button is down now.</summary>
+    public void SetPadButton(PadButton button, bool down) => _padRaw[(int)button] = down;
+
+    /// <summary>Input source: a stick axis now, −1 to 1.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    private void ApplyPointer(Vector2 position, bool down)
     {
         PointerPosition = position;
         if (down && !_pointerRaw)
@@ -76,9 +153,11 @@ public sealed class InputState
     /// <summary>Input source: lets go of everything (the window lost focus, say).</summary>
     public void ReleaseAll()
     {
-        SetPointer(PointerPosition, false);
+        ApplyPointer(PointerPosition, false);
         Array.Clear(_keysRaw);
         Array.Clear(_keysTapped);
+        Array.Clear(_padRaw);
+        Array.Clear(_padAxes);
     }
 
     /// <summary>Start of a frame: what the source reported since the last frame becomes this frame's state.</summary>
@@ -100,5 +179,23 @@ public sealed class InputState
         }
 
         Array.Clear(_keysTapped);
+
+        Array.Copy(_pad, _padPrevious, _pad.Length);
+        Array.Copy(_padRaw, _pad, _pad.Length);
+        for (var i = 0; i < _pad.Length; i++)
+        {
+            if (_pad[i] && !_padPrevious[i])
+            {
+                PadInUse = true;
+            }
+        }
+
+        for (var i = 0; i < _padAxes.Length; i++)
+        {
+            if (MathF.Abs(_padAxes[i]) >= StickDeadZone)
+            {
+                PadInUse = true;
+            }
+        }
     }
 }

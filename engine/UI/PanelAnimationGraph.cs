@@ -81,10 +81,11 @@ public sealed class PanelAnimationGraph(PanelMotion motion = PanelMotion.Pop, bo
         var real = controller.Host.Time.UnscaledDeltaTime;
         var step = state.Target ? real / Math.Max(1e-3f, ShowSeconds) : -real / Math.Max(1e-3f, HideSeconds);
         state.Progress = Math.Clamp(state.Progress + step, 0f, 1f);
-        Apply(controller, layout, state);
+        Apply(controller, layout, state, MotionPreference.IsReduced(controller.Host));
     }
 
-    private void Apply(AnimationController controller, LayoutRect layout, PanelState state)
+    // With reduced motion a panel only fades: it neither pops in size nor slides.
+    private void Apply(AnimationController controller, LayoutRect layout, PanelState state, bool reduced)
     {
         var p = state.Progress;
         layout.Interactive = state.Target;
@@ -102,6 +103,12 @@ public sealed class PanelAnimationGraph(PanelMotion motion = PanelMotion.Pop, bo
             case PanelMotion.SlideDown:
                 offset = new Vector2(0f, SlideDistance * (1f - EaseOutCubic(p)));
                 break;
+        }
+
+        if (reduced)
+        {
+            scale = 1f;
+            offset = Vector2.Zero;
         }
 
         layout.AnchoredPosition = state.RestPosition + offset;

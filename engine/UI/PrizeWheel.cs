@@ -117,7 +117,10 @@ public sealed class PrizeWheel : Widget
         _target = -1;
 
         // The won amount jumps out once, so the eye finds it before the money moves.
-        piece.Label?.Transform.ScaleTo(1.5f, 0.18f).SetLoops(2, LoopType.Yoyo);
+        if (!MotionPreference.IsReduced(Host))
+        {
+            piece.Label?.Transform.ScaleTo(1.5f, 0.18f).SetLoops(2, LoopType.Yoyo);
+        }
         _onSpinEnd?.Invoke(piece);
     }
 

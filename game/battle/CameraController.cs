@@ -102,6 +102,9 @@ public sealed class CameraController : Component
     /// <summary>True from the last enemy's fall until the camera is back home.</summary>
     public bool IsFinalMoveRunning => _finalMove;
 
+    /// <summary>The final move's pace: its slow motion, or normal time for a player who asked for reduced motion.</summary>
+    private float FinalMoveTimeScale => MotionPreference.IsReduced(Host) ? 1f : SlowTimeScale;
+
     public void StartCameraMovement()
     {
         _needToMove = true;
@@ -143,7 +146,7 @@ public sealed class CameraController : Component
         {
             LastMove(_lastEnemy);
         }
-        else if (!_finalMove)
+        else if (!_finalMove && !MotionPreference.IsReduced(Host))
         {
             _kickLeft = KillKickSeconds;
         }
@@ -436,7 +439,7 @@ public sealed class CameraController : Component
             }
         }
 
-        ChangeTimeScale(SlowTimeScale);
+        ChangeTimeScale(FinalMoveTimeScale);
         _finalMove = true;
         _camera.ShowsWorldOverlays = false;
         GatherEveryone();
@@ -519,10 +522,11 @@ public sealed class CameraController : Component
             {
                 FollowStep(target.Position, desired, followed, killer);
                 yield return null;
-                elapsed += Time.UnscaledDeltaTime * MathF.Min(Time.TimeScale, SlowTimeScale);
-                if (Time.TimeScale > 0f && Time.TimeScale != SlowTimeScale)
+                var slow = FinalMoveTimeScale;
+                elapsed += Time.UnscaledDeltaTime * MathF.Min(Time.TimeScale, slow);
+                if (Time.TimeScale > 0f && Time.TimeScale != slow)
                 {
-                    ChangeTimeScale(SlowTimeScale);
+                    ChangeTimeScale(slow);
                 }
             }
 

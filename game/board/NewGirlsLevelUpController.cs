@@ -117,7 +117,10 @@ public sealed class NewGirlsLevelUpController : Component
 
         created.GetComponentInChildren<AnimationController>()?.SetTrigger(SpinTrigger);
         ParticlesManager.Instance?.PlayMergeParticle(created.Transform.Position);
-        created.Transform.ScaleTo(MergeGrowScale, MergeGrowSeconds).SetLoops(2, LoopType.Yoyo);
+        if (!MotionPreference.IsReduced(Host))
+        {
+            created.Transform.ScaleTo(MergeGrowScale, MergeGrowSeconds).SetLoops(2, LoopType.Yoyo);
+        }
         CheckIsFirstTime(character.IsRanged, character.GirlLevel + 1);
         Destroy(character.SceneObject);
         if (Store.GetInt("Vibration") == 1)

@@ -97,7 +97,8 @@ public sealed class CoinFlight : Component
                 if (rect.SceneObject.ActiveSelf)
                 {
                     rect.SceneObject.SetActive(false);
-                    _bump = BumpSeconds;
+                    // The counter's bump is a punch of scale, left out for a player who asked for reduced motion.
+                    _bump = MotionPreference.IsReduced(Host) ? 0f : BumpSeconds;
                     AudioManager.Instance?.PlayClip(_landing, -1);
                 }
 

@@ -3,7 +3,7 @@ using MergeSquad.Engine;
 
 /// <summary>
 /// Jolts its object about where it stands and leaves it exactly there afterwards. It counts real time, so a
-/// pulse during slow motion is as short as any other.
+/// pulse during slow motion is as short as any other. A player who asked for reduced motion gets no jolt at all.
 /// </summary>
 public sealed class CameraShake : Component
 {
@@ -17,6 +17,11 @@ public sealed class CameraShake : Component
 
     public void Shake(float seconds, float amplitude)
     {
+        if (MotionPreference.IsReduced(Host))
+        {
+            return;
+        }
+
         _length = Math.Max(0.01f, seconds);
         _left = _length;
         _amplitude = amplitude;

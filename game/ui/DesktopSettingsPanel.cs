@@ -3,8 +3,8 @@ using MergeSquad.Engine;
 /// <summary>
 /// The settings panel's desktop rows: a button per language, the current one lit, which switches the language
 /// through <see cref="Language"/> and remembers the choice; and the volume slider beside the sound switch, dragged
-/// or clicked along its track. Both are kept in the desktop's <see cref="WindowSettings"/> (in memory where the
-/// host has none set up).
+/// or clicked along its track; "reduce motion" and the interface size, a tenth at a time. All are kept in the
+/// desktop's <see cref="WindowSettings"/> (in memory where the host has none set up).
 /// </summary>
 public sealed class DesktopSettingsPanel : Component
 {
@@ -25,6 +25,20 @@ public sealed class DesktopSettingsPanel : Component
     /// <summary>The slider's handle, moved along the bar to the value.</summary>
     public LayoutRect? VolumeKnob;
 
+    public Button ReduceMotionButton = null!;
+
+    /// <summary>Shown in the box of "reduce motion" while it is on.</summary>
+    public SceneObject? ReduceMotionMark;
+
+    public Button ScaleDown = null!;
+
+    public Button ScaleUp = null!;
+
+    public TextLabel ScaleLabel = null!;
+
+    private const string ScaleKey = "InterfaceScale";
+    private const float ScaleStep = 0.1f;
+
     private WindowSettings _settings = null!;
     private bool _dragging;
     private int _shownLanguage = -2;
@@ -40,6 +54,12 @@ public sealed class DesktopSettingsPanel : Component
         }
 
         _settings = settings;
+
+        // The engine's effects read the wish from the host; the settings are where it is kept.
+        Host.Services.Set(settings.Motion);
+        ReduceMotionButton.AddListener(ToggleReduceMotion);
+        ScaleDown.AddListener(() => ChangeScale(-1));
+        ScaleUp.AddListener(() => ChangeScale(1));
         for (var i = 0; i < LanguageButtons.Length; i++)
         {
             var option = i;
@@ -47,7 +67,11 @@ public sealed class DesktopSettingsPanel : Component
         }
     }
 
-    protected override void OnFirstFrame() => ShowVolume(_settings.Volume);
+    protected override void OnFirstFrame()
+    {
+        ShowVolume(_settings.Volume);
+        ShowReduceMotion();
+    }
 
     protected override void OnFrame()
     {
@@ -94,6 +118,7 @@ public sealed class DesktopSettingsPanel : Component
         }
 
         _shownLanguage = current;
+        ShowScale();
         for (var i = 0; i < LanguageButtons.Length; i++)
         {
             var color = i == current ? CurrentLanguageColor : OtherLanguageColor;
@@ -102,6 +127,46 @@ public sealed class DesktopSettingsPanel : Component
             button.HoverColor = Color.Lerp(color, Color.White, 0.22f);
             button.PressedColor = Color.Lerp(color, Color.Black, 0.15f);
         }
+    }
+
+    private void ToggleReduceMotion()
+    {
+        _settings.ReduceMotion = !_settings.ReduceMotion;
+        _settings.Save(Host.Log);
+        ShowReduceMotion();
+    }
+
+    private void ChangeScale(int steps)
+    {
+        // Whole percents, so ten steps up and ten down come back to exactly where they began.
+        var percent = (int)MathF.Round(_settings.InterfaceScale * 100f) + (steps * (int)MathF.Round(ScaleStep * 100f));
+        var scale = Math.Clamp(percent / 100f, WindowSettings.MinInterfaceScale, WindowSettings.MaxInterfaceScale);
+        if (scale == _settings.InterfaceScale)
+        {
+            return;
+        }
+
+        _settings.InterfaceScale = scale;
+        _settings.Save(Host.Log);
+        ShowScale();
+    }
+
+    private void ShowReduceMotion()
+    {
+        var color = _settings.ReduceMotion ? CurrentLanguageColor : OtherLanguageColor;
+        ReduceMotionButton.NormalColor = color;
+        ReduceMotionButton.HoverColor = Color.Lerp(color, Color.White, 0.22f);
+        ReduceMotionButton.PressedColor = Color.Lerp(color, Color.Black, 0.15f);
+        ReduceMotionMark?.SetActive(_settings.ReduceMotion);
+    }
+
+    private void ShowScale()
+    {
+        var percent = (int)MathF.Round(_settings.InterfaceScale * 100f);
+        var format = Host.Localization.Translate(ScaleKey);
+        ScaleLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format.Length > 0 ? format : "{0} %", percent);
+        ScaleDown.Interactable = percent > (int)MathF.Round(WindowSettings.MinInterfaceScale * 100f);
+        ScaleUp.Interactable = percent < (int)MathF.Round(WindowSettings.MaxInterfaceScale * 100f);
     }
 
     private void ShowVolume(float volume)

@@ -5,6 +5,8 @@ using MergeSquad.Engine;
 /// (whichever of the paid one and its advertisement twin shows), Space presses the fight control, Esc closes the
 /// open panel or, with none open, opens the settings. Each presses a control the player could tap at that moment,
 /// and only that: nothing behind an open panel, nothing hidden or switched off. F11 is the window's own.
+/// A gamepad does the same: Start is Space, the left and right shoulders are 1 and 2, Back is Esc, and B closes
+/// an open panel (with none open, B belongs to the pad's cursor: it puts a lifted fighter back).
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -31,7 +33,8 @@ public sealed class KeyboardShortcuts : Component
         }
 
         var open = OpenPanel();
-        if (Input.WasKeyPressed(Key.Escape))
+        if (Input.WasKeyPressed(Key.Escape) || Input.WasPadButtonPressed(PadButton.Back)
+            || (open is not null && Input.WasPadButtonPressed(PadButton.B)))
         {
             if (open is not null)
             {
@@ -51,15 +54,15 @@ public sealed class KeyboardShortcuts : Component
         }
 
         // Only while the control can be seen and tapped: not behind a closing screen, not during the fight.
-        if (Input.WasKeyPressed(Key.Space))
+        if (Input.WasKeyPressed(Key.Space) || Input.WasPadButtonPressed(PadButton.Start))
         {
             Press(FightButton);
         }
-        else if (Input.WasKeyPressed(Key.Digit1))
+        else if (Input.WasKeyPressed(Key.Digit1) || Input.WasPadButtonPressed(PadButton.LeftShoulder))
         {
             PressFirst(BuyMeleeButtons);
         }
-        else if (Input.WasKeyPressed(Key.Digit2))
+        else if (Input.WasKeyPressed(Key.Digit2) || Input.WasPadButtonPressed(PadButton.RightShoulder))
         {
             PressFirst(BuyRangedButtons);
         }

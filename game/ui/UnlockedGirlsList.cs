@@ -47,7 +47,7 @@ public sealed class UnlockedGirlsList : Component
 
     public void NextAction()
     {
-        Punch(buttonNext);
+        Punch(buttonNext, Host);
 
         // With nothing unlocked there are no pages to turn to.
         if (_pagesCount == 0)
@@ -61,7 +61,7 @@ public sealed class UnlockedGirlsList : Component
 
     public void BackAction()
     {
-        Punch(buttonBack);
+        Punch(buttonBack, Host);
         if (_pagesCount == 0)
         {
             return;
@@ -77,8 +77,13 @@ public sealed class UnlockedGirlsList : Component
         buttonNext.AddListener(NextAction);
     }
 
-    private static void Punch(Button button)
+    private static void Punch(Button button, GameHost host)
     {
+        if (MotionPreference.IsReduced(host))
+        {
+            return;
+        }
+
         var t = button.Transform;
         t.KillTweens(complete: true);
         t.ScaleTo(t.LocalScale * PunchScale, PunchSeconds).SetLoops(2, LoopType.Yoyo);

@@ -26,6 +26,7 @@ public sealed class GameHarness : IDisposable
             RethrowExceptions = true,
         });
         Pointer = new ScriptedPointer(this);
+        Pad = new ScriptedPad(this);
         Ads = new TestAdProvider(() => Host.Time.Time);
         Analytics = new RecordingAnalytics();
         Host.Services.Set<IAdProvider>(Ads);
@@ -47,6 +48,8 @@ public sealed class GameHarness : IDisposable
     public GameLog Log { get; }
 
     public ScriptedPointer Pointer { get; }
+
+    public ScriptedPad Pad { get; }
 
     /// <summary>The advertisements: shown at once, rewards paid at once unless held.</summary>
     public TestAdProvider Ads { get; }
@@ -143,5 +146,33 @@ public sealed class ScriptedPointer(GameHarness harness)
 
         Release();
         harness.Step();
+    }
+}
+
+/// <summary>A gamepad in the player's hands, scripted: each call takes effect on the next frame.</summary>
+public sealed class ScriptedPad(GameHarness harness)
+{
+    /// <summary>Presses a button and lets go of it a few frames later, as a thumb does.</summary>
+    public void Tap(PadButton button)
+    {
+        var input = harness.Host.Input;
+        input.SetPadConnected(true);
+        input.SetPadButton(button, true);
+        harness.Step(2);
+        input.SetPadButton(button, false);
+        harness.Step(2);
+    }
+
+    /// <summary>Pushes the stick (x right, y up) for some frames, then lets it spring back.</summary>
+    public void Push(float x, float y, int frames = 2)
+    {
+        var input = harness.Host.Input;
+        input.SetPadConnected(true);
+        input.SetPadAxis(PadAxis.LeftX, x);
+        input.SetPadAxis(PadAxis.LeftY, y);
+        harness.Step(frames);
+        input.SetPadAxis(PadAxis.LeftX, 0f);
+        input.SetPadAxis(PadAxis.LeftY, 0f);
+        harness.Step(2);
     }
 }

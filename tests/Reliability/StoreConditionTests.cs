@@ -101,7 +101,7 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
                 expected.Clear();
                 if (expected.SavesAfterwards)
                 {
-                    Assert.True(game.StepUntil(() => File.Exists(FilePath) && StoreFiles.Read(FilePath).GetValueOrDefault(Progress.Money) == money, seconds: Patience),
+                    Assert.True(game.StepUntil(() => StoreFiles.TryRead(FilePath)?.GetValueOrDefault(Progress.Money) == money, seconds: Patience),
                         $"the game did not save once the condition passed: {string.Join('\n', game.Log.Lines)}");
 
                     // The writer clears its trouble just after the commit that the file already shows.

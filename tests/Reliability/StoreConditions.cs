@@ -242,6 +242,28 @@ internal static class StoreFiles
         SqliteConnection.ClearAllPools();
     }
 
+    /// <summary>
+    /// The values the file holds, or null while there is none to read: the game's writer makes a new file first and
+    /// its table in the next moment, so a look in between finds no table yet.
+    /// </summary>
+    public static Dictionary<string, long>? TryRead(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Read(path);
+        }
+        catch (SqliteException)
+        {
+            SqliteConnection.ClearAllPools();
+            return null;
+        }
+    }
+
     /// <summary>The values the file holds, read without the game's store.</summary>
     public static Dictionary<string, long> Read(string path)
     {

@@ -43,7 +43,13 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_stronger_burst_of_the_same_system_is_larger_and_flies_faster()
     {
-        using var game = GameHarness.WithScene(scene => Burst(scene));
+        // Without their own variation the particles of both bursts differ only by the burst's scale, whatever the seed.
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var burst = Burst(scene);
+            burst.SizeVariation = 0f;
+            burst.SpeedVariation = 0f;
+        });
         var ps = game.Find<ParticleSystem>();
         float Mean(Func<Particle, float> of)
         {
@@ -63,9 +69,8 @@ public sealed class ParticleSystemTests
         ps.EmitScale = 2f;
         ps.Play();
 
-        // Each particle draws its own variation, so the means of ten agree only roughly.
-        Assert.InRange(Mean(p => p.Size) / size, 1.6f, 2.5f);
-        Assert.InRange(Mean(p => p.Velocity.Length()) / speed, 1.6f, 2.5f);
+        Assert.Equal(2f, Mean(p => p.Size) / size, 3);
+        Assert.Equal(2f, Mean(p => p.Velocity.Length()) / speed, 3);
     }
 
     [Fact]

@@ -29,6 +29,27 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "interfaceScale": 1.3, "reduceMotion": true }""", 1.3f, true)]
+    [InlineData("""{ "interfaceScale": 9, "reduceMotion": false }""", 1.5f, false)]
+    [InlineData("""{ "interfaceScale": 0.2 }""", 0.9f, false)]
+    [InlineData("""{ "interfaceScale": "big", "reduceMotion": "yes" }""", 1f, false)]
+    [InlineData("""{ "width": 1600, "volume": 0.5 }""", 1f, false)]
+    public void The_interface_size_and_reduce_motion_are_read_within_their_range_and_written_back(string content, float scale, bool reduce)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var settings = WindowSettings.Load(FilePath);
+        Assert.Equal((scale, reduce), (settings.InterfaceScale, settings.ReduceMotion));
+        Assert.Equal(reduce, settings.Motion.Reduced);
+
+        settings.InterfaceScale = 1.4f;
+        settings.ReduceMotion = !reduce;
+        settings.Save();
+        var again = WindowSettings.Load(FilePath);
+        Assert.Equal((1.4f, !reduce), (again.InterfaceScale, again.ReduceMotion));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{\"width\": 1600, \"heig")]
     [InlineData("[1600, 900]")]

@@ -36,6 +36,23 @@ public sealed class WindowSettings
     /// <summary>The sound volume, 0 to 1, under the game's own sound switch.</summary>
     public float Volume { get; set; } = 1f;
 
+    public const float MinInterfaceScale = 0.9f;
+
+    public const float MaxInterfaceScale = 1.5f;
+
+    /// <summary>How large the panels are drawn, 0.9 to 1.5 of their size (as far as the window has room for them).</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
+    /// <summary>No camera shake, no slow motion, no punches of scale.</summary>
+    public bool ReduceMotion
+    {
+        get => Motion.Reduced;
+        set => Motion.Reduced = value;
+    }
+
+    /// <summary>The same wish as the engine's effects read it; set up as a service beside these settings.</summary>
+    public MotionPreference Motion { get; } = new();
+
     /// <summary>Settings that are never written anywhere.</summary>
     public static WindowSettings InMemory() => new(null);
 
@@ -124,6 +141,8 @@ public sealed class WindowSettings
         FullScreen = ReadBool(root, "fullScreen") ?? false;
         Language = ReadString(root, "language");
         Volume = ReadFloat(root, "volume") is { } v && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        InterfaceScale = ReadFloat(root, "interfaceScale") is { } s && float.IsFinite(s) ? Math.Clamp(s, MinInterfaceScale, MaxInterfaceScale) : 1f;
+        ReduceMotion = ReadBool(root, "reduceMotion") ?? false;
     }
 
     private void Write(Utf8JsonWriter json)
@@ -139,6 +158,8 @@ public sealed class WindowSettings
         }
 
         json.WriteNumber("volume", MathF.Round(Volume, 3));
+        json.WriteNumber("interfaceScale", MathF.Round(InterfaceScale, 3));
+        json.WriteBoolean("reduceMotion", ReduceMotion);
     }
 
     private static int? ReadInt(JsonElement root, string name) =>

@@ -26,12 +26,15 @@ public static class FighterTemplates
             d.PlaceLayer = GameLayers.PlaceMask;
         });
         root.AddComponent<OutlineHighlight>(o => o.Enabled = false);
-        LevelBadge(root.Transform, level);
+        LevelBadge(root.Transform, level, ranged ? GameSprites.Orb : GameSprites.Fist);
         return root;
     }
 
-    /// <summary>The badge with the level the player counts (from 1), as on the advertisement's card.</summary>
-    public static WorldText LevelBadge(Transform root, int level)
+    /// <summary>
+    /// The badge with the level the player counts (from 1), as on the advertisement's card, led by the kind's icon
+    /// (fist or orb): the two kinds are told apart without telling their colours apart.
+    /// </summary>
+    public static WorldText LevelBadge(Transform root, int level, Sprite? kind = null)
     {
         // Beside the feet; the badge itself finds the side (see LevelBadge).
         var badge = Child(root, "LevelBadge", new Vector3(0f, 0.22f, 0f));
@@ -40,6 +43,7 @@ public static class FighterTemplates
             t.Text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             t.Size = 0.26f;
             t.Background = Color.FromHex("#8E6CFF");
+            t.Icon = kind;
         });
         badge.AddComponent<LevelBadge>();
         return text;

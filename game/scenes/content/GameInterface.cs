@@ -328,25 +328,28 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2480");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(660f, 600f), PanelLight, 36f);
+        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(660f, 660f), PanelLight, 36f);
+        ScaledWithInterface(screen.SceneObject, card);
         var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(380f, 56f), 46f, TextAlign.Center, Purple);
         title.Layout!.Pivot = TopCenter;
         Localize(title, "Settings");
 
         // The sound switch, its volume beside it, and the vibration switch, in one row.
-        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 120f), GameSprites.Sound, GameSprites.SoundOff, out audioOn, out audioOff);
-        var (track, bar, knob) = VolumeSlider(card.Transform, new Vector2(-5f, 140f));
-        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 120f), GameSprites.Vibration, GameSprites.VibrationOff, out vibroOn, out vibroOff);
+        audio = Switch(card.Transform, "Sound", new Vector2(-230f, 150f), GameSprites.Sound, GameSprites.SoundOff, out audioOn, out audioOff);
+        var (track, bar, knob) = VolumeSlider(card.Transform, new Vector2(-5f, 170f));
+        vibration = Switch(card.Transform, "Vibration", new Vector2(230f, 150f), GameSprites.Vibration, GameSprites.VibrationOff, out vibroOn, out vibroOff);
 
-        var languageCaption = Label(card.Transform, "LanguageCaption", "Language", Middle, new Vector2(0f, 10f), new Vector2(400f, 32f), 26f, TextAlign.Center, Ink);
+        var languageCaption = Label(card.Transform, "LanguageCaption", "Language", Middle, new Vector2(0f, 40f), new Vector2(400f, 32f), 26f, TextAlign.Center, Ink);
         languageCaption.OutlineWidth = 0f;
         Localize(languageCaption, "Language");
         var languageButtons = new Button[LanguageOwnNames.Length];
         for (var i = 0; i < languageButtons.Length; i++)
         {
-            languageButtons[i] = Button(card.Transform, "Language" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2((i - 1) * 205f, -40f), new Vector2(190f, 56f), Blue, 20f);
+            languageButtons[i] = Button(card.Transform, "Language" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2((i - 1) * 205f, -10f), new Vector2(190f, 56f), Blue, 20f);
             Caption(languageButtons[i].Transform, LanguageOwnNames[i], 30f);
         }
+
+        var pace = PaceRow(card.Transform, new Vector2(0f, -80f));
 
         KeyHints(card.Transform);
         close = Button(card.Transform, "Close", BottomCenter, new Vector2(0f, 20f), new Vector2(220f, 70f), Green, 24f);
@@ -363,8 +366,46 @@ public static class GameInterface
             d.VolumeTrack = track;
             d.VolumeBar = bar;
             d.VolumeKnob = knob;
+            d.ReduceMotionButton = pace.Motion;
+            d.ReduceMotionMark = pace.Mark;
+            d.ScaleDown = pace.Smaller;
+            d.ScaleUp = pace.Larger;
+            d.ScaleLabel = pace.Size;
         });
         return screen;
+    }
+
+    /// <summary>The card of a panel drawn at the player's interface scale, as far as the window has room.</summary>
+    private static void ScaledWithInterface(SceneObject screen, Panel card) =>
+        screen.AddComponent<CardScale>(c => c.Card = card.Layout!);
+
+    /// <summary>
+    /// The player's own pace, in one row: "reduce motion" (a box that is filled while on) and the interface size
+    /// between a smaller and a larger button.
+    /// </summary>
+    private static (Button Motion, SceneObject Mark, Button Smaller, Button Larger, TextLabel Size) PaceRow(Transform card, Vector2 position)
+    {
+        var motion = Button(card, "ReduceMotion", Middle, position + new Vector2(-158f, 0f), new Vector2(300f, 56f), Blue, 20f);
+        var box = Panel(motion.Transform, "Box", MiddleLeft, new Vector2(12f, 0f), new Vector2(34f, 34f), Color.White, 8f);
+        box.Layout!.Pivot = MiddleLeft;
+        box.RaycastTarget = false;
+        var mark = Panel(box.Transform, "ReduceMotionMark", Middle, Vector2.Zero, new Vector2(20f, 20f), Green, 5f);
+        mark.RaycastTarget = false;
+        mark.ShadowOffset = 0f;
+        var motionCaption = Label(motion.Transform, "Caption", "Reduce motion", Middle, Vector2.Zero, Vector2.Zero, 24f);
+        motionCaption.Layout!.StretchInset(56f, 8f, 4f, 4f);
+        Localize(motionCaption, "ReduceMotion");
+
+        var row = Rect(card, "InterfaceSizeRow", Middle, position + new Vector2(158f, 0f), new Vector2(300f, 56f));
+        var smaller = Button(row.Transform, "InterfaceSmaller", MiddleLeft, Vector2.Zero, new Vector2(56f, 56f), Blue, 20f);
+        smaller.Layout!.Pivot = MiddleLeft;
+        Caption(smaller.Transform, "-", 38f);
+        var larger = Button(row.Transform, "InterfaceLarger", MiddleRight, Vector2.Zero, new Vector2(56f, 56f), Blue, 20f);
+        larger.Layout!.Pivot = MiddleRight;
+        Caption(larger.Transform, "+", 38f);
+        var size = Label(row.Transform, "InterfaceSize", "100 %", Middle, Vector2.Zero, new Vector2(176f, 48f), 24f, TextAlign.Center, Ink);
+        size.OutlineWidth = 0f;
+        return (motion, mark.SceneObject, smaller, larger, size);
     }
 
     /// <summary>Each language's name in that language, in the options' order: a player finds their own without reading the current one.</summary>
@@ -401,7 +442,7 @@ public static class GameInterface
         for (var i = 0; i < hints.Length; i++)
         {
             var (key, action) = hints[i];
-            var cell = Rect(card, "Hint" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(i % 2 == 0 ? -150f : 170f, -100f - ((i / 2) * 38f)), new Vector2(290f, 32f));
+            var cell = Rect(card, "Hint" + i.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(i % 2 == 0 ? -150f : 170f, -134f - ((i / 2) * 36f)), new Vector2(290f, 32f));
             var chip = Panel(cell.Transform, "Key", MiddleLeft, Vector2.Zero, new Vector2(84f, 32f), PanelColor, 10f);
             chip.Layout!.Pivot = MiddleLeft;
             chip.RaycastTarget = false;
@@ -459,6 +500,7 @@ public static class GameInterface
         var windowSize = new Vector2((columns * CardWidth) + ((columns - 1) * CardGap), (rows * CardHeight) + ((rows - 1) * CardGap));
         var cardSize = new Vector2(windowSize.X + 200f, windowSize.Y + 250f);
         var card = Panel(screen, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 36f);
+        ScaledWithInterface(screen.SceneObject, card);
         Heading(card.Transform, "Collection", "CollectionPurpose", cardSize.X - 180f);
 
         // The cards sit on a strip that jumps a page width at a time.
@@ -569,6 +611,7 @@ public static class GameInterface
             i.RaycastTarget = true;
         });
         var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 680f), PanelLight, 36f);
+        ScaledWithInterface(panel.SceneObject, card);
         Heading(card.Transform, "Gallery", "GalleryPurpose", 480f);
         var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
         for (var i = 0; i < slots.Length; i++)

@@ -151,6 +151,7 @@ public static class GameSceneBuilder
         camera.GetComponent<CameraFovFitter>()!.InterfaceRects = HudOverBoard(ui);
         Wire(game, content, ui, places, levels, portrait);
         WireSquadTools(game, content.Balance, tools);
+        PadInterface.Build(scene, game, places, tools.SellSlot.Face);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
         coins.SceneObject.AddComponent<CoinFlight>(c =>
         {

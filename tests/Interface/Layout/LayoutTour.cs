@@ -200,6 +200,47 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         game.Game.StepSeconds(0.6f);
     }
 
+    /// <summary>
+    /// The settings, the collection and the gallery at the largest and the smallest interface size, chosen in the
+    /// settings with the size buttons as the player does, then "reduce motion" switched on.
+    /// </summary>
+    public void InterfaceSizes()
+    {
+        using var game = new GameSceneFixture(skipTutorial: true, width: width, height: height, language: language).LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        foreach (var (button, presses, size) in new[] { ("InterfaceLarger", 5, "150 %"), ("InterfaceSmaller", 6, "90 %") })
+        {
+            PressAsPlayer(game, "Settings");
+            game.Game.StepSeconds(0.6f);
+            for (var i = 0; i < presses; i++)
+            {
+                PressAsPlayer(game, "SettingsPanel", button);
+            }
+
+            if (size == "90 %")
+            {
+                PressAsPlayer(game, "SettingsPanel", "ReduceMotion");
+            }
+
+            game.Game.Step(2);
+            Inspect(game, $"settings at {size}");
+            PressAsPlayer(game, "SettingsPanel", "Close");
+            game.Game.StepSeconds(0.6f);
+
+            PressAsPlayer(game, "Collection");
+            game.Game.StepSeconds(0.8f);
+            Inspect(game, $"collection at {size}");
+            PressAsPlayer(game, "CollectionPanel", "Close");
+            game.Game.StepSeconds(0.8f);
+
+            PressAsPlayer(game, "Gallery");
+            game.Game.StepSeconds(0.6f);
+            Inspect(game, $"gallery at {size}");
+            PressAsPlayer(game, "GalleryPanel", "Close");
+            game.Game.StepSeconds(0.6f);
+        }
+    }
+
     private void Advertisements(GameSceneFixture game)
     {
         foreach (var kind in new[] { AdKind.Interstitial, AdKind.Rewarded })

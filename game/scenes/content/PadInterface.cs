@@ -1,0 +1,61 @@
+using System.Numerics;
+using MergeSquad.Engine;
+using static InterfaceKit;
+
+/// <summary>
+/// The gamepad's cursor: a frame around what it is on and, beside it, the buttons that act there ("A Lift",
+/// "A Press", "A Drop" with "B Back"), over everything but the blackout; all hidden until the pad is used.
+/// </summary>
+public static class PadInterface
+{
+    public const float HintHeight = 44f;
+
+    public static PadCursor Build(Scene scene, SceneObject game, NewSinglePlace[] places, Widget sellSlot)
+    {
+        var canvas = Canvas(scene, "PadCursor", sortOrder: 50);
+        var frame = Panel(canvas.Transform, "Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f), Color.Clear, 18f);
+        frame.BorderColor = Yellow;
+        frame.BorderWidth = 5f;
+        frame.ShadowOffset = 0f;
+        frame.RaycastTarget = false;
+
+        var hints = Rect(canvas.Transform, "Hints", BottomLeft, Vector2.Zero, new Vector2(300f, HintHeight));
+        var lift = Row(hints.Transform, "Lift", ("A", "PadLift", Green));
+        var press = Row(hints.Transform, "Press", ("A", "PadPress", Green));
+        var drop = Row(hints.Transform, "Drop", ("A", "PadDrop", Green), ("B", "PadBack", Red));
+        return game.AddComponent<PadCursor>(p =>
+        {
+            p.Places = places;
+            p.SellSlot = sellSlot;
+            p.Frame = frame;
+            p.Hints = hints;
+            p.LiftHint = lift;
+            p.PressHint = press;
+            p.DropHint = drop;
+        });
+    }
+
+    /// <summary>One line of hints: each a round button face with its letter and what it does, side by side.</summary>
+    private static SceneObject Row(Transform parent, string name, params (string Button, string Key, Color Face)[] items)
+    {
+        var width = 150f * items.Length;
+        var row = Panel(parent, name, BottomCenter, Vector2.Zero, new Vector2(width, HintHeight), PanelColor, HintHeight * 0.5f);
+        row.Layout!.Pivot = BottomCenter;
+        row.RaycastTarget = false;
+        for (var i = 0; i < items.Length; i++)
+        {
+            var (button, key, face) = items[i];
+            var x = 6f + (150f * i);
+            var glyph = Panel(row.Transform, button, MiddleLeft, new Vector2(x, 0f), new Vector2(34f, 34f), face, 17f);
+            glyph.Layout!.Pivot = MiddleLeft;
+            glyph.RaycastTarget = false;
+            glyph.ShadowOffset = 0f;
+            Caption(glyph.Transform, button, 22f);
+            var text = Label(row.Transform, key, key, MiddleLeft, new Vector2(x + 40f, 0f), new Vector2(104f, 36f), 22f, TextAlign.Left);
+            text.Layout!.Pivot = MiddleLeft;
+            text.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = key);
+        }
+
+        return row.SceneObject;
+    }
+}
