@@ -389,7 +389,7 @@ public static class GameInterface
         var box = Panel(motion.Transform, "Box", MiddleLeft, new Vector2(12f, 0f), new Vector2(34f, 34f), Color.White, 8f);
         box.Layout!.Pivot = MiddleLeft;
         box.RaycastTarget = false;
-        var mark = Panel(box.Transform, "ReduceMotionMark", Middle, Vector2.Zero, new Vector2(20f, 20f), Green, 5f);
+        var mark = Panel(box.Transform, "ReduceMotionMark", Middle, Vector2.Zero, new Vector2(20f, 20f), Ink, 5f);
         mark.RaycastTarget = false;
         mark.ShadowOffset = 0f;
         var motionCaption = Label(motion.Transform, "Caption", "Reduce motion", Middle, Vector2.Zero, Vector2.Zero, 24f);
