@@ -458,15 +458,79 @@ public sealed class PadCursor : Component
         var width = row.Size.X * scale;
         var height = row.Size.Y * scale;
         var gap = 6f * scale;
-        var screen = Host.Screen;
-        var y = rect.Y - gap - height;
-        if (y < 0f)
+        // Under the frame, else over it, else beside it: where it lies across no other piece of the interface and
+        // stays in the window. Nowhere (a crowded corner of a small window): no hint rather than one over a control.
+        var size = new Vector2(width, height);
+        var center = rect.Center;
+        if (!TryHint(new Vector2(center.X - (width * 0.5f), rect.Y - gap - height), size, out var at)
+            && !TryHint(new Vector2(center.X - (width * 0.5f), rect.Top + gap), size, out at)
+            && !TryHint(new Vector2(rect.Right + gap, center.Y - (height * 0.5f)), size, out at)
+            && !TryHint(new Vector2(rect.X - gap - width, center.Y - (height * 0.5f)), size, out at))
         {
-            y = Math.Min(rect.Top + gap, screen.Height - height);
+            Hints.SceneObject.SetActive(false);
+            return;
         }
 
-        var x = Math.Clamp(rect.Center.X - (width * 0.5f), 0f, Math.Max(0f, screen.Width - width));
+        var x = at.X;
+        var y = at.Y;
         Hints.AnchoredPosition = new Vector2(x, y) / scale;
         Hints.Size = new Vector2(width, height) / scale;
+    }
+
+    private bool TryHint(Vector2 corner, Vector2 size, out Vector2 at)
+    {
+        var screen = Host.Screen;
+        at = new Vector2(Math.Clamp(corner.X, 0f, Math.Max(0f, screen.Width - size.X)), corner.Y);
+        if (at.Y < 0f || at.Y + size.Y > screen.Height)
+        {
+            return false;
+        }
+
+        var hint = new Rect(at.X, at.Y, size.X, size.Y);
+        var canvases = _interface!.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.Space == CanvasSpace.Screen && canvas.IsActiveAndEnabled && canvas.Transform != Hints!.Transform.Parent
+                && !ClearOf(canvas.Transform, hint))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The hint lies across none of the visible pieces under the parent (wholly over or inside one is fine).</summary>
+    private static bool ClearOf(Transform parent, Rect hint)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (obj.GetComponent<Widget>() is { IsVisible: true } widget && widget.Color.A > 0.01f)
+            {
+                var r = widget.ScreenRect;
+                var apart = r.Right <= hint.Left || r.Left >= hint.Right || r.Top <= hint.Bottom || r.Bottom >= hint.Top;
+                var inside = r.Left >= hint.Left && r.Right <= hint.Right && r.Bottom >= hint.Bottom && r.Top <= hint.Top;
+                var around = hint.Left >= r.Left && hint.Right <= r.Right && hint.Bottom >= r.Bottom && hint.Top <= r.Top;
+                if (!apart && !inside && !around)
+                {
+                    return false;
+                }
+            }
+
+            if (!ClearOf(children[i], hint))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -21,37 +21,11 @@ public sealed class PadTests
         return fixture;
     }
 
-    /// <summary>As a player does: looks at where to go and pushes the d-pad that way until the cursor is there.</summary>
-    private static void Steer(GameSceneFixture fixture, Func<PadCursor, bool> arrived, Vector2 target, bool stick = false)
-    {
-        var cursor = fixture.Game.Find<PadCursor>();
-        var crosswise = false;
-        for (var i = 0; i < 24 && !arrived(cursor); i++)
-        {
-            // The longer way first; where that brings it no nearer, the other way.
-            var before = Vector2.Distance(target, cursor.Point);
-            var d = target - cursor.Point;
-            var horizontal = (MathF.Abs(d.X) >= MathF.Abs(d.Y)) != crosswise;
-            if (stick)
-            {
-                fixture.Game.Pad.Push(horizontal ? MathF.Sign(d.X) : 0f, horizontal ? 0f : MathF.Sign(d.Y));
-            }
-            else
-            {
-                fixture.Game.Pad.Tap(horizontal ? d.X > 0 ? PadButton.DPadRight : PadButton.DPadLeft : d.Y > 0 ? PadButton.DPadUp : PadButton.DPadDown);
-            }
-
-            crosswise = Vector2.Distance(target, cursor.Point) >= before - 1f && !crosswise;
-        }
-
-        Assert.True(arrived(cursor), $"the cursor did not reach {target}; it is at {cursor.Point} on {cursor.CurrentWidget?.Name ?? cursor.CurrentPlace?.Name}");
-    }
-
     private static void SteerToPlace(GameSceneFixture fixture, int place, bool stick = false) =>
-        Steer(fixture, c => c.CurrentPlace == fixture.Place(place), fixture.PlacePoint(place), stick);
+        fixture.Game.Pad.SteerTo(c => c.CurrentPlace == fixture.Place(place), fixture.PlacePoint(place), stick);
 
     private static void SteerToButton(GameSceneFixture fixture, Button button) =>
-        Steer(fixture, c => c.CurrentWidget == button, button.ScreenRect.Center);
+        fixture.Game.Pad.SteerTo(c => c.CurrentWidget == button, button.ScreenRect.Center);
 
     [Fact]
     public void The_cursor_shows_with_the_pad_and_goes_when_the_mouse_moves()
@@ -79,11 +53,15 @@ public sealed class PadTests
         using var fixture = Board((0, 1, false), (5, 1, false));
 
         SteerToPlace(fixture, 0, stick);
+        var hints = fixture.Scene.FindObject("PadCursor")!.Transform.Find("Hints")!;
+        Assert.True(hints.Find("Lift")!.SceneObject.ActiveInHierarchy);
         fixture.Game.Pad.Tap(PadButton.A);
         Assert.True(fixture.Game.Find<PadCursor>().IsLifting);
         Assert.NotNull(fixture.Game.Find<NewCameraRaycastController>().SelectedCharacter);
 
         SteerToPlace(fixture, 5, stick);
+        Assert.True(hints.Find("Drop")!.SceneObject.ActiveInHierarchy);
+        Assert.False(hints.Find("Lift")!.SceneObject.ActiveInHierarchy);
         fixture.Game.Pad.Tap(PadButton.A);
         fixture.Game.StepSeconds(1f);
 
@@ -114,6 +92,25 @@ public sealed class PadTests
         fixture.Game.StepSeconds(1f);
         Assert.Null(fixture.FighterOn(0));
         Assert.Same(melee, fixture.FighterOn(2));
+    }
+
+    [Fact]
+    public void A_carried_fighter_reaches_the_sell_slot_and_A_there_sells_it()
+    {
+        using var fixture = Board((0, 1, false), (4, 0, true));
+        var slot = fixture.Game.Find<SellSlot>();
+        var money = fixture.Wallet.MoneyAmount;
+
+        SteerToPlace(fixture, 0);
+        fixture.Game.Pad.Tap(PadButton.A);
+        fixture.Game.Pad.SteerTo(c => c.CurrentWidget == slot.Face, slot.Face.ScreenRect.Center);
+        Assert.True(slot.IsLit);
+        fixture.Game.Pad.Tap(PadButton.A);
+        fixture.Game.StepSeconds(1f);
+
+        Assert.Null(fixture.FighterOn(0));
+        Assert.True(fixture.Wallet.MoneyAmount > money);
+        Assert.NotNull(fixture.FighterOn(4));
     }
 
     [Fact]

@@ -175,4 +175,32 @@ public sealed class ScriptedPad(GameHarness harness)
         input.SetPadAxis(PadAxis.LeftY, 0f);
         harness.Step(2);
     }
+
+    /// <summary>
+    /// As a player does: looks at where to go and pushes the d-pad (or the stick) that way, the longer way first and
+    /// where that brings the cursor no nearer the other way, until it is there. Fails the test if it never gets there.
+    /// </summary>
+    public void SteerTo(Func<PadCursor, bool> arrived, Vector2 target, bool stick = false)
+    {
+        var cursor = harness.Scene.FindObjectOfType<PadCursor>()!;
+        var crosswise = false;
+        for (var i = 0; i < 24 && !arrived(cursor); i++)
+        {
+            var before = Vector2.Distance(target, cursor.Point);
+            var d = target - cursor.Point;
+            var horizontal = (MathF.Abs(d.X) >= MathF.Abs(d.Y)) != crosswise;
+            if (stick)
+            {
+                Push(horizontal ? MathF.Sign(d.X) : 0f, horizontal ? 0f : MathF.Sign(d.Y));
+            }
+            else
+            {
+                Tap(horizontal ? d.X > 0 ? PadButton.DPadRight : PadButton.DPadLeft : d.Y > 0 ? PadButton.DPadUp : PadButton.DPadDown);
+            }
+
+            crosswise = Vector2.Distance(target, cursor.Point) >= before - 1f && !crosswise;
+        }
+
+        Assert.True(arrived(cursor), $"the cursor did not reach {target}; it is at {cursor.Point} on {cursor.CurrentWidget?.Name ?? cursor.CurrentPlace?.Name}");
+    }
 }

@@ -31,6 +31,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
         tour.FirstRun();
         tour.ReturningPlayer();
         tour.LongGame();
+        tour.Gamepad();
         tour.InterfaceSizes();
         tour.Legacy();
         foreach (var failure in tour.Failures)

@@ -152,6 +152,35 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         Inspect(game, "boss fight");
     }
 
+    /// <summary>The gamepad's cursor and its hints: on a fighter, carrying one to another place, on a control.</summary>
+    public void Gamepad()
+    {
+        using var game = new GameSceneFixture(skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
+            .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(11, 2, true);
+        Start(game);
+        game.Game.StepSeconds(1.2f);
+        var pad = game.Game.Pad;
+        pad.Tap(PadButton.DPadUp);
+        foreach (var place in new[] { 0, 11 })
+        {
+            pad.SteerTo(c => c.CurrentPlace == game.Place(place), game.PlacePoint(place));
+            Inspect(game, $"gamepad on place {place}");
+        }
+
+        pad.Tap(PadButton.A);
+        pad.SteerTo(c => c.CurrentPlace == game.Place(1), game.PlacePoint(1));
+        Inspect(game, "gamepad carrying");
+        pad.Tap(PadButton.B);
+        game.Game.Step(2);
+
+        foreach (var name in new[] { "Fight", "Settings", "BuyMelee" })
+        {
+            var button = game.Scene.FindObject(name)!.GetComponent<Button>()!;
+            pad.SteerTo(c => c.CurrentWidget == button, button.ScreenRect.Center);
+            Inspect(game, $"gamepad on {name}");
+        }
+    }
+
     /// <summary>The old melee-only board, its fight and its result.</summary>
     public void Legacy()
     {
