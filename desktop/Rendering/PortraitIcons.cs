@@ -31,7 +31,8 @@ public static class PortraitIcons
 
         // The model faces its own +Z; look at it from there, a little above, framing head and shoulders.
         var root = template.Transform;
-        var scale = root.LossyScale.Y;
+        // Higher levels stand taller through their model's scale: framing by it keeps every portrait the same size.
+        var scale = (root.Find("Model") ?? root).LossyScale.Y;
         var focus = root.Position + new Vector3(0f, 0.9f * scale, 0f);
         var toEye = Vector3.Transform(new Vector3(0.25f, 0.24f, 1.95f), root.Rotation);
         var eye = focus + (toEye * scale);

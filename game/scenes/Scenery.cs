@@ -71,10 +71,11 @@ public static class Scenery
     /// <summary>The ground: a flat disc on an upside-down cone of earth, and a lighter field in the middle.</summary>
     private static void Island(Transform t, Color ground, Color earth, Color field)
     {
-        var top = Add(t, "Ground", MeshShape.Cylinder, new Vector3(0f, -0.35f, 2f), new Vector3(27f, 0.7f, 30f), ground);
+        // Wide enough that a wide window's bottom corners, close under the camera, still look down onto ground.
+        var top = Add(t, "Ground", MeshShape.Cylinder, new Vector3(0f, -0.35f, 2f), new Vector3(40f, 0.7f, 46f), ground);
         top.CastShadows = false;
-        Add(t, "GroundEdge", MeshShape.Cylinder, new Vector3(0f, -0.95f, 2f), new Vector3(26.4f, 0.6f, 29.4f), LookParts.Shade(earth, 1.1f));
-        Add(t, "Underside", MeshShape.Cone, new Vector3(0f, -4.2f, 2f), new Vector3(26f, 6f, 29f), earth, new Vector3(180f, 0f, 0f));
+        Add(t, "GroundEdge", MeshShape.Cylinder, new Vector3(0f, -0.95f, 2f), new Vector3(39.4f, 0.6f, 45.4f), LookParts.Shade(earth, 1.1f));
+        Add(t, "Underside", MeshShape.Cone, new Vector3(0f, -4.2f, 2f), new Vector3(39f, 6f, 45f), earth, new Vector3(180f, 0f, 0f));
         Add(t, "Field", MeshShape.Cylinder, new Vector3(0f, -0.34f, 1.5f), new Vector3(11f, 0.7f, 17f), field);
     }
 

@@ -239,11 +239,27 @@ public sealed class UIController : Component
     {
         var page = _girlsPages[_currentCollectionPage];
         _contentTransform.AnchoredPosition = new Vector2(page.X, page.Y);
+        UpdatePageArrows();
+    }
+
+    /// <summary>An arrow that has no page to go to is greyed and takes no press.</summary>
+    private void UpdatePageArrows()
+    {
+        if (PreviousPageButton is not null)
+        {
+            PreviousPageButton.Interactable = _currentCollectionPage > 0;
+        }
+
+        if (NextPageButton is not null)
+        {
+            NextPageButton.Interactable = _currentCollectionPage < _girlsPages.Length - 1;
+        }
     }
 
     private void OpenGirlsCollection()
     {
         UpdateGirlsCollection();
+        UpdatePageArrows();
         GirlsCollectionAnimator.SetTrigger(ShowTrigger);
     }
 

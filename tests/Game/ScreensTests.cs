@@ -113,7 +113,10 @@ public sealed class ScreensTests
         Assert.Equal([0, 1, GameContent.Default.RangedIndex(0)], unlocked);
         Assert.All(cells.Where(c => c.Hide.ActiveSelf), c => Assert.Equal("???", c.Name.Text));
 
+        ui.ShowGirlsCollectionButton.Click();
         Assert.Equal(0, ui.CurrentCollectionPage);
+        Assert.False(ui.PreviousPageButton.Interactable);
+        Assert.True(ui.NextPageButton.Interactable);
         ui.PreviousPage();
         Assert.Equal(0, ui.CurrentCollectionPage);
         for (var i = 0; i < ui._girlsPages.Length + 2; i++)
@@ -123,6 +126,31 @@ public sealed class ScreensTests
 
         Assert.Equal(ui._girlsPages.Length - 1, ui.CurrentCollectionPage);
         Assert.Equal(ui._girlsPages[^1].X, ui._contentTransform.AnchoredPosition.X);
+        Assert.True(ui.PreviousPageButton.Interactable);
+        Assert.False(ui.NextPageButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collection_page_shows_one_kind_per_line_with_the_levels_in_order(bool portrait)
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).Load(portrait);
+        var ui = fixture.Game.Find<UIController>();
+        ui.ShowGirlsCollectionButton.Click();
+        fixture.Game.StepSeconds(1f);
+        var firstRanged = GameContent.Default.RangedIndex(0);
+        var page = ui._collectionCells.Take(6).Select(c => (Ranged: c.Index >= firstRanged, Level: c.Index >= firstRanged ? c.Index - firstRanged : c.Index, Rect: c.GetComponent<LayoutRect>()!.ScreenRect)).ToList();
+
+        // Upright the kinds are columns and the levels go down; lying wide the kinds are rows and the levels go right.
+        var lines = page.GroupBy(c => MathF.Round(portrait ? c.Rect.X : c.Rect.Y)).ToList();
+        Assert.Equal(2, lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.Single(line.Select(c => c.Ranged).Distinct());
+            var inReadingOrder = portrait ? line.OrderByDescending(c => c.Rect.Y) : line.OrderBy(c => c.Rect.X);
+            Assert.Equal([0, 1, 2], inReadingOrder.Select(c => c.Level));
+        }
     }
 
     [Theory]

@@ -517,12 +517,19 @@ public static class GameInterface
             pages[p] = new Vector3(-stride * p, 0f, 0f);
         }
 
+        // Each level's two kinds side by side: upright, melee on the left and ranged on the right of each row; lying
+        // wide, melee along the top row and ranged along the bottom one, so a page reads one kind per line.
+        var pairsPerPage = CardsPerPage / 2;
         for (var i = 0; i < templates.Length; i++)
         {
-            var page = i / CardsPerPage;
-            var slot = i % CardsPerPage;
-            var x = (page * stride) + ((slot % columns) * (CardWidth + CardGap));
-            var y = (((rows - 1) * 0.5f) - (slot / columns)) * (CardHeight + CardGap);
+            var pair = i / 2;
+            var kind = i % 2;
+            var page = pair / pairsPerPage;
+            var along = pair % pairsPerPage;
+            var column = portrait ? kind : along;
+            var row = portrait ? along : kind;
+            var x = (page * stride) + (column * (CardWidth + CardGap));
+            var y = (((rows - 1) * 0.5f) - row) * (CardHeight + CardGap);
             cells[i] = Card(contentRect.Transform, templates[i], new Vector2(x, y));
         }
 
@@ -664,7 +671,7 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -332f), new Vector2(380f, 440f), PanelLight, 34f);
+        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
         if (!portrait)
         {
             // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.
@@ -679,7 +686,7 @@ public static class GameInterface
         }
 
         // Smaller than the other cards: it shares the screen with the board while it shows.
-        card.Transform.LocalScale = new Vector3(portrait ? 0.7f : 0.8f);
+        card.Transform.LocalScale = new Vector3(portrait ? 0.5f : 0.8f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
         var c = card.Transform;
@@ -736,7 +743,7 @@ public static class GameInterface
     {
         var group = Group(parent, name);
         var caption = portrait
-            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -236f), new Vector2(600f, 72f), PanelColor, 30f)
+            ? Panel(group.Transform, "CaptionBack", TopCenter, new Vector2(0f, -310f), new Vector2(600f, 68f), PanelColor, 30f)
             : Panel(group.Transform, "CaptionBack", MiddleLeft, new Vector2(24f, 70f), new Vector2(360f, 96f), PanelColor, 30f);
         caption.Layout!.Pivot = portrait ? TopCenter : MiddleLeft;
         caption.RaycastTarget = false;

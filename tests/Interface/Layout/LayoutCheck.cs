@@ -81,6 +81,7 @@ internal sealed class LayoutCheck
             var text = (TextLabel)label.Widget;
             var fit = text.Fit(label.Rect, label.Scale, LayoutFont.Metrics, _lines);
             var ink = fit.Ink;
+            ShowsThrough(label, text, ink, topLayer);
             if (Hidden(label, ink))
             {
                 continue;
@@ -124,6 +125,35 @@ internal sealed class LayoutCheck
 
                 var how = other.Order > label.Order ? "is partly covered by" : "runs into";
                 Fail($"{quoted} {how} '{other.Name}': text {Describe(ink)}, {other.Name} {Describe(other.Painted)}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A card that is not quite opaque lets what lies under it show: a caption under one that carries a caption of
+    /// its own reads as two texts on top of each other (a hint over a bar's names).
+    /// </summary>
+    private void ShowsThrough(DrawnWidget label, TextLabel text, Rect ink, int topLayer)
+    {
+        if (label.InWorld || label.Opacity < 0.3f || Layer(label) != topLayer)
+        {
+            return;
+        }
+
+        foreach (var over in _drawn)
+        {
+            if (over.Order <= label.Order || over.InWorld || over.Related(label) || over.Widget is TextLabel || over.Cover < 0.3f
+                || over.Cover >= 0.97f || !Covers(over.Painted, ink) || Layer(over) != topLayer
+                || Covers(over.Painted, new Rect(0f, 0f, Width, Height)))
+            {
+                continue;
+            }
+
+            var writing = _drawn.FirstOrDefault(w => w.Widget is TextLabel { Characters.IsEmpty: false } && w.Opacity >= 0.3f && w.IsUnder(over));
+            if (writing is not null)
+            {
+                Fail($"'{label.Name}' (\"{text.Text}\") shows through '{over.Name}' under its caption '{writing.Name}': text {Describe(ink)}, {over.Name} {Describe(over.Painted)}");
+                return;
             }
         }
     }
