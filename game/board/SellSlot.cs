@@ -30,6 +30,7 @@ public sealed class SellSlot : Component
 
     private MoneyController _wallet = null!;
     private SingleDragableCharacter? _over;
+    private NewSinglePlace[]? _places;
 
     /// <summary>A fighter was sold: the fighter (destroyed at the end of the frame) and what it fetched.</summary>
     public event Action<SingleDragableCharacter, int>? Sold;
@@ -37,6 +38,25 @@ public sealed class SellSlot : Component
     public bool IsLit => _over is not null;
 
     public bool IsUnder(Vector2 screenPoint) => Face.IsVisible && Face.ScreenRect.Contains(screenPoint);
+
+    /// <summary>
+    /// The last fighter on the board is not for sale: a squad of none can only lose its fight, so a slip of the
+    /// hand over the slot would cost the player a level.
+    /// </summary>
+    public bool Takes(SingleDragableCharacter fighter)
+    {
+        _places ??= FindObjectsOfType<NewSinglePlace>();
+        var others = 0;
+        foreach (var place in _places)
+        {
+            if (place.IsTaken && place.CharacterOnPlace != fighter)
+            {
+                others++;
+            }
+        }
+
+        return others > 0;
+    }
 
     public int PriceOf(SingleDragableCharacter fighter)
     {

@@ -104,7 +104,7 @@ public sealed class SingleDragableCharacter : Component
         }
 
         // Over the sell slot the board has no target: the drop sells.
-        _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y));
+        _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y)) && _sellSlot.Takes(this);
         _sellSlot?.Hover(_overSellSlot ? this : null);
         var pointerRay = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
         ChooseDropTarget(_overSellSlot ? null : (PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay)));

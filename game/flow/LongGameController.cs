@@ -32,6 +32,9 @@ public sealed class LongGameController : Component
     public Vector3 BossPosition = new(5f, 0f, 0f);
     public Quaternion BossRotation = Quaternion.Identity;
 
+    /// <summary>Where the boss stands, as tall as it is drawn: kept in the board's view on a boss level.</summary>
+    public ViewBox BossView;
+
     /// <summary>Shows the pass from the second on ("Round 2"); hidden on the first.</summary>
     public SceneObject? RoundCaption;
     public TextLabel? RoundLabel;
@@ -100,6 +103,12 @@ public sealed class LongGameController : Component
             _boss = Instantiate(template, BossPosition, BossRotation, holder.Transform).GetComponent<NewSingleCharacter>()!;
             Strengthen(_boss);
             holder.SetActive(true);
+        }
+
+        // A boss is taller than the enemies the board's view was made to show: the view makes room for it too.
+        if (_boss is not null && FindObjectOfType<CameraFovFitter>() is { } fitter)
+        {
+            fitter.KeepInView = [.. fitter.KeepInView, BossView];
         }
 
         BossPanel?.SetActive(_boss is not null);

@@ -56,7 +56,7 @@ public sealed class FullBoardTests
     [Fact]
     public void A_fighter_carried_over_the_slot_and_back_to_the_board_is_not_sold()
     {
-        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 2, false).Load();
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 2, false).WithFighter(11, 0, true).Load();
         var slot = fixture.Game.Find<SellSlot>();
         var money = fixture.Wallet.MoneyAmount;
         var fighter = fixture.PickUp(0);
@@ -70,6 +70,25 @@ public sealed class FullBoardTests
 
         Assert.True(fighter.IsAlive);
         Assert.Equal(fighter, fixture.FighterOn(5));
+        Assert.Equal(money, fixture.Wallet.MoneyAmount);
+    }
+
+    /// <summary>A squad of none could only lose: the last fighter dropped on the slot goes back to its place.</summary>
+    [Fact]
+    public void The_last_fighter_on_the_board_is_not_for_sale()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 1, false).Load();
+        var slot = fixture.Game.Find<SellSlot>();
+        var money = fixture.Wallet.MoneyAmount;
+        var fighter = fixture.PickUp(4);
+        DragOntoSellSlot(fixture, slot);
+        Assert.False(slot.IsLit);
+
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.True(fighter.IsAlive);
+        Assert.Equal(fighter, fixture.FighterOn(4));
+        Assert.Equal(PlaceValue.Pack(1, false), Saved(fixture, 4));
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeSquad.Engine;
 using MergeSquad.Tests.Harness;
 
@@ -94,6 +95,28 @@ public sealed class LongGameTests
         fixture.Game.StepUntil(() => boss.Health < bar.MaxValue || !fixture.Fight.IsFighting, maxSeconds: 60f);
         fixture.Game.Step();
         Assert.Equal(boss.Health, bar.Value);
+    }
+
+    /// <summary>Before the fight the player sees the whole boss, between its bar at the top and the controls below.</summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(2560, 720, false)]
+    public void The_board_view_shows_the_whole_boss_below_its_bar(int width, int height, bool portrait)
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 9);
+        store.SetInt(GameSceneFixture.LevelIndexKey, 9 % LevelCount);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true, width: width, height: height).WithFighter(0, 3, false).Load(portrait);
+        fixture.Game.StepSeconds(1.5f);
+
+        var boss = Assert.Single(ActiveEnemies(fixture));
+        var drawnHeight = GameSceneBuilder.StandingHeight * boss.Transform.Find("Model")!.LocalScale.Y;
+        var head = fixture.ScreenPointOf(boss.Transform.Position + new Vector3(0f, drawnHeight, 0f));
+        var feet = fixture.ScreenPointOf(boss.Transform.Position);
+        var bar = fixture.Scene.FindObject("BossBar")!.GetComponent<LayoutRect>()!.ScreenRect;
+        Assert.True(head.Y <= bar.Bottom, $"{width}x{height}: the boss's head at {head.Y:0} px is under its bar (from {bar.Bottom:0} px up)");
+        Assert.InRange(feet.Y, 0f, height);
     }
 
     [Fact]

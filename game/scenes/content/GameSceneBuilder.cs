@@ -71,6 +71,19 @@ public static class GameSceneBuilder
         return new ViewBox(new Vector3(centre.X, GroundLevel + (height * 0.5f), centre.Y), new Vector3(size.X, height, size.Y));
     }
 
+    /// <summary>Where a boss stands, as tall as the tallest of them: kept in the board's view on a boss level.</summary>
+    public static ViewBox BossViewBox(Balance balance)
+    {
+        var tallest = 1f;
+        foreach (var boss in balance.Bosses.Order)
+        {
+            tallest = MathF.Max(tallest, FighterLook.SizeOf(boss.Level));
+        }
+
+        var height = StandingHeight * tallest * balance.Bosses.Scale;
+        return new ViewBox(new Vector3(balance.Bosses.X, GroundLevel + (height * 0.5f), balance.Bosses.Z), new Vector3(1.2f, height, 1.2f));
+    }
+
     /// <summary>
     /// The fight's view, framed at the fight from these angles (pitch down, then turn about the vertical): a wide
     /// screen looks across the field from the squad's left, so the two sides spread over its width; a tall one
@@ -148,7 +161,8 @@ public static class GameSceneBuilder
 
         var ui = GameInterface.Build(scene, portrait, content);
         var tools = SquadToolsInterface.Build(scene, portrait, places);
-        camera.GetComponent<CameraFovFitter>()!.InterfaceRects = HudOverBoard(ui);
+        // The boss's bar shows only on a boss level; while it is off the fitter passes over it.
+        camera.GetComponent<CameraFovFitter>()!.InterfaceRects = [.. HudOverBoard(ui), tools.BossPanel.GetComponent<LayoutRect>()!];
         Wire(game, content, ui, places, levels, portrait);
         WireSquadTools(game, content.Balance, tools);
         PadInterface.Build(scene, game, places, tools.SellSlot.Face);
@@ -193,6 +207,7 @@ public static class GameSceneBuilder
             l.BossTemplates = content.Bosses;
             l.BossPosition = new Vector3(balance.Bosses.X, GroundLevel, balance.Bosses.Z);
             l.BossRotation = EnemyFacing;
+            l.BossView = BossViewBox(balance);
         });
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
