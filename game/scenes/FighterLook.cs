@@ -313,8 +313,9 @@ public static class FighterLook
 
         if (tier < 2 && !enemy)
         {
-            // An orb held in the palm.
-            var size = 0.13f + (0.02f * tier);
+            // An orb held in the palm, big enough to read as a ball beside the body even from the board's height:
+            // a caster's shape, not only its colours, sets it apart from a brawler's bare fists.
+            var size = 0.19f + (0.02f * tier);
             Glow(hand, "Orb", MeshShape.Sphere, new Vector3(0f, -0.22f, 0.1f), new Vector3(size, size, size), glow);
             return;
         }
