@@ -26,6 +26,9 @@ public sealed class PadCursor : Component
 
     public SceneObject? DropHint;
 
+    /// <summary>The pad's own button on each control it presses from anywhere (Start, the shoulders).</summary>
+    public SceneObject[] Badges = [];
+
     /// <summary>A held direction repeats after this long, then every <see cref="RepeatEvery"/> seconds (real time).</summary>
     public float RepeatAfter = 0.4f;
 
@@ -414,6 +417,10 @@ public sealed class PadCursor : Component
         _shown = shown;
         Frame?.SceneObject.SetActive(shown);
         Hints?.SceneObject.SetActive(shown);
+        foreach (var badge in Badges)
+        {
+            badge.SetActive(shown);
+        }
     }
 
     /// <summary>

@@ -27,8 +27,19 @@ public static class PadInterface
         var lift = Row(hints.Transform, "Lift", ("A", "PadLift", Green));
         var press = Row(hints.Transform, "Press", ("A", "PadPress", Green));
         var drop = Row(hints.Transform, "Drop", ("A", "PadDrop", Green), ("B", "PadBack", Red));
+        // The buttons that press a control from anywhere, on the control they press.
+        var badges = new List<SceneObject>();
+        foreach (var (name, button) in new[] { ("Fight", "Start"), ("BuyMelee", "LB"), ("BuyMeleeAd", "LB"), ("BuyRanged", "RB"), ("BuyRangedAd", "RB") })
+        {
+            if (scene.FindObject(name) is { } control)
+            {
+                badges.Add(Badge(control.Transform, button));
+            }
+        }
+
         return game.AddComponent<PadCursor>(p =>
         {
+            p.Badges = [.. badges];
             p.Places = places;
             p.SellSlot = sellSlot;
             p.Frame = frame;
@@ -37,6 +48,23 @@ public static class PadInterface
             p.PressHint = press;
             p.DropHint = drop;
         });
+    }
+
+    /// <summary>
+    /// A small dark badge with the pad button's name in a top corner of the control: the shoulders' on the left,
+    /// Start's on the right, clear of the fight control's centred caption.
+    /// </summary>
+    private static SceneObject Badge(Transform control, string button)
+    {
+        var right = button.Length > 2;
+        var corner = right ? TopRight : TopLeft;
+        var badge = Panel(control, "Pad" + button, corner, new Vector2(right ? -4f : 8f, -6f), new Vector2(right ? 54f : 44f, 26f), Ink, 13f);
+        badge.Layout!.Pivot = corner;
+        badge.ShadowOffset = 0f;
+        badge.RaycastTarget = false;
+        Caption(badge.Transform, button, 16f);
+        badge.SceneObject.SetActive(false);
+        return badge.SceneObject;
     }
 
     private static void Bar(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
