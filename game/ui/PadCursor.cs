@@ -74,7 +74,16 @@ public sealed class PadCursor : Component
             return;
         }
 
-        Show(true);
+        if (!_shown)
+        {
+            // The first touch of the pad only brings the cursor up, on what lies nearest the middle of the window.
+            Show(true);
+            JumpNearest(new Vector2(Host.Screen.Width * 0.5f, Host.Screen.Height * 0.5f));
+            ReadDirection(0f);
+            PlaceFrame();
+            return;
+        }
+
         if (_liftedFrom is not null && _board?.SelectedCharacter is null)
         {
             // Put back by the board itself (the fight closed it), or dropped already.
@@ -427,8 +436,9 @@ public sealed class PadCursor : Component
         }
         else if (_place is not null)
         {
-            var side = 0.11f * Host.Screen.Height;
-            rect = Rect.FromCenter(PlacePoint(_place), new Vector2(side, side));
+            var tile = PlacePoint(_place);
+            var side = TileSide(tile);
+            rect = Rect.FromCenter(tile, new Vector2(side, side));
         }
         else
         {
@@ -475,6 +485,21 @@ public sealed class PadCursor : Component
         var y = at.Y;
         Hints.AnchoredPosition = new Vector2(x, y) / scale;
         Hints.Size = new Vector2(width, height) / scale;
+    }
+
+    /// <summary>About a tile as drawn: most of the way to the nearest other place, so the frame stays on the board.</summary>
+    private float TileSide(Vector2 center)
+    {
+        var nearest = float.MaxValue;
+        foreach (var place in Places)
+        {
+            if (place != _place)
+            {
+                nearest = MathF.Min(nearest, Vector2.Distance(center, PlacePoint(place)));
+            }
+        }
+
+        return nearest == float.MaxValue ? 0.1f * Host.Screen.Height : 0.85f * nearest;
     }
 
     private bool TryHint(Vector2 corner, Vector2 size, out Vector2 at)

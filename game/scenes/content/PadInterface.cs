@@ -13,11 +13,15 @@ public static class PadInterface
     public static PadCursor Build(Scene scene, SceneObject game, NewSinglePlace[] places, Widget sellSlot)
     {
         var canvas = Canvas(scene, "PadCursor", sortOrder: 50);
-        var frame = Panel(canvas.Transform, "Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f), Color.Clear, 18f);
-        frame.BorderColor = Yellow;
-        frame.BorderWidth = 5f;
+        // Four bars rather than a bordered panel: a panel's border is a block behind its face, and would hide the
+        // control the cursor is on.
+        var frame = Panel(canvas.Transform, "Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f), Color.Clear, 0f);
         frame.ShadowOffset = 0f;
         frame.RaycastTarget = false;
+        Bar(frame.Transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 5f));
+        Bar(frame.Transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 5f));
+        Bar(frame.Transform, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(5f, 0f));
+        Bar(frame.Transform, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(5f, 0f));
 
         var hints = Rect(canvas.Transform, "Hints", BottomLeft, Vector2.Zero, new Vector2(300f, HintHeight));
         var lift = Row(hints.Transform, "Lift", ("A", "PadLift", Green));
@@ -33,6 +37,17 @@ public static class PadInterface
             p.PressHint = press;
             p.DropHint = drop;
         });
+    }
+
+    private static void Bar(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+    {
+        var bar = Panel(parent, name, anchorMin, Vector2.Zero, size, Yellow, 2f);
+        bar.ShadowOffset = 0f;
+        bar.RaycastTarget = false;
+        var layout = bar.Layout!;
+        layout.AnchorMin = anchorMin;
+        layout.AnchorMax = anchorMax;
+        layout.Pivot = pivot;
     }
 
     /// <summary>One line of hints: each a round button face with its letter and what it does, side by side.</summary>
