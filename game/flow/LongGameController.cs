@@ -45,6 +45,7 @@ public sealed class LongGameController : Component
     public TextLabel? BossCaption;
 
     private NewSingleCharacter? _boss;
+    private NewFightController? _fight;
 
     /// <summary>Passes played before this one: 0 on the first time through the level objects.</summary>
     public int Pass { get; private set; }
@@ -106,12 +107,15 @@ public sealed class LongGameController : Component
         }
 
         // A boss is taller than the enemies the board's view was made to show: the view makes room for it too.
+        _fight = FindObjectOfType<NewFightController>();
         if (_boss is not null && FindObjectOfType<CameraFovFitter>() is { } fitter)
         {
             fitter.KeepInView = [.. fitter.KeepInView, BossView];
         }
 
-        BossPanel?.SetActive(_boss is not null);
+        // The boss's bar comes with the fight, as the two sides' bars do: before it the power row already
+        // weighs the boss, and the board's view keeps the room the bar would take.
+        BossPanel?.SetActive(false);
         if (BossHealthBar is not null && _boss is not null)
         {
             BossHealthBar.MaxValue = _boss.Health;
@@ -127,6 +131,11 @@ public sealed class LongGameController : Component
 
     protected override void OnFrame()
     {
+        if (_boss is not null && BossPanel is { ActiveSelf: false } && _fight?.IsFighting == true)
+        {
+            BossPanel.SetActive(true);
+        }
+
         if (_boss is not null && BossHealthBar is not null)
         {
             BossHealthBar.Value = _boss.Health;

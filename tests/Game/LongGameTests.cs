@@ -83,21 +83,22 @@ public sealed class LongGameTests
         var plainModel = GameContent.Default.Enemies[definition.Kind][definition.Level].Transform.Find("Model")!.LocalScale.Y;
         Assert.True(bossModel > plainModel * 1.3f, $"the boss is drawn {bossModel / plainModel:0.00} times as large");
 
-        // Its own bar at the top of the screen, full, then following the fight's blows.
+        // Its own bar at the top of the screen comes with the fight, full, then follows the fight's blows.
         var panel = fixture.Scene.FindObject("BossBar")!;
+        Assert.False(panel.ActiveInHierarchy);
+        fixture.Press(fixture.Button("Fight"));
         Assert.True(panel.ActiveInHierarchy);
         var bar = panel.Transform.Find("Health")!.SceneObject.GetComponent<Slider>()!;
         Assert.Equal(boss.Health, bar.MaxValue);
         Assert.Equal(bar.MaxValue, bar.Value);
         Assert.Equal("Boss", panel.Transform.Find("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text);
 
-        fixture.Press(fixture.Button("Fight"));
         fixture.Game.StepUntil(() => boss.Health < bar.MaxValue || !fixture.Fight.IsFighting, maxSeconds: 60f);
         fixture.Game.Step();
         Assert.Equal(boss.Health, bar.Value);
     }
 
-    /// <summary>Before the fight the player sees the whole boss, between its bar at the top and the controls below.</summary>
+    /// <summary>Before the fight the player sees the whole boss below the power row, and the board no smaller than it must be.</summary>
     [Theory]
     [InlineData(1280, 720, false)]
     [InlineData(540, 960, true)]
@@ -114,8 +115,8 @@ public sealed class LongGameTests
         var drawnHeight = GameSceneBuilder.StandingHeight * boss.Transform.Find("Model")!.LocalScale.Y;
         var head = fixture.ScreenPointOf(boss.Transform.Position + new Vector3(0f, drawnHeight, 0f));
         var feet = fixture.ScreenPointOf(boss.Transform.Position);
-        var bar = fixture.Scene.FindObject("BossBar")!.GetComponent<LayoutRect>()!.ScreenRect;
-        Assert.True(head.Y <= bar.Bottom, $"{width}x{height}: the boss's head at {head.Y:0} px is under its bar (from {bar.Bottom:0} px up)");
+        var power = fixture.Scene.FindObject("EnemyPower")!.Transform.Parent!.SceneObject.GetComponent<LayoutRect>()!.ScreenRect;
+        Assert.True(head.Y <= power.Bottom, $"{width}x{height}: the boss's head at {head.Y:0} px is under the power row (from {power.Bottom:0} px up)");
         Assert.InRange(feet.Y, 0f, height);
     }
 
