@@ -24,6 +24,9 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
+    /// <summary>How fast the last enemy's body turns over as it is thrown, in radians a second.</summary>
+    public float FinalTumble = 7f;
+
     /// <summary>
     /// The pace of the fight the player chose (1 or 2). It holds from the fight's start to its end; the final slow
     /// motion keeps its own scale, and an advertisement's pause, which gives back normal time, is followed by it again.
@@ -426,15 +429,20 @@ public sealed class CameraController : Component
 
             // The whole body flies, not only the bone the camera follows: the joints would otherwise soak the
             // throw up, and the body dropped a step away from where it fell.
+            // And it tumbles: the higher a bone, the faster it goes along the throw, so the body turns head over
+            // heels instead of rising upright like a statue.
+            var along = new Vector3(AdditionalVelocity.X, 0f, AdditionalVelocity.Z);
+            along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) : Vector3.UnitX;
+            var spin = Vector3.Normalize(Vector3.Cross(along, Vector3.UnitY)) * -FinalTumble;
+            var pivot = body.Transform.Position;
             if (lastEnemy.GetComponent<Ragdoll>() is { } ragdoll)
             {
                 var bones = ragdoll.Bodies;
                 for (var i = 0; i < bones.Count; i++)
                 {
-                    if (bones[i] != body)
-                    {
-                        bones[i].AddVelocityChange(AdditionalVelocity);
-                    }
+                    var turn = Vector3.Cross(spin, bones[i].Transform.Position - pivot);
+                    bones[i].AddVelocityChange(bones[i] == body ? turn : AdditionalVelocity + turn);
+                    bones[i].AngularVelocity += spin;
                 }
             }
         }
