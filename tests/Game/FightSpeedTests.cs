@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 using MergeSquad.Engine;
 using MergeSquad.Tests.Harness;
 

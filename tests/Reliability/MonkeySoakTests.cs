@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 using MergeSquad.Engine;
 
 namespace MergeSquad.Tests.Reliability;

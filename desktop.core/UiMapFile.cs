@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using MergeSquad.Engine;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Keeps the file of <c>--ui-map</c> up to date: a few times a second the map of the screen is made again and,
