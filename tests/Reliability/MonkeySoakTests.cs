@@ -1,4 +1,3 @@
-using MergeSquad.Engine;
 
 namespace MergeSquad.Tests.Reliability;
 

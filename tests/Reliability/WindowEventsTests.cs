@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Reliability;
