@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Desktop.Core;
 

@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
 
 namespace MergeSquad.Desktop.Core;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using MergeSquad.Desktop.Rendering;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop;
 

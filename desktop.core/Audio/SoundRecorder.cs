@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
 
 namespace MergeSquad.Desktop.Core.Audio;
 

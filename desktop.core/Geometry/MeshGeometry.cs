@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 
 namespace MergeSquad.Desktop.Core.Geometry;
 

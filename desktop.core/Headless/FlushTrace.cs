@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Desktop.Core.Headless;
 

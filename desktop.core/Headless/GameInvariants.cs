@@ -1,5 +1,7 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Desktop.Core.Headless;
 

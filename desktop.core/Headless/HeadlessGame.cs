@@ -1,5 +1,7 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Desktop.Core.Headless;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Desktop.Core.Headless;
 

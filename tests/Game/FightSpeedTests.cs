@@ -1,5 +1,6 @@
 using MergeSquad.Desktop.Core.Headless;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;

@@ -1,5 +1,4 @@
 using MergeSquad.Desktop.Core.Headless;
-using MergeSquad.Engine;
 
 namespace MergeSquad.Tests.Reliability;
 
