@@ -1,7 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
+using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 
 namespace MergeSquad.Desktop.Rendering;
