@@ -1,10 +1,11 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
+using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
-using Transform = MergeSquad.Engine.Transform;
+using Transform = MergeSquad.Engine.Scenes.Transform;
 
 namespace MergeSquad.Desktop.Rendering;
 
@@ -106,7 +107,7 @@ public sealed class SceneRenderer : ISceneDrawer
     public Matrix4x4 LastViewProjection => _viewProjection;
 
     /// <summary>Draws only the world texts of the scene, as the last view shows them.</summary>
-    public void DrawTextsOf(MergeSquad.Engine.Scene scene, Font font)
+    public void DrawTextsOf(MergeSquad.Engine.Scenes.Scene scene, Font font)
     {
         if (scene.FindSystem<Renderables>() is { } renderables && Camera.MainOf(scene) is { } camera)
         {
@@ -158,7 +159,7 @@ public sealed class SceneRenderer : ISceneDrawer
         });
     }
 
-    public void Draw(MergeSquad.Engine.Scene scene, Font font)
+    public void Draw(MergeSquad.Engine.Scenes.Scene scene, Font font)
     {
         var camera = Camera.MainOf(scene);
         var width = Raylib.GetRenderWidth();

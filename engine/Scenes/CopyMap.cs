@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>While an object is copied: from each object, transform and component of the original to its copy.</summary>
 public sealed class CopyMap

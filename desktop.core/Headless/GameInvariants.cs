@@ -1,5 +1,9 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// What must hold after every frame, whatever the player does: each place holds at most one fighter and each

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Copies an object hierarchy the way a designer's template is stamped into a scene: every component is

@@ -1,5 +1,11 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// A random player for soak runs: presses, drags (from fighters, onto places, off the board and off the window),

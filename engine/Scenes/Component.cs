@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Time;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the lifecycle hooks at fixed moments:

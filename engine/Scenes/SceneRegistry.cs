@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>The scenes of the build: a builder for each, by build index and by name.</summary>
 public sealed class SceneRegistry

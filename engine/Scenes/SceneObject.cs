@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// An object of a scene: a name, a tag, a layer, an active flag, a transform and components.

@@ -1,5 +1,9 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
+
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// The real game without a window: the engine's loop fed with the monkey's frame times and input, from the

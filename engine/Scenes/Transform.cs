@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent.

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Text;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// A player who merges sensibly, for tuning the long game headless: before every fight it spends its money on

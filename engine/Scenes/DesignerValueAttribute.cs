@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Marks a non-public field as a designer value: it is copied when its object is copied from a template,

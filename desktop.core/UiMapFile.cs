@@ -1,9 +1,10 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Keeps the file of <c>--ui-map</c> up to date: a few times a second the map of the screen is made again and,

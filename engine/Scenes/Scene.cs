@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Time;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// One loaded scene: its objects, the per-step lists of the components that need them, and the scene's systems

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>Which of the per-step hooks a component type overrides, so the loops only visit components that need it.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Scenes;
 
 /// <summary>Small helpers over System.Numerics for the engine's left-handed, Y-up world.</summary>
 public static class MathUtil
