@@ -23,8 +23,8 @@ public sealed class BuyController : Component
     private NewGirlsLevelUpController _girlsController = null!;
     private MoneyController _moneyController = null!;
     private UIController _uiController = null!;
-    private readonly string _girlsBought = "Giww";
-    private readonly string _girlsRangedBought = "Giwa";
+    private readonly string _girlsBought = SaveFormat.MeleeBought;
+    private readonly string _girlsRangedBought = SaveFormat.RangedBought;
 
     /// <summary>A purchase for money placed a fighter of the kind.</summary>
     public event Action<GirlType>? GirlBought;
