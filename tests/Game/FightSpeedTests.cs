@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeSquad.Desktop.Core.Headless;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;

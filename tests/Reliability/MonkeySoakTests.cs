@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 
 namespace MergeSquad.Tests.Reliability;
 

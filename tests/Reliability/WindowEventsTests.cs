@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Compiles the game's code paths on a background thread at start-up, so that the player's first fight does not
@@ -45,7 +45,8 @@ public static class JitWarmup
 
     private static void PrepareMethods()
     {
-        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly];
+        // The entry assembly is the launcher's window and drawing, which this library cannot name.
+        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly, .. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>()];
         foreach (var assembly in assemblies)
         {
             Type[] types;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using MergeSquad.Engine.Diagnostics;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core.Audio;
 
 /// <summary>
 /// Writes what the game plays to a WAV file as well, each sound at the moment it started: a way to listen to a

@@ -3,7 +3,7 @@ using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// <c>--headless</c>: the game's scenes and loop without a window or a sound device, played by the random player.
@@ -25,7 +25,7 @@ public static class HeadlessProgram
         using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
         if (folderLock is null)
         {
-            return Program.AlreadyRunning(dataDir);
+            return AlreadyRunning.Refuse(dataDir);
         }
 
         using var signals = QuitSignals.Listen();

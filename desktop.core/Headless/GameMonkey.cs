@@ -4,6 +4,8 @@ using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 
+namespace MergeSquad.Desktop.Core.Headless;
+
 /// <summary>
 /// A random player for soak runs: presses, drags (from fighters, onto places, off the board and off the window),
 /// clicks on whatever control is showing, holds keys (F among them), loses and regains focus, minimises and

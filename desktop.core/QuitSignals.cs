@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP (a plain kill, Ctrl+C, the terminal closing) ask the game to quit the way closing its

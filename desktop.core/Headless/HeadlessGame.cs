@@ -3,6 +3,8 @@ using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
 
+namespace MergeSquad.Desktop.Core.Headless;
+
 /// <summary>
 /// The real game without a window: the engine's loop fed with the monkey's frame times and input, from the
 /// start-up scene on, with the invariants checked after every frame. A quit-and-start-again disposes the host

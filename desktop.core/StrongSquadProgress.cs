@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Store;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Saved progress of a player far into the game: the tutorial done, the balance file's last and largest level

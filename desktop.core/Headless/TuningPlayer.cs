@@ -6,6 +6,8 @@ using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 
+namespace MergeSquad.Desktop.Core.Headless;
+
 /// <summary>
 /// A player who merges sensibly, for tuning the long game headless: before every fight it spends its money on
 /// fighters (about one ranged for every two melee, by strength), merges every pair of twins, and on a full board

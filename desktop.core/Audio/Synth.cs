@@ -1,6 +1,6 @@
 using MergeSquad.Engine.Audio;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core.Audio;
 
 /// <summary>
 /// Makes the game's sounds from tones and noise: short, soft envelopes, nothing above a moderate level, so a

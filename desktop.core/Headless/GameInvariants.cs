@@ -3,6 +3,8 @@ using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 
+namespace MergeSquad.Desktop.Core.Headless;
+
 /// <summary>
 /// What must hold after every frame, whatever the player does: each place holds at most one fighter and each
 /// fighter stands on one place; the money is never below 0; a fight reports exactly one result; the board a

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using MergeSquad.Engine.Store;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core.Headless;
 
 /// <summary>
 /// Every commit of the progress file announced on a writer: "flushing" and all the values the file is about to hold,

@@ -4,7 +4,7 @@ using System.Text.Json;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Keeps the file of <c>--ui-map</c> up to date: a few times a second the map of the screen is made again and,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MergeSquad.Desktop;
+namespace MergeSquad.Desktop.Core;
 
 /// <summary>The command line of the game.</summary>
 public sealed class Options

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Core.Geometry;
 
 /// <summary>How finely a shape is tessellated, chosen by its size on screen.</summary>
 public enum MeshDetail
