@@ -159,7 +159,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private void OnButtonClicked(Button button)
     {
         // The sound setting of the game: 0 is off; absent (before the first run wrote it) counts as on.
-        if (host.Store.GetInt("Audio", 1) != 0)
+        if (host.Store.GetInt(SaveFormat.Audio, SaveFormat.On) != SaveFormat.Off)
         {
             _sound.PlayLoose(SoundKinds.Click, 0.8f);
         }

@@ -41,8 +41,8 @@ public sealed class MainGameController : Component
     [ThreadStatic]
     private static Action? _onLevelWin;
 
-    private readonly string _currentLevel = "Currentlevefeedwqq";
-    private readonly string _absoluteLevel = "LevelsfefweCqq";
+    private readonly string _currentLevel = SaveFormat.LevelIndex;
+    private readonly string _absoluteLevel = SaveFormat.AbsoluteLevel;
 
     /// <summary>Raised when the lose screen comes up.</summary>
     public static event Action? OnLevelLose

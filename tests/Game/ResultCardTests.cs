@@ -20,10 +20,10 @@ public sealed class ResultCardTests
     public void The_victory_stars_count_the_squads_health_left(int levelIndex, int[] board, int stars)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
+        fixture.Store.SetInt(SaveFormat.LevelIndex, levelIndex);
         for (var i = 0; i < board.Length; i++)
         {
-            fixture.Store.SetInt(GameSceneFixture.PlacePrefix + "Place" + i, board[i]);
+            fixture.Store.SetInt(SaveFormat.PlaceKey(i), board[i]);
         }
 
         using var _ = fixture.Load();
@@ -47,12 +47,12 @@ public sealed class ResultCardTests
     public void A_defeat_gives_one_line_of_advice_from_the_board_that_fought(int[] board, int boughtBefore, string advice)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
-        fixture.Store.SetInt(ShopGame.MeleeBoughtKey, boughtBefore);
-        fixture.Store.SetInt(ShopGame.RangedBoughtKey, boughtBefore);
+        fixture.Store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
+        fixture.Store.SetInt(SaveFormat.MeleeBought, boughtBefore);
+        fixture.Store.SetInt(SaveFormat.RangedBought, boughtBefore);
         for (var i = 0; i < board.Length; i++)
         {
-            fixture.Store.SetInt(GameSceneFixture.PlacePrefix + "Place" + i, board[i]);
+            fixture.Store.SetInt(SaveFormat.PlaceKey(i), board[i]);
         }
 
         using var _ = fixture.Load();

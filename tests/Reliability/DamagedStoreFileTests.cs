@@ -82,7 +82,7 @@ public sealed class DamagedStoreFileTests : IDisposable
 
             for (var i = 0; i < 300; i++)
             {
-                store.SetInt($"plqwaqqLegacyPlace{i}", i);
+                store.SetInt(SaveFormat.LegacyPlaceKey("LegacyPlace" + i), i);
             }
         }
 

@@ -37,8 +37,8 @@ public sealed class FightAndBoardTests
         Assert.True(lifted.IsAlive && standing.IsAlive);
         Assert.Same(lifted, home.CharacterOnPlace);
         Assert.Same(standing, other.CharacterOnPlace);
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 1, -1));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(0), PlaceValue.Empty));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(1), PlaceValue.Empty));
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public sealed class FightAndBoardTests
     {
         // The tutorial still waits for the first purchase, which switches the board on when it comes.
         var store = Progress.Veteran(money: 500, places: [(0, 0), (1, 0)]);
-        store.SetInt("f32wsdaxcdsd", 0);
-        store.SetInt("wdsdsqqqd", 0);
+        store.SetInt(SaveFormat.TutorialPhaseOneDone, 0);
+        store.SetInt(SaveFormat.TutorialPhaseTwoDone, 0);
         using var game = Progress.Game(store);
         var board = game.Find<NewCameraRaycastController>();
         var walker = Progress.Place(game, 0);
@@ -68,7 +68,7 @@ public sealed class FightAndBoardTests
         game.Pointer.Drag(Progress.FighterPoint(game, Progress.Place(game, 2).CharacterOnPlace!), Progress.ScreenPoint(game, walker.GetPlaceSitPosition()));
         game.Step(5);
         Assert.True(walker.IsTaken && walker.CharacterOnPlace!.IsAlive);
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(0), PlaceValue.Empty));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class FightAndBoardTests
         var fight = game.Find<NewFightController>();
         game.Find<MainGameController>().StartGame();
         game.StepUntil(() => !fight.IsFighting, maxSeconds: 60f);
-        var level = game.Store.GetInt("Currentlevefeedwqq");
+        var level = game.Store.GetInt(SaveFormat.LevelIndex);
 
         game.Host.Input.SetKey(Key.F, true);
         game.Step(3);
@@ -107,6 +107,6 @@ public sealed class FightAndBoardTests
 
         Assert.False(fight.IsFighting);
         Assert.Single(analytics.Events, e => e.Status is ProgressionStatus.Complete or ProgressionStatus.Fail);
-        Assert.Equal(level, game.Store.GetInt("Currentlevefeedwqq"));
+        Assert.Equal(level, game.Store.GetInt(SaveFormat.LevelIndex));
     }
 }

@@ -99,8 +99,8 @@ public sealed class WindowEventsTests
 
         game.Dispose();
 
-        Assert.Equal(earned, store.Flushed[Progress.Money]);
-        Assert.Equal(10, store.Flushed[Progress.PlacePrefix + 0]);
+        Assert.Equal(earned, store.Flushed[SaveFormat.Money]);
+        Assert.Equal(10, store.Flushed[SaveFormat.PlaceKey(0)]);
     }
 
     private static void Background(GameHost host, bool away, bool minimised)

@@ -66,7 +66,7 @@ public sealed class AdTests
         game.Press(game.ButtonNamed("BuyMeleeAd"));
         game.StepSeconds(45f, 0.05f);
 
-        Assert.Equal(0, game.Store.GetInt(ShopGame.MeleeBoughtKey));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.MeleeBought));
         Assert.Equal(0, game.Host.ExceptionCount);
     }
 

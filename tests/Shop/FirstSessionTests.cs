@@ -61,7 +61,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
 
         public List<(double At, int LevelsWon, AdKind Kind)> Shown { get; } = [];
 
-        public int LevelsWon => _fixture.Store.GetInt(GameSceneFixture.AbsoluteLevelKey);
+        public int LevelsWon => _fixture.Store.GetInt(SaveFormat.AbsoluteLevel);
 
         public int Fights { get; private set; }
 
