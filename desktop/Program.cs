@@ -4,7 +4,6 @@ using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop;
 
@@ -26,19 +25,9 @@ public static class Program
             return 0;
         }
 
-        if (options.TuneLevels is { } level && options.TuneSquad is { } squad)
+        if (options.TuneLevels is not null)
         {
-            var outcome = TuningPlayer.Fight(level, squad, options.TuneSpeed, 1f / float.Parse(Environment.GetEnvironmentVariable("TUNE_FPS") ?? "60", System.Globalization.CultureInfo.InvariantCulture));
-            Console.WriteLine(outcome);
-            return outcome.Won == true ? 0 : 1;
-        }
-
-        if (options.TuneLevels is { } levels)
-        {
-            Console.WriteLine("| level | attempt | boss | squad | money before | earned | result | seconds |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
-            var fights = new TuningPlayer { LastLevel = levels, FightSpeed = options.TuneSpeed, RangedShare = options.TuneRangedShare, AdFightersPerAttempt = options.TuneAds, FightEnded = f => Console.WriteLine(f) }.Play();
-            return fights.Count > 0 && fights[^1].Won && fights[^1].Level == levels ? 0 : 1;
+            return TuningProgram.Run(options, Console.Out);
         }
 
         if (options.Headless)

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

@@ -116,7 +116,6 @@ public sealed class WindowEventsTests
     private sealed class Checked : IDisposable
     {
         private readonly GameInvariants _invariants = new();
-        private readonly Progress.Analytics _results = new();
 
         private Checked(GameHarness harness)
         {
