@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
