@@ -1,7 +1,6 @@
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Bench;
 

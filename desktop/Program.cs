@@ -4,7 +4,6 @@ using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop;
 

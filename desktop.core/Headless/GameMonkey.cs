@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Desktop.Core.Headless;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;

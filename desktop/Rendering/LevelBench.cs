@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
@@ -31,7 +28,6 @@ public static class LevelBench
     private const int BoardFrames = 120;
     private const int AfterFightFrames = 120;
     private const int FightFrameLimit = 60 * 120;
-    private const int BareFrames = 300;
 
     /// <summary>
     /// Runs the benchmark in a window of the size <paramref name="options"/> ask for (1280 × 720 unless told) and

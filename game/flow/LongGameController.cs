@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

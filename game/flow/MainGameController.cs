@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using R3;
 
 /// <summary>
@@ -172,6 +172,7 @@ public sealed class MainGameController : Component
     protected override void OnDestroyed() => CurrentLevel.Dispose();
 
     /// <summary>Deletes every key of the saved progress; for maintenance only, nothing in the game calls it.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "A maintenance operation: kept for whoever debugs a save, never called by play.")]
     private void CleanSaves() => Store.DeleteAll();
 
     /// <summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

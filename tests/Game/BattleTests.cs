@@ -3,7 +3,6 @@ using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;

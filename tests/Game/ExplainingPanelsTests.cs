@@ -1,8 +1,6 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 

@@ -4,7 +4,6 @@ using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;

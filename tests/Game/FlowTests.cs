@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;

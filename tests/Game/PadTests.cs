@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Legacy;

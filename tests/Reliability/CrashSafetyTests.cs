@@ -1,6 +1,5 @@
 using System.Globalization;
 using MergeSquad.Engine.Diagnostics;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Store;
 using Xunit.Abstractions;
 

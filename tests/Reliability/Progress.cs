@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 

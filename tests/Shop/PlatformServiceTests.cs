@@ -1,8 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
-using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;
 

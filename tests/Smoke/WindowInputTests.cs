@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using MergeSquad.Engine.Diagnostics;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;
@@ -23,7 +21,7 @@ public sealed class WindowInputTests
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-input-");
         try
         {
-            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), 0), (SaveFormat.PlaceKey(6), 0));
+            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), PlaceValue.Pack(0, false)), (SaveFormat.PlaceKey(6), PlaceValue.Pack(0, false)));
             using var display = VirtualDisplay.Start();
             var mapPath = Path.Combine(dataDir.FullName, "map.json");
             using var game = StartGame(display, ["--data-dir", dataDir.FullName, "--ui-map", mapPath, "--size", "1280x720"]);
