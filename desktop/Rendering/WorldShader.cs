@@ -27,7 +27,8 @@ public sealed class WorldShader : IDisposable
 
         void main()
         {
-            vColor = inColor;
+            // Colours arrive as fractions of 2, so that a lit colour can go over 1.
+            vColor = inColor * 2.0;
             gl_Position = uViewProj * vec4(inPosition, 1.0);
         }
         """;
@@ -48,7 +49,7 @@ public sealed class WorldShader : IDisposable
         #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 3) in vec4 inColor;
-        layout(location = 1) in vec3 inLocal;
+        layout(location = 1) in vec4 inLocal;
 
         uniform mat4 uViewProj;
 
@@ -57,8 +58,10 @@ public sealed class WorldShader : IDisposable
 
         void main()
         {
-            vColor = inColor;
-            vLocal = inLocal;
+            // Colours arrive as fractions of 2, so that a lit colour can go over 1.
+            vColor = inColor * 2.0;
+            // x and z on the quad arrive moved into a byte's 0-1.
+            vLocal = vec3(inLocal.xy - 0.5, inLocal.z);
             gl_Position = uViewProj * vec4(inPosition, 1.0);
         }
         """;
