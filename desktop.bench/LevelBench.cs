@@ -237,6 +237,7 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
+            output.WriteLine(string.Create(inv, $"scenery    : {renderer.Scenery.Shapes} shapes kept on the GPU at the end ({renderer.Scenery.Triangles} triangles of them in the last view); since the scene's load {renderer.SceneryChanges.Joined} joined, laid out afresh {renderer.SceneryChanges.Relaid} times"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
             var met = new[]
             {

@@ -60,6 +60,7 @@ public static class GlTypes
 {
     public const int UnsignedByte = 0x1401;
     public const int UnsignedShort = 0x1403;
+    public const int UnsignedInt2101010Rev = 0x8368;
     public const int Float = 0x1406;
 }
 
@@ -145,6 +146,21 @@ public sealed unsafe class MergedBatch : IDisposable
         for (var i = 0; i < _chunks.Count; i++)
         {
             var chunk = _chunks[i];
+
+            // Filled whole once: the driver's copy of a buffer is only made (page by page) as it is first written,
+            // and a fight's busiest frame writes further into a chunk than any before it.
+            Rlgl.EnableVertexArray(chunk.Vao);
+            fixed (MergedVertex* v = _vertices)
+            {
+                Rlgl.UpdateVertexBuffer(chunk.Vbo, v, MaxVertices * MergedVertex.SizeInBytes, 0);
+            }
+
+            fixed (ushort* ix = _indices)
+            {
+                Rlgl.UpdateVertexBufferElements(chunk.Ebo, ix, MaxIndices * sizeof(ushort), 0);
+            }
+
+            Rlgl.DisableVertexArray();
             drawInEveryState(() => DrawNothing(chunk));
         }
     }
