@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using MergeSquad.Desktop.Input;
 using MergeSquad.Desktop.Rendering;
 using Raylib_cs;
@@ -155,7 +160,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private void OnButtonClicked(Button button)
     {
         // The sound setting of the game: 0 is off; absent (before the first run wrote it) counts as on.
-        if (host.Store.GetInt("Audio", 1) != 0)
+        if (host.Store.GetInt(SaveFormat.Audio, SaveFormat.On) != SaveFormat.Off)
         {
             _sound.PlayLoose(SoundKinds.Click, 0.8f);
         }

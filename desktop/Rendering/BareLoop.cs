@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
+using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
 
