@@ -122,14 +122,14 @@ public sealed class BoardTests
         fixture.Game.Step(2);
         Assert.Same(held, fixture.FighterOn(0));
         Assert.Equal(fixture.Place(0).CharacterPlace.Position.Y, held.Transform.Position.Y, 3);
-        Assert.Equal(2, fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
+        Assert.Equal(PlaceValue.Pack(1, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
 
         // A move frees the old place and takes the new one.
         fixture.Drag(0, 8);
         Assert.False(fixture.Place(0).IsTaken);
-        Assert.Equal(-1, fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
+        Assert.Equal(PlaceValue.Empty, fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
         Assert.Same(held, fixture.FighterOn(8));
-        Assert.Equal(2, fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
+        Assert.Equal(PlaceValue.Pack(1, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
 
         // Onto its twin: both go, the next level stands on the target, announced once.
         fixture.Drag(8, 1);
@@ -137,8 +137,8 @@ public sealed class BoardTests
         var merged = fixture.FighterOn(1)!;
         Assert.Equal(2, merged.GirlLevel);
         Assert.False(fixture.Place(8).IsTaken);
-        Assert.Equal(-1, fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
-        Assert.Equal(4, fixture.Store.Flushed[SaveFormat.PlaceKey(1)]);
+        Assert.Equal(PlaceValue.Empty, fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
+        Assert.Equal(PlaceValue.Pack(2, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(1)]);
         Assert.Equal(2, fixture.Store.GetInt(SaveFormat.MeleeMaxLevel));
 
         // Two fighters of the top level do not merge: the drop only moves onto a free place next to them.

@@ -9,7 +9,7 @@ public sealed class FightAndBoardTests
     [Fact]
     public void A_fight_started_by_the_key_closes_the_board_and_puts_a_lifted_fighter_back()
     {
-        using var game = Progress.Game(Progress.Veteran(places: [(0, 0), (1, 0)]));
+        using var game = Progress.Game(Progress.Veteran(places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, false))]));
         var home = Progress.Place(game, 0);
         var other = Progress.Place(game, 1);
         var lifted = home.CharacterOnPlace!;
@@ -45,7 +45,7 @@ public sealed class FightAndBoardTests
     public void A_purchase_during_the_fight_does_not_open_the_board_again()
     {
         // The tutorial still waits for the first purchase, which switches the board on when it comes.
-        var store = Progress.Veteran(money: 500, places: [(0, 0), (1, 0)]);
+        var store = Progress.Veteran(money: 500, places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, false))]);
         store.SetInt(SaveFormat.TutorialPhaseOneDone, 0);
         store.SetInt(SaveFormat.TutorialPhaseTwoDone, 0);
         using var game = Progress.Game(store);
@@ -91,7 +91,7 @@ public sealed class FightAndBoardTests
     [Fact]
     public void A_fight_the_key_starts_again_after_a_win_ends_at_once_without_a_second_result()
     {
-        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
+        var store = Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false)), (2, PlaceValue.Pack(5, true)), (3, PlaceValue.Pack(5, true))]);
         using var game = Progress.Game(store);
         var analytics = new Progress.Analytics();
         game.Host.Services.Set<IAnalytics>(analytics);

@@ -91,7 +91,7 @@ public sealed class HostileValuesOnAFirstRun : HostileValueCases
 
 public sealed class HostileValuesOnAVeteransStore : HostileValueCases
 {
-    protected override Dictionary<string, int> Before() => new(Progress.Veteran(places: [(0, 0), (1, 1), (5, 4)]).Flushed);
+    protected override Dictionary<string, int> Before() => new(Progress.Veteran(places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, true)), (5, PlaceValue.Pack(2, false))]).Flushed);
 }
 
 /// <summary>Hostile stores that take more than one value to make.</summary>
@@ -120,7 +120,7 @@ public sealed class HostileStoreTests
     [InlineData(int.MinValue, int.MinValue)]
     public void A_win_from_a_negative_level_index_moves_on_from_the_level_shown(int levelIndex, int wins)
     {
-        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
+        var store = Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false)), (2, PlaceValue.Pack(5, true)), (3, PlaceValue.Pack(5, true))]);
         store.SetInt(SaveFormat.LevelIndex, levelIndex);
         store.SetInt(SaveFormat.AbsoluteLevel, wins);
         using var game = Progress.Game(store);

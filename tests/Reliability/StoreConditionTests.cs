@@ -240,7 +240,7 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
     /// <summary>The veteran's values put in by hand, into a table made by the case.</summary>
     private void WriteVeteranRows()
     {
-        foreach (var (key, value) in Progress.Veteran(money: StoreFiles.SavedMoney, places: [(0, 0), (3, 5)]).Values)
+        foreach (var (key, value) in Progress.Veteran(money: StoreFiles.SavedMoney, places: [(0, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(2, true))]).Values)
         {
             StoreFiles.Sql(FilePath, $"INSERT INTO progress VALUES ('{key}', {value})");
         }

@@ -224,7 +224,7 @@ internal static class StoreFiles
     {
         using (var store = SqliteStore.Open(path, new GameLog(echoToConsole: false)))
         {
-            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, 0), (3, 5)]).Values)
+            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(2, true))]).Values)
             {
                 store.SetInt(key, value);
             }

@@ -21,7 +21,7 @@ public sealed class WindowInputTests
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-input-");
         try
         {
-            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), 0), (SaveFormat.PlaceKey(6), 0));
+            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), PlaceValue.Pack(0, false)), (SaveFormat.PlaceKey(6), PlaceValue.Pack(0, false)));
             using var display = VirtualDisplay.Start();
             var mapPath = Path.Combine(dataDir.FullName, "map.json");
             using var game = StartGame(display, ["--data-dir", dataDir.FullName, "--ui-map", mapPath, "--size", "1280x720"]);
