@@ -20,7 +20,7 @@ public sealed class Options
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
           --ui-map PATH         keep PATH up to date with a JSON map of the screen: widgets and board places
-          --bench               measure start-up and frame times over the last level's fight and print them
+          --bench               say how to run the frame benchmark (a program of its own, see BENCHMARKS.md)
           --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --legacy              open the old melee-only board and fight instead of the game
           --headless            run the game without a window, played by a random player ...

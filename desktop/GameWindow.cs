@@ -118,7 +118,7 @@ public sealed class GameWindow(GameHost host, Options options)
                 if (!startupLogged && host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex)
                 {
                     startupLogged = true;
-                    host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of the game scene {LevelBench.SinceProcessStart():F2} s after the process started"));
+                    host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of the game scene {ProcessClock.SinceStart():F2} s after the process started"));
                 }
                 if (capture)
                 {

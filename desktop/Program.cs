@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
@@ -36,18 +35,19 @@ public static class Program
             return HeadlessProgram.Run(options);
         }
 
+        if (options.Bench)
+        {
+            // The players' build carries no benchmark; a developer who types the old command is told the new one.
+            Console.Error.WriteLine($"MergeSquad: the frame benchmark is a program of its own: {BenchCommand}");
+            return 2;
+        }
+
         JitWarmup.Start();
-        return options.Bench ? RunBench(options) : RunWindow(options);
+        return RunWindow(options);
     }
 
-    /// <summary>Out of <see cref="Main"/> like the window: the measurement opens a window of its own.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunBench(Options options) =>
-
-        // The old crowd scene stays for a look at what a fighter costs on its own.
-        Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_CROWD") == "1"
-            ? FrameBench.Run(options.Width, options.Height)
-            : LevelBench.Run(options);
+    /// <summary>How the window's benchmark is run from the source tree (see BENCHMARKS.md).</summary>
+    public const string BenchCommand = "dotnet run -c Release --project desktop.bench";
 
     /// <summary>
     /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless

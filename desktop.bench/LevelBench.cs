@@ -7,7 +7,7 @@ using MergeSquad.Engine.Rendering;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Bench;
 
 /// <summary>
 /// The frame-time benchmark over a real level: the game starts as it does for a player (window, font, renderer,
@@ -80,7 +80,7 @@ public static class LevelBench
                 DrawFrame(host, renderer, ui, font);
                 if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
                 {
-                    startup = SinceProcessStart();
+                    startup = ProcessClock.SinceStart();
                 }
             }
 
@@ -377,13 +377,6 @@ public static class LevelBench
         }
 
         Raylib.EndDrawing();
-    }
-
-    /// <summary>Seconds since the operating system started this process, the runtime's own start-up included.</summary>
-    public static double SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static string LoadAverage()
