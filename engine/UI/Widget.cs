@@ -21,5 +21,5 @@ public abstract class Widget : Component
     public Rect ScreenRect => Layout?.ScreenRect ?? default;
 
     /// <summary>Whether the window draws it this frame: active and enabled, on an active canvas, not faded out, not clipped away.</summary>
-    public bool IsVisible => IsActiveAndEnabled && Layout is { } layout && WidgetWalk.TryFind(layout, out var box) && box.Shows;
+    public bool IsVisible => IsActiveAndEnabled && Layout is { IsShown: true };
 }
