@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The sound player: one-shot clips on a fixed set of voices made as the scene starts. When every voice is busy
@@ -8,7 +9,7 @@ using MergeSquad.Engine;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private const string AudioKey = "Audio";
+    private const string AudioKey = SaveFormat.Audio;
 
     // One per host thread: the game has one, and every test host runs on its own.
     [ThreadStatic]

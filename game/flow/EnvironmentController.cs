@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Reactive;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using R3;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Makes the levels that come round again harder: every pass through the level objects multiplies the enemies'
@@ -13,7 +14,7 @@ public sealed class LongGameController : Component
     /// <summary>Far beyond any squad: keeps an endless run of wins from growing an enemy past a finite health.</summary>
     public const float MaxMultiplier = 1e6f;
 
-    private const string AbsoluteLevelKey = "LevelsfefweCqq";
+    private const string AbsoluteLevelKey = SaveFormat.AbsoluteLevel;
     private const string RoundKey = "Round";
     private const string BossKey = "Boss";
 

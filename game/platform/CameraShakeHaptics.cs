@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// A desktop has no vibration motor, so the pulse is felt through the eyes: the main camera shakes briefly.

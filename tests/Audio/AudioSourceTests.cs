@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Audio;

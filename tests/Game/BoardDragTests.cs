@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;

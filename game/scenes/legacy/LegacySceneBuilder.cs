@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using static InterfaceKit;
 using static LookParts;
 
@@ -136,7 +139,7 @@ public static class LegacySceneBuilder
             for (var column = 0; column < Columns; column++)
             {
                 var index = (row * Columns) + column;
-                var place = scene.CreateObject($"Place{index}", t);
+                var place = scene.CreateObject(SaveFormat.PlaceName(index), t);
                 place.Tag = TagManager.GetTag(TagType.SinglePlace);
 
                 // Screen right is −Z from this camera.

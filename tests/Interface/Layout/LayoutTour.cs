@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Interface.Layout;
@@ -12,8 +17,6 @@ namespace MergeSquad.Tests.Interface.Layout;
 /// </summary>
 internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0)
 {
-    public const string MoneyKey = "cascqq";
-
     public List<string> Failures { get; } = [];
 
     /// <summary>The scene is picked by the window's shape at start; a tour started in another shape plays on resized.</summary>
@@ -95,11 +98,11 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     public void ReturningPlayer()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 41);
+        store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
+        store.SetInt(SaveFormat.AbsoluteLevel, 41);
         using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
             .WithFighter(0, 0, false).WithFighter(1, 1, true).WithFighter(5, 2, false).WithFighter(11, 0, true);
-        store.SetInt(MoneyKey, 5);
+        store.SetInt(SaveFormat.Money, 5);
         Start(game);
         game.Game.StepSeconds(1.2f);
         Inspect(game, "board");
@@ -119,8 +122,8 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     public void LongGame()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 14);
-        store.SetInt(GameSceneFixture.LevelIndexKey, 14 % GameContent.Default.Balance.Levels.Length);
+        store.SetInt(SaveFormat.AbsoluteLevel, 14);
+        store.SetInt(SaveFormat.LevelIndex, 14 % GameContent.Default.Balance.Levels.Length);
         using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
             .WithFighter(0, 2, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false);
         Start(game);
