@@ -6,7 +6,6 @@ using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Rendering.Color;
 using Image = MergeSquad.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Transform = MergeSquad.Engine.Scenes.Transform;
 
 namespace MergeSquad.Desktop;
 

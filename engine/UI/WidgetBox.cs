@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// One laid-out object of a widget tree as the window shows it this frame: its rectangle in pixels (origin at the

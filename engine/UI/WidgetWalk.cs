@@ -1,7 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 using System.Runtime.InteropServices;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// The widgets of a scene's canvases in the order the window draws them, each with the box it is drawn in: canvases

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Harness;
 

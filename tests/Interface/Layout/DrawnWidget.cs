@@ -2,8 +2,10 @@ using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Interface.Layout;
 
-/// <summary>A widget as the window draws it this frame: where, at what scale and opacity, and in which order.</summary>
-/// <param name="TakesPointer">Whether a press over it stops at it (a button, or any widget the pointer stops at).</param>
+/// <summary>
+/// A widget as the window draws it this frame: where, at what scale and opacity, in which order, and whether a press
+/// over it stops at it (a button, or any widget the pointer stops at).
+/// </summary>
 internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float Opacity, int Order, bool InWorld, string Name, bool TakesPointer)
 {
 
