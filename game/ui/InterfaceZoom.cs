@@ -212,7 +212,6 @@ public sealed class InterfaceZoom : Component
             var had = EdgeRoom(window, normal[i]);
             if (had >= 0f && EdgeRoom(window, grown[i]) < MathF.Min(had, margin) - 0.5f)
             {
-                if (Environment.GetEnvironmentVariable("ZOOM_DEBUG") is not null) { Console.Error.WriteLine($"ZOOM edge {_pieces[i].Rect.SceneObject.Name}"); }
                 return false;
             }
 
@@ -226,7 +225,6 @@ public sealed class InterfaceZoom : Component
 
                 if (!StaysApart(normal[i], normal[j], grown[i], grown[j], gap))
                 {
-                    if (Environment.GetEnvironmentVariable("ZOOM_DEBUG") is not null) { Console.Error.WriteLine($"ZOOM pair {_pieces[i].Rect.SceneObject.Name} {_pieces[j].Rect.SceneObject.Name}"); }
                     return false;
                 }
             }
@@ -238,7 +236,6 @@ public sealed class InterfaceZoom : Component
                     : StaysApart(normal[i], obstacle.Normal, grown[i], obstacle.Now, gap);
                 if (!clear)
                 {
-                    if (Environment.GetEnvironmentVariable("ZOOM_DEBUG") is not null) { Console.Error.WriteLine($"ZOOM obstacle {_pieces[i].Rect.SceneObject.Name} {obstacle}"); }
                     return false;
                 }
             }
