@@ -6,7 +6,6 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
-using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.Physics;
 

@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using MergeSquad.Engine.Diagnostics;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;
@@ -23,7 +21,7 @@ public sealed class WindowInputTests
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-input-");
         try
         {
-            Seed(Path.Combine(dataDir.FullName, "progress.db"), ("plqwddddawcwd2yPlace0", 0), ("plqwddddawcwd2yPlace6", 0));
+            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), PlaceValue.Pack(0, false)), (SaveFormat.PlaceKey(6), PlaceValue.Pack(0, false)));
             using var display = VirtualDisplay.Start();
             var mapPath = Path.Combine(dataDir.FullName, "map.json");
             using var game = StartGame(display, ["--data-dir", dataDir.FullName, "--ui-map", mapPath, "--size", "1280x720"]);
@@ -85,15 +83,15 @@ public sealed class WindowInputTests
     {
         using var log = new GameLog(echoToConsole: false);
         using var store = SqliteStore.Open(path, log);
-        foreach (var key in (string[])["isFicceqq", "Audio", "Vibration", "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd", "isdfwwy"])
+        foreach (var key in (string[])[SaveFormat.WalletFirstRun, SaveFormat.Audio, SaveFormat.Vibration, SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven, SaveFormat.RosterFirstRun])
         {
             store.SetInt(key, 1);
         }
 
-        store.SetInt("cascqq", 200);
+        store.SetInt(SaveFormat.Money, 200);
 
         // Level 1 reached before: the merge shows no new-fighter card over the board.
-        store.SetInt("meleeMaxLevel", 1);
+        store.SetInt(SaveFormat.MeleeMaxLevel, 1);
         foreach (var (key, value) in places)
         {
             store.SetInt(key, value);

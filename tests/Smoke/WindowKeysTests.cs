@@ -20,15 +20,15 @@ public sealed class WindowKeysTests
             using (var log = new GameLog(echoToConsole: false))
             using (var store = SqliteStore.Open(Path.Combine(dataDir.FullName, SqliteStore.FileName), log))
             {
-                foreach (var key in (string[])["isFicceqq", "Audio", "Vibration", "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"])
+                foreach (var key in (string[])[SaveFormat.WalletFirstRun, SaveFormat.Audio, SaveFormat.Vibration, SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven])
                 {
                     store.SetInt(key, 1);
                 }
 
                 // Money for both, and both kinds' first level already seen (no announcement over the board).
-                store.SetInt("cascqq", 200);
-                store.SetInt("meleeMaxLevel", 0);
-                store.SetInt("rangedMaxLevel", 0);
+                store.SetInt(SaveFormat.Money, 200);
+                store.SetInt(SaveFormat.MeleeMaxLevel, 0);
+                store.SetInt(SaveFormat.RangedMaxLevel, 0);
                 store.Flush();
             }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;

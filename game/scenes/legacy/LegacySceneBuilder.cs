@@ -139,7 +139,7 @@ public static class LegacySceneBuilder
             for (var column = 0; column < Columns; column++)
             {
                 var index = (row * Columns) + column;
-                var place = scene.CreateObject($"Place{index}", t);
+                var place = scene.CreateObject(SaveFormat.PlaceName(index), t);
                 place.Tag = TagManager.GetTag(TagType.SinglePlace);
 
                 // Screen right is −Z from this camera.

@@ -17,8 +17,6 @@ namespace MergeSquad.Tests.Interface.Layout;
 /// </summary>
 internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0, float interfaceSize = 1f)
 {
-    public const string MoneyKey = "cascqq";
-
     public List<string> Failures { get; } = [];
 
     /// <summary>The scene is picked by the window's shape at start; a tour started in another shape plays on resized.</summary>
@@ -111,11 +109,11 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     public void ReturningPlayer()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 41);
+        store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
+        store.SetInt(SaveFormat.AbsoluteLevel, 41);
         using var game = NewGame(store, skipTutorial: true)
             .WithFighter(0, 0, false).WithFighter(1, 1, true).WithFighter(5, 2, false).WithFighter(11, 0, true);
-        store.SetInt(MoneyKey, 5);
+        store.SetInt(SaveFormat.Money, 5);
         Start(game);
         game.Game.StepSeconds(1.2f);
         Inspect(game, "board");
@@ -135,8 +133,8 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     public void LongGame()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 14);
-        store.SetInt(GameSceneFixture.LevelIndexKey, 14 % GameContent.Default.Balance.Levels.Length);
+        store.SetInt(SaveFormat.AbsoluteLevel, 14);
+        store.SetInt(SaveFormat.LevelIndex, 14 % GameContent.Default.Balance.Levels.Length);
         using var game = NewGame(store, skipTutorial: true)
             .WithFighter(0, 2, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false);
         Start(game);
