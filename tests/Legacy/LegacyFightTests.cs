@@ -103,7 +103,7 @@ public sealed class LegacyFightTests
         // Its killer stops striking it and walks at the enemy that is left.
         var other = scene.Enemies()[1];
         scene.Game.Step(3);
-        Assert.False(fighter.IsAttacking && fighter.Goal == target);
+        Assert.NotSame(target, fighter.Goal);
         Assert.Same(other, fighter.Goal);
     }
 
