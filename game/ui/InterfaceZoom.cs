@@ -48,6 +48,8 @@ public sealed class InterfaceZoom : Component
     private (int Width, int Height, float Wanted, float Scale) _solvedFor = (-1, -1, 0f, 0f);
     private int _settleFrames;
     private bool _seen;
+    private InterfaceZoom[]? _others;
+    private NewSinglePlace[]? _places;
     private int _shownSignature = -1;
 
     /// <summary>The size the content is drawn at now (1 the normal size).</summary>
@@ -71,7 +73,11 @@ public sealed class InterfaceZoom : Component
     /// <summary>Where content of <paramref name="parent"/> goes: its zoom if it has one, or the parent itself.</summary>
     public static Transform ContentOf(Transform parent) => parent.Find(ObjectName) is { } zoom && zoom.SceneObject.GetComponent<InterfaceZoom>() is not null ? zoom : parent;
 
-    protected override void OnCreate() => _rect = GetComponent<LayoutRect>()!;
+    protected override void OnCreate()
+    {
+        _rect = GetComponent<LayoutRect>()!;
+        _pieces.Capacity = _scratch.Capacity = _obstacles.Capacity = 64;
+    }
 
     protected override void OnEnabled() => _settleFrames = Math.Max(_settleFrames, 2);
 
@@ -274,11 +280,18 @@ public sealed class InterfaceZoom : Component
     /// </summary>
     private void CollectObstacles()
     {
+        if (!KeepClearBelow && !KeepClearOfBoard)
+        {
+            return;
+        }
+
+        // Looked up once: the layers under a card are built with the scene, and a fight's frames allocate nothing.
+        _others ??= KeepClearBelow ? Scene.FindObjectsOfType<InterfaceZoom>() : [];
         var own = _rect.Canvas;
         var order = own?.SortOrder ?? 0;
-        foreach (var other in Scene.FindObjectsOfType<InterfaceZoom>())
+        foreach (var other in _others)
         {
-            if (!KeepClearBelow || other == this || other._rect.Canvas is not { } canvas || canvas == own || canvas.SortOrder >= order)
+            if (other.IsDestroyed || other == this || other._rect.Canvas is not { } canvas || canvas == own || canvas.SortOrder >= order)
             {
                 continue;
             }
@@ -303,7 +316,7 @@ public sealed class InterfaceZoom : Component
 
         if (KeepClearOfBoard && Scene.FindObjectOfType<NewCameraRaycastController>() is { IsActivated: true } && Camera.MainOf(Scene) is { } camera)
         {
-            var places = Scene.FindObjectsOfType<NewSinglePlace>();
+            var places = _places ??= Scene.FindObjectsOfType<NewSinglePlace>();
             float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
             foreach (var place in places)
             {
@@ -332,8 +345,10 @@ public sealed class InterfaceZoom : Component
     /// </summary>
     private static void Collect(Transform parent, AnimationController? screen, List<Piece> into)
     {
-        foreach (var child in parent.Children)
+        var children = parent.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             var obj = child.SceneObject;
             if (obj.IsDestroyed || obj.GetComponent<LayoutRect>() is not { } rect || obj.GetComponent<InterfaceZoom>() is not null)
             {
