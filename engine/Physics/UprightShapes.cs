@@ -7,8 +7,8 @@ namespace MergeSquad.Engine;
 /// Closed-form tests for what a walking capsule meets most: another upright capsule, and a box turned only about
 /// the vertical, side on (their straight parts overlap in height for the whole move). Seen from above these are a
 /// circle against a circle or a rectangle. Each test returns false when the shapes are not side by side, leaving
-/// the library's general test to decide; when it returns true, its answer is the general test's, to within a
-/// millimetre, which the tests hold it to.
+/// the library's general test to decide; when it returns true, its answer must be the general test's (the same stop
+/// or overlap, to a couple of millimetres), and the tests hold it to that on a table of shapes and moves.
 /// </summary>
 internal static class UprightShapes
 {
