@@ -16,15 +16,16 @@ namespace MergeSquad.Engine;
 internal static class JitterInternals
 {
     /// <summary>The library's version these tricks were checked against.</summary>
-    public static readonly Version CheckedVersion = new(2, 13, 0, 0);
+    public const string CheckedVersion = "2.13.0";
 
     // An island keeps its bodies, and a body the bodies it is joined to or touches, in collections that start empty
     // and grow as ragdolls join and part.
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
     private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
-    /// <summary>The version of the library the game runs with.</summary>
-    public static Version LoadedVersion => typeof(World).Assembly.GetName().Version ?? new Version();
+    /// <summary>The version of the library the game runs with, as its package names it.</summary>
+    public static string LoadedVersion =>
+        typeof(World).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
     /// <summary>The set of bodies of <paramref name="island"/>, or null if the library keeps them some other way now.</summary>
     public static HashSet<JBody>? BodiesOf(Island island) => IslandBodies?.GetValue(island) as HashSet<JBody>;
@@ -46,7 +47,8 @@ internal static class JitterInternals
     /// <summary>
     /// Room in <paramref name="body"/>'s set of contacts for <paramref name="room"/> of them: placeholder contacts with
     /// the world's anchor, which hold no points, so that the next step files them (growing the set and the world's
-    /// pool of contacts) and drops them again as broken, leaving the room behind. Filing them wakes the body.
+    /// pool of contacts) and the step after drops them again as broken, leaving the room behind. They push nothing,
+    /// but filing them wakes the body.
     /// </summary>
     public static void FileContactRoom(World world, JBody body, int room)
     {
