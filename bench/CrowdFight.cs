@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Bench;
 

@@ -1,4 +1,7 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Bench;
 

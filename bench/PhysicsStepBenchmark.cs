@@ -1,6 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Time;
 
 namespace MergeSquad.Bench;
 

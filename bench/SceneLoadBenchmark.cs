@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
 
 namespace MergeSquad.Bench;
 

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Bench;
 

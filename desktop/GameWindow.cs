@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using MergeSquad.Desktop.Input;
 using MergeSquad.Desktop.Rendering;
 using Raylib_cs;

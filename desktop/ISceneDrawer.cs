@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop;

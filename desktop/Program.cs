@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using MergeSquad.Desktop.Rendering;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop;
 
 public static class Program
 {
-    /// <summary>Another copy of the game has the data folder; this one left it alone.</summary>
-    public const int AlreadyRunningExitCode = 4;
-
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out var error);
@@ -77,7 +77,7 @@ public static class Program
         using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
         if (folderLock is null)
         {
-            return AlreadyRunning(dataDir);
+            return AlreadyRunning.Refuse(dataDir);
         }
 
         using var signals = QuitSignals.Listen();
@@ -119,13 +119,6 @@ public static class Program
         }
 
         return exitCode;
-    }
-
-    /// <summary>Says so and touches nothing of the folder: the store, the log and the analytics stay the other copy's.</summary>
-    internal static int AlreadyRunning(string dataDir)
-    {
-        Console.Error.WriteLine($"MergeSquad: another copy of the game is already running on the data folder '{dataDir}'; close it first, or start this one with --data-dir pointing elsewhere.");
-        return AlreadyRunningExitCode;
     }
 
     /// <summary>The window library aborts the process when it finds no display, so ask first.</summary>

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
 
 namespace MergeSquad.Desktop.Input;
 

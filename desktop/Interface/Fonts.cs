@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Text;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop;

@@ -1,10 +1,13 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
-using Image = MergeSquad.Engine.Image;
+using EngineColor = MergeSquad.Engine.Rendering.Color;
+using Image = MergeSquad.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Transform = MergeSquad.Engine.Transform;
+using Transform = MergeSquad.Engine.Scenes.Transform;
 
 namespace MergeSquad.Desktop;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.UI;
 using Raylib_cs;
-using EngineColor = MergeSquad.Engine.Color;
+using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace MergeSquad.Desktop;

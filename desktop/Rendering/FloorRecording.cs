@@ -3,18 +3,6 @@ using Raylib_cs;
 
 namespace MergeSquad.Desktop.Rendering;
 
-/// <summary>The passes of a world frame, in the order the renderer draws them.</summary>
-public enum FloorPass
-{
-    Opaque,
-    Outline,
-    Transparent,
-    Shadows,
-    Sprites,
-    Particles,
-    Glow,
-}
-
 /// <summary>
 /// A world frame as the renderer sent it, pass by pass, kept as static buffers and drawn again with one draw per
 /// pass and none of the work before it (no scene walk, no merging, no lighting, no upload): what a frame of that
@@ -29,6 +17,7 @@ public sealed unsafe class FloorRecording : IDisposable
     private readonly uint[] _vao;
     private readonly uint[] _vbo;
     private readonly int[] _uploaded;
+    private Action<FloorPass>? _drawPass;
 
     public FloorRecording()
     {
@@ -112,39 +101,7 @@ public sealed unsafe class FloorRecording : IDisposable
     }
 
     /// <summary>The recorded world through <paramref name="shader"/>, each pass in the renderer's state for it, one draw each.</summary>
-    public void Draw(WorldShader shader, in Matrix4x4 viewProjection)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-        shader.Begin(viewProjection);
-        Rlgl.DisableColorBlend();
-        DrawPass(FloorPass.Opaque);
-        Rlgl.SetCullFace(0);
-        DrawPass(FloorPass.Outline);
-        Rlgl.SetCullFace(1);
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableDepthMask();
-        DrawPass(FloorPass.Transparent);
-        Rlgl.DisableBackfaceCulling();
-        shader.SetMode(WorldShader.ModeSoftDisc);
-        DrawPass(FloorPass.Shadows);
-        shader.SetMode(WorldShader.ModeGlowTile);
-        DrawPass(FloorPass.Sprites);
-        shader.SetMode(WorldShader.ModeSoftDisc);
-        DrawPass(FloorPass.Particles);
-        Rlgl.SetBlendMode(BlendMode.Additive);
-        DrawPass(FloorPass.Glow);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        WorldShader.End();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-    }
+    public void Draw(WorldShader shader, in Matrix4x4 viewProjection) => WorldPasses.InEveryState(shader, viewProjection, _drawPass ??= DrawPass);
 
     public void Dispose() => Unload();
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
@@ -128,7 +131,7 @@ public static class FrameBench
     }
 
     /// <summary>The same meshes at the same transforms as the renderer's last frame, through the bare loop.</summary>
-    private static double[] BareLoopOf(MergeSquad.Engine.Scene scene, SceneRenderer renderer, int frames, out int drawCalls)
+    private static double[] BareLoopOf(MergeSquad.Engine.Scenes.Scene scene, SceneRenderer renderer, int frames, out int drawCalls)
     {
         var shapes = new List<(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color)>();
         renderer.CopyLastShapes(shapes);

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
@@ -264,7 +269,7 @@ public static class LevelBench
 
     private static int LastLevel => StrongSquadProgress.LastLevel;
 
-    private static int Standing(MergeSquad.Engine.Scene scene, bool enemy)
+    private static int Standing(MergeSquad.Engine.Scenes.Scene scene, bool enemy)
     {
         var n = 0;
         foreach (var fighter in scene.FindObjectsOfType<NewSingleCharacter>())
@@ -345,15 +350,15 @@ public static class LevelBench
     }
 
     /// <summary>A frame of the floor: the sky, the recorded world from its static buffers, the scene's texts and interface.</summary>
-    private static double FloorFrame(MergeSquad.Engine.Scene scene, SceneRenderer renderer, InterfaceDrawer ui, Font font, FloorRecording floor)
+    private static double FloorFrame(MergeSquad.Engine.Scenes.Scene scene, SceneRenderer renderer, InterfaceDrawer ui, Font font, FloorRecording floor)
     {
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.SkyBlue);
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        var background = Camera.MainOf(scene)?.Background ?? new MergeSquad.Engine.Color(0.55f, 0.78f, 0.93f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Color.Lerp(background, MergeSquad.Engine.Color.White, 0.55f)));
+        var background = Camera.MainOf(scene)?.Background ?? new MergeSquad.Engine.Rendering.Color(0.55f, 0.78f, 0.93f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Rendering.Color.Lerp(background, MergeSquad.Engine.Rendering.Color.White, 0.55f)));
         if (renderer.Shader is { IsValid: true } shader)
         {
             floor.Draw(shader, floor.ViewProjection);

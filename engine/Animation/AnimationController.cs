@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Animation;
 
 /// <summary>
 /// Drives the animation of the object it sits on (and its children) through named parameters: bools, floats

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Animation;
 
 /// <summary>What a fighter's animation is doing.</summary>
 public enum FighterAnimationState

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Animation;
 
 /// <summary>
 /// The skeleton every fighter shares: a hierarchy of bone objects under the fighter's root. Animation poses

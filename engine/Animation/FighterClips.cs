@@ -1,7 +1,7 @@
 using System.Numerics;
-using static MergeSquad.Engine.FighterPose;
+using static MergeSquad.Engine.Animation.FighterPose;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Animation;
 
 /// <summary>
 /// The fighter's clips, as code: each writes the pose at a moment of the clip into a <see cref="FighterPose"/>.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Animation;
 
 /// <summary>
 /// One pose of the fighter skeleton: a local rotation per bone (by the indices below) and

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Audio;
 
 /// <summary>
 /// A sound the game can play. There are no sound files: the window synthesises the samples from

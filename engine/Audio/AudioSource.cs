@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Audio;
 
 /// <summary>
 /// Plays a clip. While headless nothing is heard, but <see cref="IsPlaying"/> still lasts the clip's length in

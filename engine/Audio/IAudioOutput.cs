@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Audio;
 
 /// <summary>
 /// The sound device, as the window provides it through the host's services. Without one (headless, or no

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Audio;
 
 /// <summary>The sounds the window knows how to synthesise, and how long each lasts.</summary>
 public static class SoundKinds

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: plain lines, no levels. Lines go to the console, to a log file when one is opened, and to

@@ -1,4 +1,13 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Reactive;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.Time;
+using MergeSquad.Engine.Tweens;
+
+namespace MergeSquad.Engine.Host;
 
 /// <summary>
 /// Runs the game: owns the clock, the input, the store, the log, the localization, the scene registry and the

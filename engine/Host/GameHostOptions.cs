@@ -1,4 +1,9 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
+
+namespace MergeSquad.Engine.Host;
 
 public sealed class GameHostOptions
 {

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Host;
 
 /// <summary>
 /// The player's wish for a calmer screen: with <see cref="Reduced"/> on, nothing shakes, nothing slows down for

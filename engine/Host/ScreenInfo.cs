@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Host;
 
 /// <summary>The size of the screen (the window's drawing area) in pixels.</summary>
 public sealed class ScreenInfo

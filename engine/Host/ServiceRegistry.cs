@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Host;
 
 /// <summary>The platform services of a host, one per type, set up by whoever starts the host.</summary>
 public sealed class ServiceRegistry

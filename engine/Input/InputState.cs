@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Input;
 
 /// <summary>
 /// The primary pointer and the keyboard as the game reads them each frame. An input source (the window, or a

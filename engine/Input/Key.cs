@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Input;
 
 /// <summary>The keyboard keys the game knows about.</summary>
 public enum Key

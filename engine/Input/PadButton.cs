@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Input;
 
 /// <summary>A gamepad's buttons, named by where they sit (the bottom face button is A, the right one B).</summary>
 public enum PadButton

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Input;
 
 /// <summary>The look of the mouse pointer the game asks the window for.</summary>
 public enum PointerCursor

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Input;
 
 /// <summary>
 /// Picks out the clicks a window's once-a-frame look at the button misses (press and release both between two

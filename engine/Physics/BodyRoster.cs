@@ -3,8 +3,9 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The bodies and fixed colliders of a physics world, and how each moves: simulated, kinematic (following its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Poses between the scene and the physics world. Before a step, fixed colliders and kinematic bodies take the poses

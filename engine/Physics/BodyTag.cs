@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>What a body of the physics world stands for: its object (for its layer) and its collision group.</summary>
 internal sealed class BodyTag(SceneObject owner, int group)

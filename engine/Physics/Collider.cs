@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// A solid shape of a scene object, on the object's layer. Switching the component off takes the shape out of the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// One collider a character controller touched during a move: what it touched, where, the surface normal

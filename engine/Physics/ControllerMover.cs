@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The character controllers' moves. One move gathers what could be in the way once (the broad phase for fixed and

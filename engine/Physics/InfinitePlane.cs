@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Rendering;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// An endless plane: the points p with <c>Normal · p + Distance = 0</c>. The board drags fighters along one.

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Everything the game relies on in the physics library that the library does not promise: how its storage can be

@@ -6,7 +6,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Room made ahead of time, so that a fight's steps, moves and ragdoll switches find the physics library's lists,

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>Which layers collide with which: every pair does until told otherwise, and the table stays symmetric.</summary>
 internal sealed class LayerMatrix

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The object layers physics knows about, and masks over them (bit n is layer n). Ray casts skip the

@@ -3,8 +3,10 @@ using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The physics of one scene: a world of bodies stepped once per physics step with the step length, after every

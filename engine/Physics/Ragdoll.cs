@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// A fighter's ragdoll: one body per bone of <see cref="FighterBones"/>, joined at the bones' origins. It sits on

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Joins this object's <see cref="PhysicsBody"/> to <see cref="ConnectedBody"/> at this object's origin: a ball

@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// Lays the fallen down for good. A ragdoll that has come to rest (every bone slow for a moment) has its bodies

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>Where a ray met a collider: the collider, its object, the point, the surface normal and the distance along the ray.</summary>
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)

@@ -1,8 +1,9 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using MergeSquad.Engine.Rendering;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Physics;
 
 /// <summary>Ray casts against the broad phase, filtered by a layer mask; the filters are made once, not per cast.</summary>
 internal sealed class RayQuery

@@ -1,6 +1,7 @@
 using R3;
+using MergeSquad.Engine.Host;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Reactive;
 
 /// <summary>The frame loop as a frame provider for the reactive streams; work items run once per frame.</summary>
 public sealed class GameFrameProvider : FrameProvider

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+
+namespace MergeSquad.Engine.Reactive;
 
 /// <summary>
 /// Game time as a <see cref="TimeProvider"/> for the reactive streams: its clock is the game clock and its timers

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>A soft round shadow on the ground under its object, smaller and fainter the higher the object is.</summary>
 public sealed class BlobShadow : Component

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// The surface of a renderer: a base colour, an emission colour that only shows while the emission keyword is

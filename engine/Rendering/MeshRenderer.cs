@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>The primitive shapes the window generates once and draws with transforms.</summary>
 public enum MeshShape

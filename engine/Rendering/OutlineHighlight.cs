@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// Outlines every shape of its object's hierarchy while enabled (the lifted fighter). The window draws the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>Where a particle system's particles start and which way they fly.</summary>
 public enum ParticleShape

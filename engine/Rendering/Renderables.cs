@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// The scene's lists of what the window draws, kept up to date as renderers switch on and off, so a frame walks

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>The cameras of a scene that are switched on, in the order they came on.</summary>
 internal sealed class SceneCameras : SceneSystem

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// A flat picture the interface and sprite renderers show: icons, portraits, badges. There are no image files:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// A flat picture lying in its object's XZ plane (facing +Y), such as the glow under a board place. It shows

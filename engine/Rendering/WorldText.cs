@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.Rendering;
 
 /// <summary>
 /// Text standing in the world at its object's position and always turned to the camera, such as the money that

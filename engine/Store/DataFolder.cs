@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>Where the game keeps the player's files: the per-user data folder of the platform, or an override.</summary>
 public static class DataFolder

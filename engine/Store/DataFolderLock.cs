@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>
 /// One game per data folder: a lock file held open, locked, for the life of the process. The operating system lets

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>
 /// Hears each commit of the progress file, on the thread that writes it: <see cref="Committing"/> with every value

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>
 /// The persistent store of the player's progress: 32-bit integers under string keys. A write is seen by later

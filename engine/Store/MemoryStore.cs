@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>A store that lives in memory only; tests use it. It remembers how often it was flushed.</summary>
 public sealed class MemoryStore : IKeyValueStore

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>Why the progress is not reaching the disk right now; the game tells the player in these terms.</summary>
 public enum SaveTrouble

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using MergeSquad.Engine.Diagnostics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>
 /// The player's progress in a SQLite file. Every value is kept in memory; writes wait in a pending set until

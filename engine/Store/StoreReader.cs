@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using MergeSquad.Engine.Diagnostics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 internal enum ReadKind
 {

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using MergeSquad.Engine.Diagnostics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Store;
 
 /// <summary>
 /// The thread that commits the progress file. Flushes are taken in the order they were handed over; those that

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Text;
 
 /// <summary>
 /// Where the interface's bold TTF font is looked for, in order of preference on each system: the window loads

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Text;
 
 /// <summary>
 /// How wide the interface's font draws each character, as a fraction of the font size: enough to lay a caption

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+
+namespace MergeSquad.Engine.Text;
 
 /// <summary>A language the game has a table for.</summary>
 public sealed record LanguageInfo(string Code, string Name);

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.UI;
+
+namespace MergeSquad.Engine.Text;
 
 /// <summary>What a caption does when it is still too wide at its smallest size.</summary>
 public enum TextOverflow

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Text;
 
 /// <summary>
 /// The advances of a TrueType font, read from its file's own tables (the horizontal metrics and the character

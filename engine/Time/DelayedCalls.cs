@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Time;
 
 /// <summary>
 /// Calls of a component's own method by name after a delay in game time, cancellable by that name.

@@ -1,4 +1,4 @@
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Time;
 
 /// <summary>
 /// The one clock of the game. Real frame time, clamped after a stall, times the time scale is game time;

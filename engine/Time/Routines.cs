@@ -1,6 +1,8 @@
 using System.Collections;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Time;
 
 /// <summary>A running timed routine; stop it through its component or <see cref="Routines"/>.</summary>
 public sealed class Routine

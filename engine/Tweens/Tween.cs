@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Tweens;
 
 public enum LoopType
 {

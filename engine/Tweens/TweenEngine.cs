@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Tweens;
 
 /// <summary>
 /// Runs the tweens of a host each frame, in game time unless a tween asks for real time. Finished and killed tweens

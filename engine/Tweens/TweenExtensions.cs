@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.Tweens;
 
 /// <summary>Tweens started from the transform itself, run by the host of its scene.</summary>
 public static class TweenExtensions

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// A control the player clicks. The interface system raises <see cref="Clicked"/> when a press that began on the

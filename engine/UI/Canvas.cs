@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>How a canvas turns its reference units into pixels when the screen is not the reference size.</summary>
 public enum CanvasScaleMode

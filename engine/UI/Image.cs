@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>A picture (a sprite tinted by <see cref="Widget.Color"/>), or a plain rounded block when it has none.</summary>
 public sealed class Image : Widget

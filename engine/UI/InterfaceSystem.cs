@@ -1,6 +1,9 @@
 using System.Numerics;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// The pointer's side of the interface: each frame, before any component runs, it finds the topmost visible

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// Where a widget sits inside its parent's rectangle. The anchors are fractions of the parent (0,0 its bottom

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>A flat background with rounded corners, an optional border and a soft drop shadow.</summary>
 public sealed class Panel : Widget

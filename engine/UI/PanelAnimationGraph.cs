@@ -1,6 +1,9 @@
 using System.Numerics;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>How a panel comes and goes.</summary>
 public enum PanelMotion

@@ -1,6 +1,10 @@
 using System.Numerics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Tweens;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// A prize wheel: pieces of equal size laid clockwise from the top under a fixed pointer. A spin turns it a few

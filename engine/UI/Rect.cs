@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Engine;
+namespace MergeSquad.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in screen pixels, origin at the bottom left, y growing upward.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,7 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// A bar that shows a value between a minimum and a maximum (health, progress). The player does not drag it.

@@ -1,4 +1,8 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+
+namespace MergeSquad.Engine.UI;
 
 public enum TextAlign
 {

@@ -1,4 +1,6 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>One piece of a prize wheel: the amount it stands for, its colour and the label that shows the amount.</summary>
 public sealed class WheelPiece

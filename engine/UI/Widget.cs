@@ -1,4 +1,7 @@
-namespace MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+
+namespace MergeSquad.Engine.UI;
 
 /// <summary>
 /// Something of the interface that is drawn inside the layout rectangle of its object. Widgets draw in the order

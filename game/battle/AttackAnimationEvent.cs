@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>Sits where the attack clips raise their event and passes it on to the fighter.</summary>
 public sealed class AttackAnimationEvent : Component

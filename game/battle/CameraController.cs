@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Moves the main camera: from the board pose it has in the scene to the fight pose when the fight starts, one

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Keeps the board clear of the fallen: a body that comes to rest over the board (a squad fighter is thrown back

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The room the fighters fill, for a camera that must never stand inside one: a living fighter fills its walking

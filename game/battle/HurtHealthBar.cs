@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Shows a fighter's bar over its head only once the fighter is hurt: a crowd at full health would otherwise wear

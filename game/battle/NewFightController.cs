@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Runs the automatic fight: gathers both sides by their tags, gives every fighter its nearest living opponent,

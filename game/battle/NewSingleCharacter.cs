@@ -1,5 +1,11 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Tweens;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// One fighter, of the squad or of the enemies (<see cref="IsEnemy"/>). The battle controller decides when it

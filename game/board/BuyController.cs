@@ -1,5 +1,6 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Sells level-0 fighters of either kind at prices that rise with every fighter of that kind bought, for money

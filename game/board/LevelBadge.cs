@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A squad fighter's level, shown beside its feet while the board is open, so two that can merge are found at a

@@ -1,5 +1,9 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The mouse's hand over the board: shown while a fighter is held, and over a squad fighter the board would lift

@@ -1,5 +1,7 @@
 using System.Collections;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Time;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// "Merge all": merges every pair of twins on the board, the lowest level first, each merge as a drag would make

@@ -1,5 +1,6 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The wallet: loads the money, adds and spends it, writes every change back (without a flush), keeps the money

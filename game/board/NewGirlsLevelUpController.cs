@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Tweens;
 
 /// <summary>
 /// The squad roster: owns the fighter templates of both kinds (index = level) and the board places; creates

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The sell slot beside the board: a fighter dropped on it leaves the board for part of what it cost, and its

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The bonus wheel after a fight: one spin per scene load, paid for by a rewarded advertisement, multiplies the

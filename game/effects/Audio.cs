@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>One numbered clip of the sound player; fighter templates name their sound by this number.</summary>
 [DesignerRecord]

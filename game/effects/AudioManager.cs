@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The sound player: one-shot clips on a fixed set of voices made as the scene starts. When every voice is busy

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Silences the scene and stops game time while the application is in the background (or covered by an

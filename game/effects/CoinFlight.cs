@@ -1,5 +1,9 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// After a won fight, a handful of coins leap up from the field and fly into the money counter, which bumps as

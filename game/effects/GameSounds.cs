@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The sounds of the board and the result: a pop for a new fighter, a chime that rises with the level for a

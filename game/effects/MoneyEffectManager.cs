@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The floating "$ 5" over every paid hit: ten pop-ups made on creation and reused in turn, their texts kept

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>One money pop-up; its text is kept turned toward the camera.</summary>
 public sealed class SingleMoneyEffect : Component

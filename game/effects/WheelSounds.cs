@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The wheel's voice: a soft tick each time a piece passes the pointer, quickening and slowing with the wheel,

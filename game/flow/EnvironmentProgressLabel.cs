@@ -1,5 +1,8 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Reactive;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 using R3;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>One environment: its icon, its scenery, and the reduced level index from which it is chosen.</summary>
 [DesignerRecord]

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Makes the levels that come round again harder: every pass through the level objects multiplies the enemies'

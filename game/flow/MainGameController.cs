@@ -1,5 +1,6 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
 using R3;
 
 /// <summary>

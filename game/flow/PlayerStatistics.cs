@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Keeps the player's statistics in the saved progress: fights won and lost, merges, money earned and time

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The old board's pointer input: the first frame of a press tries once to pick a fighter under the pointer,

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The old melee-only battle: from <see cref="StartFighting"/> on it moves every squad fighter and then every

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
 
 /// <summary>
 /// The old fighters' animation: the fighter clips driven by the parameters the old code sets. While

@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Keeps the old board's screen in step with its fight, however the fight was started (the control or the F

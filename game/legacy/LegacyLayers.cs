@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
 
 /// <summary>The physics layers of the old board.</summary>
 public static class LegacyLayers

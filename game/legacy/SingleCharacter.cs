@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A fighter of the old melee-only squad. On the board it is lifted by a press, dragged with the pointer moved

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// An enemy of the old melee-only fight: it waits until the fight starts, walks at the nearest living squad

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Jolts its object about where it stands and leaves it exactly there afterwards. It counts real time, so a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
 
 /// <summary>
 /// Keeps progression events on the desktop: each one becomes a line of JSON with the moment it happened,

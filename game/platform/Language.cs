@@ -1,5 +1,6 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
 
 /// <summary>
 /// The game's languages, by short name and by the name the localization tables carry. The settings panel switches

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
 
 /// <summary>The platform services a component reaches through its host; a service that is not set up does nothing.</summary>
 public static class PlatformServices

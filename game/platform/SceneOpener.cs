@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>Opens the game scene whose layout fits the screen: landscape for a wide one, portrait otherwise.</summary>
 public class SceneOpener : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// A map of what a player can see and press, for tests and tools that drive the window from outside: the window's

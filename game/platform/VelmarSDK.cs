@@ -1,5 +1,5 @@
 using System.Collections;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>The start-up scene's entry point: a frame after start it opens the game scene of the screen's shape.</summary>
 public class VelmarSDK : Component

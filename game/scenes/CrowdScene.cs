@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Two squads of fighters facing each other on the meadow under the fight camera, every one pacing with swinging

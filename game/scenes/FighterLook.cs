@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 using static LookParts;
 
 /// <summary>Who a fighter's look is for: the squad's two kinds, and the enemies' two.</summary>

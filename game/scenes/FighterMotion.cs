@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A simple pose of the fighter's bones for scenes without an animation graph (the showcase, the frame-time

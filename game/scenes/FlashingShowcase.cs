@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>Flashes its fighter as a hit would, every so often, so the showcase shows the hit flash.</summary>
 public sealed class FlashingShowcase : Component

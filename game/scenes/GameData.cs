@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Text;
 
 /// <summary>Where the designer data files that ship beside the game's binaries are found.</summary>
 public static class GameData

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>The scenes of the build, by build index: the start-up scene, the landscape and portrait game scenes, and the old melee-only board.</summary>
 public static class GameScenes

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
 
 /// <summary>The drawn pictures of the interface; the window draws each from its kind.</summary>
 public static class GameSprites

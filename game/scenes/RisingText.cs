@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>Makes a world text rise and fade out, over and over: how a money pop-up looks while it plays.</summary>
 public sealed class RisingText : Component

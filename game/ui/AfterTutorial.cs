@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// Shows controls only once the tutorial is done. "Merge all" and the sell slot would do for a new player what

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Draws a panel's card at the player's interface scale, about its centre. Smaller is always allowed; larger only

@@ -1,4 +1,7 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The settings panel's desktop rows: a button per language, the current one lit, which switches the language

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The fight's 1× / 2× switch on the in-game screen. The choice is remembered; the battle camera, the one place

@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Labels a gallery slot that holds no portrait (the gallery clears a slot by making its picture transparent),

@@ -1,4 +1,7 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>Keeps a label in the current language: the translation of <see cref="Key"/>, with an optional suffix.</summary>
 public class LocalizedLabel : Component

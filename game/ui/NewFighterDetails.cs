@@ -1,5 +1,8 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Fills the new-fighter card with the fighter behind its portrait: the kind's name, the level the player counts

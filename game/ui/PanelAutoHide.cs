@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>Hides a shown panel by itself after a while (real time), so an announcement never blocks the board for long.</summary>
 public sealed class PanelAutoHide : Component

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>One card of the collection panel: locked ("???" under a cover) until its fighter is unlocked.</summary>
 public sealed class SingleCollectionCell : Component

@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Before a fight, the squad's power beside the enemies': each side the sum over its fighters of health and

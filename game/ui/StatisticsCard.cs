@@ -1,5 +1,7 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The collection's last page: the player's statistics, each row a name and a value. Values are written only

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The first-run guidance in three phases: buy a fighter, merge two, start the fight. Each phase shows its own

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Drives the screen widgets: the four screens by their "Show" and "Hide" triggers, the blackout around scene

@@ -1,4 +1,8 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Tweens;
+using MergeSquad.Engine.UI;
 
 namespace UI;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The win card's stars count the squad's health left at the end of the fight: one for the win, a second and a

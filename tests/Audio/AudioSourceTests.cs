@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Audio;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Engine;

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
 
 namespace MergeSquad.Tests.Engine;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Text;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Engine;

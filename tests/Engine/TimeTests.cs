@@ -1,5 +1,7 @@
 using System.Collections;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Reactive;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Time;
 using MergeSquad.Tests.Harness;
 using R3;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Tests.Engine;
 

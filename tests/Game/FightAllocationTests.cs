@@ -1,5 +1,10 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;

@@ -1,4 +1,7 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using MergeSquad.Tests.Shop;
 

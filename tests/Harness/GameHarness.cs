@@ -1,5 +1,11 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.Time;
 
 namespace MergeSquad.Tests.Harness;
 

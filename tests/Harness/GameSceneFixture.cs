@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Harness;
 

@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Interface.Layout;
 
 namespace MergeSquad.Tests.Interface;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Legacy;

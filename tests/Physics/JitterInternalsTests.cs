@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Physics;
 
 namespace MergeSquad.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Tests.Physics;
 

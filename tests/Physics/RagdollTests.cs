@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Physics;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Store;
 using Xunit.Abstractions;
 
 namespace MergeSquad.Tests.Reliability;

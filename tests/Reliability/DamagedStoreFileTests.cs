@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Store;
 using Microsoft.Data.Sqlite;
 
 namespace MergeSquad.Tests.Reliability;

@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Reliability;
 

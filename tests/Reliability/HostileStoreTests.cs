@@ -1,5 +1,8 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Desktop.Core.Headless;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Tests.Reliability;
 

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Desktop.Core.Headless;
 
 namespace MergeSquad.Tests.Reliability;
 

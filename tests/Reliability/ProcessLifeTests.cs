@@ -1,5 +1,6 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Store;
 
 namespace MergeSquad.Tests.Reliability;
 

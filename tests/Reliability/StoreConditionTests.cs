@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

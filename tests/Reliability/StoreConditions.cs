@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Reflection;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using Microsoft.Data.Sqlite;
 using Xunit.Sdk;

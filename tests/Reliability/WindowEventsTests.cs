@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Desktop.Core.Headless;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Reliability;

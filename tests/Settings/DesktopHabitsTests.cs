@@ -1,5 +1,8 @@
 using System.Globalization;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using MergeSquad.Tests.Shop;
 

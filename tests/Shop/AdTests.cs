@@ -1,5 +1,5 @@
 using System.Reflection;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;

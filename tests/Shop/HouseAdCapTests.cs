@@ -1,4 +1,7 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;

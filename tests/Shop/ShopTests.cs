@@ -1,4 +1,5 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;

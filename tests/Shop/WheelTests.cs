@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using static InterfaceKit;
 

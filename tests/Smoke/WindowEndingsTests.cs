@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Smoke;

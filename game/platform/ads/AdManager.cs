@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The game's one door to advertising: an interstitial 40 seconds after it is enabled and whenever a level is

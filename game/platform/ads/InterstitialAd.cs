@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>The interstitial ad object: a full-screen advertisement between attempts.</summary>
 public sealed class InterstitialAd : Component

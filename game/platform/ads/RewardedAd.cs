@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>The rewarded ad object: an advertisement the player chooses to watch for a reward.</summary>
 public sealed class RewardedAd : Component

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
 
 /// <summary>
 /// The desktop's own settings, kept apart from the progress store: where the window was and how big, whether it was

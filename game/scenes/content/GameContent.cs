@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The templates of the game scenes, made once from the designer's numbers: the squad's fighters by kind and

@@ -1,4 +1,6 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>The widgets of a game scene's interface that the scene's components are wired to.</summary>
 public sealed class GameInterfaceParts

@@ -1,5 +1,10 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Audio;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Builds a game scene: the central object with the level flow and its sibling components, the camera, the

@@ -1,4 +1,4 @@
-using MergeSquad.Engine;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The game scene's share of the shop and the advertising: the ad manager with its ad objects, the buy offers,

@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 using static InterfaceKit;
 
 /// <summary>

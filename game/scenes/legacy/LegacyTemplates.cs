@@ -1,5 +1,8 @@
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The old board's fighter templates: a root with a rigid body and a capsule that the pick ray finds, a model

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
+using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Store;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Interface.Layout;

@@ -1,0 +1,132 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Engine.Host;
+using MergeSquad.Engine.Text;
+
+namespace MergeSquad.Desktop.Core;
+
+/// <summary>
+/// Compiles the game's code paths on a background thread at start-up, so that the player's first fight does not
+/// compile them on the spot. Two passes: every plain method of the game, the engine, the window and the physics
+/// library, and then a rehearsal, a fight of the last level played through headless, which reaches what the
+/// first pass cannot: the generic code made for the game's own types (the physics library's contact tables, the
+/// reactive streams, the lists of the game's structs) and the reflection behind copying templates. Before it,
+/// the frame of the first fall of a fight took 25 ms more than its neighbours, and the first touch of two
+/// falling bodies 10–15 ms more; a second fight in the same process had no such frames.
+/// </summary>
+public static class JitWarmup
+{
+    public static void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
+        thread.Start();
+    }
+
+    private const float FrameSeconds = 1f / 60f;
+    private const int RehearsalFrameLimit = 60 * 30;
+
+    private static readonly ManualResetEventSlim Done = new(initialState: false);
+
+    /// <summary>Waits for the warm-up to end; false if it has not within <paramref name="timeout"/> (or was never started).</summary>
+    public static bool WaitUntilDone(TimeSpan timeout) => Done.Wait(timeout);
+
+    private static void Run()
+    {
+        try
+        {
+            PrepareMethods();
+            Rehearse();
+        }
+        finally
+        {
+            Done.Set();
+        }
+    }
+
+    private static void PrepareMethods()
+    {
+        // The entry assembly is the launcher's window and drawing, which this library cannot name.
+        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly, .. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>()];
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = [.. e.Types.OfType<Type>()];
+            }
+
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+                foreach (var method in type.GetMethods(all))
+                {
+                    Prepare(method);
+                }
+
+                foreach (var constructor in type.GetConstructors(all))
+                {
+                    Prepare(constructor);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A fight from its start to the win screen in a host of its own: an in-memory store, no sound, no
+    /// advertisements, no analytics, and a log nobody reads. Every host keeps its own scene, clocks and
+    /// singletons, as the tests' hosts running side by side do, so the player's game never sees it.
+    /// </summary>
+    private static void Rehearse()
+    {
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Scenes = GameScenes.CreateRegistry(),
+                Store = StrongSquadProgress.Store(),
+                Log = new GameLog(echoToConsole: false),
+                Localization = GameData.LoadLocalization(),
+            });
+            host.LoadScene(SceneOpener.DesktopSceneIndex);
+            host.Tick(FrameSeconds);
+            var fight = host.ActiveScene?.FindObjectOfType<NewFightController>();
+            host.ActiveScene?.FindObjectOfType<MainGameController>()?.StartGame();
+            for (var i = 0; i < RehearsalFrameLimit && fight is { IsAlive: true, IsFighting: true }; i++)
+            {
+                host.Tick(FrameSeconds);
+            }
+        }
+        catch (Exception e)
+        {
+            // A rehearsal that fails costs the first fight some compiling, nothing else; the game itself reports its faults.
+            Console.Error.WriteLine($"MergeSquad: the start-up rehearsal stopped: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static void Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException)
+        {
+            // A method the runtime will not compile ahead (an intrinsic, say) is compiled when first called, as before.
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace MergeSquad.Desktop.Rendering;
+
+/// <summary>
+/// A frame's instances through the lit shader, pass by pass, each pass merged into as few draws as the batch's
+/// chunks allow.
+/// </summary>
+public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
+{
+    public WorldShader Shader { get; } = shader;
+
+    public MergedBatch Merged { get; } = merged;
+
+    /// <summary>Instances sent in the last frame.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>
+    /// Every chunk of the merged batch drawn from once in every pass's state, at start-up: the driver's first use of
+    /// a buffer, and of each pass's blend, cull and depth state with each, is paid here rather than in a fight.
+    /// </summary>
+    public void Rehearse() => Merged.Rehearse(draw => WorldPasses.InEveryState(Shader, Matrix4x4.Identity, _ => draw()));
+
+    /// <summary>Draws the frame's content; the state is <see cref="WorldPasses.BeginState"/>'s on the way in.</summary>
+    public void Render(FrameContent content, in Matrix4x4 viewProjection, in LightingContext light)
+    {
+        var merged = Merged;
+        var slots = content.Slots;
+        Instances = 0;
+        merged.BeginFrame();
+        Shader.Begin(viewProjection);
+
+        Enter(FloorPass.Opaque);
+        // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
+        // ground lets the depth test skip the ground's hidden pixels.
+        for (var i = slots.Count - 1; i >= 0; i--)
+        {
+            Append(slots[i], slots[i].Opaque, MergeKind.Lit, light);
+        }
+
+        merged.Flush();
+        Enter(FloorPass.Outline);
+        for (var i = 0; i < slots.Count; i++)
+        {
+            Append(slots[i], slots[i].Outline, MergeKind.Outline, light);
+        }
+
+        merged.Flush();
+        Enter(FloorPass.Transparent);
+        for (var i = 0; i < slots.Count; i++)
+        {
+            Append(slots[i], slots[i].Transparent, MergeKind.Lit, light);
+        }
+
+        merged.Flush();
+        var quad = content.Quad;
+        Enter(FloorPass.Shadows);
+        Append(quad, content.Shadows.Batch, MergeKind.Flat, light);
+        merged.Flush();
+        Enter(FloorPass.Sprites);
+        Append(quad, content.Sprites, MergeKind.Flat, light);
+        merged.Flush();
+        Enter(FloorPass.Particles);
+        Append(quad, content.Particles.Blended, MergeKind.Flat, light);
+        merged.Flush();
+        Enter(FloorPass.Glow);
+        Append(quad, content.Particles.Glowing, MergeKind.Flat, light);
+        merged.Flush();
+        WorldPasses.EndState();
+    }
+
+    private void Enter(FloorPass pass)
+    {
+        WorldPasses.Enter(pass, Shader);
+        Merged.Pass = pass;
+    }
+
+    private void Append(MeshSlot slot, InstanceBatch batch, MergeKind kind, in LightingContext light)
+    {
+        if (batch.Count == 0)
+        {
+            return;
+        }
+
+        Merged.Append(slot.Geometry, batch, kind, light);
+        Instances += batch.Count;
+    }
+}
