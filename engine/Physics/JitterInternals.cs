@@ -45,6 +45,27 @@ internal static class JitterInternals
     }
 
     /// <summary>
+    /// At least <paramref name="islands"/> empty islands in the world's pool, each with room for
+    /// <paramref name="bodiesEach"/> bodies. The world keeps the islands that fall empty (a body removed, two islands
+    /// merged) and takes one whenever an island splits (a joint removed, a body fixed), making a new one when none is
+    /// left; a body made and removed again leaves its island, as sized, in the pool. The bodies made here are garbage.
+    /// </summary>
+    public static void FillIslandPool(World world, int islands, int bodiesEach)
+    {
+        var spare = new JBody[islands];
+        for (var i = 0; i < spare.Length; i++)
+        {
+            spare[i] = world.CreateRigidBody();
+            BodiesOf(spare[i].Island)?.EnsureCapacity(bodiesEach);
+        }
+
+        for (var i = 0; i < spare.Length; i++)
+        {
+            world.Remove(spare[i]);
+        }
+    }
+
+    /// <summary>
     /// Room in <paramref name="body"/>'s set of contacts for <paramref name="room"/> of them: placeholder contacts with
     /// the world's anchor, which hold no points, so that the next step files them (growing the set and the world's
     /// pool of contacts) and the step after drops them again as broken, leaving the room behind. They push nothing,

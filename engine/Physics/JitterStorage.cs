@@ -35,12 +35,20 @@ internal sealed class JitterStorage(World world)
     /// <summary>Bodies one body is joined to or touches before its list grows: a bone's joints, a neighbour or two.</summary>
     private const int ConnectionRoom = 8;
 
+    /// <summary>
+    /// Bodies an island split off a ragdoll takes before its set grows: the smaller side of a cut through a fighter's
+    /// skeleton of twelve bones.
+    /// </summary>
+    private const int SplitRoom = 6;
+
     [ThreadStatic]
     private static bool _threadRehearsed;
 
     private readonly Queue<(JBody Body, int Room)> _pendingRoom = new();
     private readonly List<JitterInternals.Placeholder> _placeholders = [];
     private int _treeRoom;
+    private int _bodies;
+    private int _islandRoom;
 
     /// <summary>Colliders the world may hold at once, on or off.</summary>
     public int CountedColliders { get; private set; }
@@ -114,6 +122,7 @@ internal sealed class JitterStorage(World world)
     /// <summary>A new body of a <see cref="PhysicsBody"/>: room in its contact set at the next step, and in its island and connections now.</summary>
     public void ReserveBodyRoom(JBody body)
     {
+        _bodies++;
         _pendingRoom.Enqueue((body, BodyContactRoom));
         JitterInternals.SizeIsland(body, IslandRoom, ConnectionRoom);
     }
@@ -150,9 +159,10 @@ internal sealed class JitterStorage(World world)
     }
 
     /// <summary>
-    /// Before a step: the broad phase has room for every collider counted, and waiting bodies get room in their
-    /// contact sets. Filing and dropping a placeholder contact wakes its body, so a body that has fallen asleep since
-    /// it was queued gets none: room is for new bodies, which are awake, and for fixed ones, which never sleep or move.
+    /// Before a step: the broad phase has room for every collider counted, the world's pool of islands a spare for
+    /// every body, and waiting bodies get room in their contact sets. Filing and dropping a placeholder contact wakes
+    /// its body, so a body that has fallen asleep since it was queued gets none: room is for new bodies, which are
+    /// awake, and for fixed ones, which never sleep or move.
     /// </summary>
     public void BeforeStep()
     {
@@ -161,6 +171,14 @@ internal sealed class JitterStorage(World world)
         {
             _treeRoom = 2 * CountedColliders;
             JitterInternals.SizeTree(world.DynamicTree, _placeholders, _treeRoom);
+        }
+
+        // A ragdoll put away whole (its bodies fixed, its joints removed) falls apart into an island per bone, each
+        // taken from the world's pool: a spare for every body there is, and half as many again for those to come.
+        if (_bodies > _islandRoom)
+        {
+            _islandRoom = _bodies + (_bodies / 2);
+            JitterInternals.FillIslandPool(world, _islandRoom, SplitRoom);
         }
 
         var made = 0;

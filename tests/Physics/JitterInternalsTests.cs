@@ -93,6 +93,50 @@ public sealed class JitterInternalsTests
         Assert.True(allocated == 0, $"{Library}: filing {room} shapes after as many placeholders were filed and taken out allocated {allocated} B; JitterInternals.SizeTree sizes nothing.");
     }
 
+    [Fact]
+    public void Islands_split_off_a_skeleton_come_from_the_pool_filled_ahead()
+    {
+        using var world = new World();
+        var first = Skeleton(world, 0f);
+        var second = Skeleton(world, 20f);
+        world.Step(Step, false);
+
+        // The first one fixed warms the search that finds the parts; the pool is then filled for the second.
+        Fix(first);
+        JitterInternals.FillIslandPool(world, second.Length, 6);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fix(second);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(second.Select(b => b.Island).Distinct().Count() == second.Length, $"{Library}: a skeleton's bones, all fixed, share islands; the pool is filled for splits that no longer happen.");
+        Assert.True(allocated == 0, $"{Library}: fixing a skeleton's bones one by one allocated {allocated} B with the island pool filled; JitterInternals.FillIslandPool leaves nothing the splits take.");
+
+        static void Fix(RigidBody[] bones)
+        {
+            for (var i = 0; i < bones.Length; i++)
+            {
+                bones[i].MotionType = MotionType.Static;
+            }
+        }
+    }
+
+    /// <summary>A fighter's twelve bones joined as its ragdoll is: hips, spine, head and hair, arms of two, legs of two.</summary>
+    private static RigidBody[] Skeleton(World world, float x)
+    {
+        int[] parents = [-1, 0, 1, 2, 1, 4, 1, 6, 0, 8, 0, 10];
+        var bones = new RigidBody[parents.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            bones[i] = Ball(world, new JVector(x + i, 10f, 0f));
+            if (parents[i] >= 0)
+            {
+                world.CreateConstraint<BallSocket>(bones[parents[i]], bones[i]).Initialize(bones[i].Position);
+            }
+        }
+
+        return bones;
+    }
+
     private static RigidBody Ball(World world, JVector position)
     {
         var body = world.CreateRigidBody();
