@@ -64,9 +64,9 @@ public class ShopScreensBenchmark
     private static GameHost Start()
     {
         var store = new MemoryStore();
-        foreach (var key in new[] { "isFicceqq", "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd" })
+        foreach (var key in (string[])[SaveFormat.WalletFirstRun, .. SaveFormat.TutorialKeys])
         {
-            store.SetInt(key, 1);
+            store.SetInt(key, SaveFormat.Set);
         }
 
         var host = new GameHost(new GameHostOptions { Scenes = GameScenes.CreateRegistry(), Store = store, Log = new GameLog(echoToConsole: false) });

@@ -2,7 +2,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
-using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop.Core;
 

@@ -20,7 +20,7 @@ public sealed class Options
           --no-ad-delay         advertisement cards count down 1 second instead of 5 or 10
           --record-audio PATH   also write every sound played to a WAV file (for a machine without speakers)
           --ui-map PATH         keep PATH up to date with a JSON map of the screen: widgets and board places
-          --bench               measure start-up and frame times over the last level's fight and print them
+          --bench               say how to run the frame benchmark (a program of its own, see BENCHMARKS.md)
           --msaa on|off         4x multisampling (default: on unless the renderer looks like software)
           --legacy              open the old melee-only board and fight instead of the game
           --headless            run the game without a window, played by a random player ...
@@ -106,6 +106,10 @@ public sealed class Options
 
     public const int MaxRuns = 100_000;
 
+    public const int MaxTuneLevels = 10_000;
+
+    public const int MaxTuneAds = 1_000;
+
     /// <summary>
     /// Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>, naming the option
     /// and the value it was given.
@@ -178,19 +182,19 @@ public sealed class Options
                         options.Runs = Whole(arg, Next(), 1, MaxRuns);
                         break;
                     case "--tune":
-                        options.TuneLevels = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        options.TuneLevels = Whole(arg, Next(), 1, MaxTuneLevels);
                         break;
                     case "--tune-ranged":
-                        options.TuneRangedShare = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        options.TuneRangedShare = Share(arg, Next());
                         break;
                     case "--tune-ads":
-                        options.TuneAds = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        options.TuneAds = Whole(arg, Next(), 0, MaxTuneAds);
                         break;
                     case "--tune-squad":
                         options.TuneSquad = Next();
                         break;
                     case "--tune-speed":
-                        options.TuneSpeed = Next() == "2" ? 2 : 1;
+                        options.TuneSpeed = Whole(arg, Next(), 1, 2);
                         break;
                     case "--trace-flushes":
                         options.TraceFlushes = true;
@@ -246,6 +250,11 @@ public sealed class Options
         && double.IsFinite(n) && n >= min && n <= max
             ? n
             : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a number of seconds from {min} to {max}, not '{text}'"));
+
+    private static float Share(string option, string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var share) && share is >= 0f and <= 1f
+            ? share
+            : throw new FormatException($"{option} takes a share from 0 to 1, not '{text}'");
 
     private static string ScreenshotFile(string path) =>
         Directory.Exists(path) ? throw new FormatException($"--screenshot '{path}' is a folder; it takes the name of a PNG file to write") : path;

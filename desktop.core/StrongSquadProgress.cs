@@ -9,11 +9,6 @@ namespace MergeSquad.Desktop.Core;
 /// </summary>
 internal static class StrongSquadProgress
 {
-    private const string LevelIndexKey = "Currentlevefeedwqq";
-    private const string AbsoluteLevelKey = "LevelsfefweCqq";
-    private const string PlaceKeyPrefix = "plqwddddawcwd2yPlace";
-    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
-
     public static int LastLevel => GameContent.Default.Balance.Levels.Length - 1;
 
     /// <summary>MERGESQUAD_BENCH_TIER=5 puts the heaviest board a player can have (every fighter at that level) on it instead.</summary>
@@ -22,28 +17,28 @@ internal static class StrongSquadProgress
     /// <summary>Back at the last level after it was won, the squad on the board as the win left it: the bench fights it again.</summary>
     public static void Rewind(IKeyValueStore store)
     {
-        store.SetInt(LevelIndexKey, LastLevel);
-        store.SetInt(AbsoluteLevelKey, LastLevel);
+        store.SetInt(SaveFormat.LevelIndex, LastLevel);
+        store.SetInt(SaveFormat.AbsoluteLevel, LastLevel);
     }
 
     public static MemoryStore Store()
     {
         var store = new MemoryStore();
-        foreach (var key in TutorialDoneKeys)
+        foreach (var key in SaveFormat.TutorialKeys)
         {
-            store.SetInt(key, 1);
+            store.SetInt(key, SaveFormat.Set);
         }
 
-        store.SetInt(LevelIndexKey, LastLevel);
+        store.SetInt(SaveFormat.LevelIndex, LastLevel);
 
         // The caption counts every level played, so a player there has played them all once.
-        store.SetInt(AbsoluteLevelKey, LastLevel);
+        store.SetInt(SaveFormat.AbsoluteLevel, LastLevel);
         for (var place = 0; place < 12; place++)
         {
             // Ranged in the row nearest the enemies (places 8 to 11), melee in the two behind.
             var ranged = place >= 8;
             var level = Tier ?? (place % 4 == 0 ? 3 : 2);
-            store.SetInt(PlaceKeyPrefix + place, (level << 1) | (ranged ? 1 : 0));
+            store.SetInt(SaveFormat.PlaceKey(place), PlaceValue.Pack(level, ranged));
         }
 
         return store;

@@ -117,7 +117,7 @@ public sealed class GameWindow(GameHost host, Options options)
                 if (!startupLogged && host.ActiveScene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex)
                 {
                     startupLogged = true;
-                    host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of the game scene {LevelBench.SinceProcessStart():F2} s after the process started"));
+                    host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of the game scene {ProcessClock.SinceStart():F2} s after the process started"));
                 }
                 if (capture)
                 {
@@ -159,7 +159,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private void OnButtonClicked(Button button)
     {
         // The sound setting of the game: 0 is off; absent (before the first run wrote it) counts as on.
-        if (host.Store.GetInt("Audio", 1) != 0)
+        if (host.Store.GetInt(SaveFormat.Audio, SaveFormat.On) != SaveFormat.Off)
         {
             _sound.PlayLoose(SoundKinds.Click, 0.8f);
         }

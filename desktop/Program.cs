@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using MergeSquad.Desktop.Rendering;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 
 namespace MergeSquad.Desktop;
 
@@ -26,19 +24,9 @@ public static class Program
             return 0;
         }
 
-        if (options.TuneLevels is { } level && options.TuneSquad is { } squad)
+        if (options.TuneLevels is not null)
         {
-            var outcome = TuningPlayer.Fight(level, squad, options.TuneSpeed, 1f / float.Parse(Environment.GetEnvironmentVariable("TUNE_FPS") ?? "60", System.Globalization.CultureInfo.InvariantCulture));
-            Console.WriteLine(outcome);
-            return outcome.Won == true ? 0 : 1;
-        }
-
-        if (options.TuneLevels is { } levels)
-        {
-            Console.WriteLine("| level | attempt | boss | squad | money before | earned | result | seconds |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
-            var fights = new TuningPlayer { LastLevel = levels, FightSpeed = options.TuneSpeed, RangedShare = options.TuneRangedShare, AdFightersPerAttempt = options.TuneAds, FightEnded = f => Console.WriteLine(f) }.Play();
-            return fights.Count > 0 && fights[^1].Won && fights[^1].Level == levels ? 0 : 1;
+            return TuningProgram.Run(options, Console.Out);
         }
 
         if (options.Headless)
@@ -47,18 +35,19 @@ public static class Program
             return HeadlessProgram.Run(options);
         }
 
+        if (options.Bench)
+        {
+            // The players' build carries no benchmark; a developer who types the old command is told the new one.
+            Console.Error.WriteLine($"MergeSquad: the frame benchmark is a program of its own: {BenchCommand}");
+            return 2;
+        }
+
         JitWarmup.Start();
-        return options.Bench ? RunBench(options) : RunWindow(options);
+        return RunWindow(options);
     }
 
-    /// <summary>Out of <see cref="Main"/> like the window: the measurement opens a window of its own.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunBench(Options options) =>
-
-        // The old crowd scene stays for a look at what a fighter costs on its own.
-        Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_CROWD") == "1"
-            ? FrameBench.Run(options.Width, options.Height)
-            : LevelBench.Run(options);
+    /// <summary>How the window's benchmark is run from the source tree (see BENCHMARKS.md).</summary>
+    public const string BenchCommand = "dotnet run -c Release --project desktop.bench";
 
     /// <summary>
     /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless

@@ -13,7 +13,7 @@ namespace MergeSquad.Desktop.Core.Headless;
 public sealed class GameInvariants
 {
     /// <summary>The tutorial's saved flag for its free fighter (the stored format, as the tutorial keeps it).</summary>
-    private const string FreeFighterGivenKey = "wdsdsqqqqqqd";
+    private const string FreeFighterGivenKey = SaveFormat.TutorialFreeFighterGiven;
 
     /// <summary>Far longer than any level's fight takes; a fight still on after it will never end.</summary>
     private const double LongestFightSeconds = 90.0;

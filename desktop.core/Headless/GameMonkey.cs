@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Desktop.Core.Headless;
@@ -61,30 +60,30 @@ public sealed class GameMonkey
         int Odd(int usual) => random.Next(20) == 0 ? random.Next(3) switch { 0 => -random.Next(1, 1000), 1 => int.MaxValue, _ => int.MinValue } : usual;
         var values = new Dictionary<string, int>(StringComparer.Ordinal)
         {
-            ["Currentlevefeedwqq"] = Odd(random.Next(0, 16)),
-            ["LevelsfefweCqq"] = Odd(random.Next(0, 200)),
-            ["cascqq"] = Odd(random.Next(0, 3000)),
-            ["isFicceqq"] = random.Next(10) == 0 ? 0 : 1,
-            ["Audio"] = Odd(random.Next(2)),
-            ["Vibration"] = Odd(random.Next(2)),
-            ["Giww"] = Odd(random.Next(0, 20)),
-            ["Giwa"] = Odd(random.Next(0, 20)),
-            ["f32wsdaxcdsd"] = random.Next(5) == 0 ? 0 : 1,
-            ["wdsdsqqqd"] = random.Next(5) == 0 ? 0 : 1,
-            ["wdsddddddddsqqqd"] = random.Next(5) == 0 ? 0 : 1,
-            ["wdsdsqqqqqqd"] = random.Next(5) == 0 ? 0 : 1,
-            ["isdfwwy"] = 1,
+            [SaveFormat.LevelIndex] = Odd(random.Next(0, 16)),
+            [SaveFormat.AbsoluteLevel] = Odd(random.Next(0, 200)),
+            [SaveFormat.Money] = Odd(random.Next(0, 3000)),
+            [SaveFormat.WalletFirstRun] = random.Next(10) == 0 ? 0 : SaveFormat.Set,
+            [SaveFormat.Audio] = Odd(random.Next(2)),
+            [SaveFormat.Vibration] = Odd(random.Next(2)),
+            [SaveFormat.MeleeBought] = Odd(random.Next(0, 20)),
+            [SaveFormat.RangedBought] = Odd(random.Next(0, 20)),
+            [SaveFormat.TutorialPhaseOneDone] = random.Next(5) == 0 ? 0 : SaveFormat.Set,
+            [SaveFormat.TutorialPhaseTwoDone] = random.Next(5) == 0 ? 0 : SaveFormat.Set,
+            [SaveFormat.TutorialPhaseThreeDone] = random.Next(5) == 0 ? 0 : SaveFormat.Set,
+            [SaveFormat.TutorialFreeFighterGiven] = random.Next(5) == 0 ? 0 : SaveFormat.Set,
+            [SaveFormat.RosterFirstRun] = SaveFormat.Set,
         };
         if (random.Next(2) == 0)
         {
-            values["meleeMaxLevel"] = Odd(random.Next(0, 6));
-            values["rangedMaxLevel"] = Odd(random.Next(0, 6));
+            values[SaveFormat.MeleeMaxLevel] = Odd(random.Next(0, 6));
+            values[SaveFormat.RangedMaxLevel] = Odd(random.Next(0, 6));
         }
 
         var full = random.Next(4) == 0;
         for (var i = 0; i < BoardLayout.Columns * BoardLayout.Rows; i++)
         {
-            values["plqwddddawcwd2yPlace" + i] = !full && random.Next(5) < 2 ? PlaceValue.Empty : Odd(PlaceValue.Pack(random.Next(0, 7), random.Next(2) == 1));
+            values[SaveFormat.PlaceKey(i)] = !full && random.Next(5) < 2 ? PlaceValue.Empty : Odd(PlaceValue.Pack(random.Next(0, 7), random.Next(2) == 1));
         }
 
         return values;

@@ -20,7 +20,6 @@ namespace MergeSquad.Desktop.Core.Headless;
 public sealed class TuningPlayer
 {
     private const float FrameTime = 1f / 60f;
-    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
     private const float MaxFightSeconds = 240f;
 
     /// <summary>The last level (as the player counts them) to play.</summary>
@@ -48,7 +47,7 @@ public sealed class TuningPlayer
     {
         var fights = new List<TuningFight>();
         var store = new MemoryStore();
-        store.SetInt(ExtraProgressKeys.FightSpeed, FightSpeed);
+        store.SetInt(SaveFormat.FightSpeed, FightSpeed);
         using var host = new GameHost(new GameHostOptions
         {
             Scenes = GameScenes.CreateRegistry(),
@@ -119,14 +118,14 @@ public sealed class TuningPlayer
     public static FightOutcome Fight(int level, string squad, int fightSpeed, float frameTime = FrameTime)
     {
         var store = new MemoryStore();
-        foreach (var key in TutorialDoneKeys)
+        foreach (var key in SaveFormat.TutorialKeys)
         {
-            store.SetInt(key, 1);
+            store.SetInt(key, SaveFormat.Set);
         }
 
-        store.SetInt("LevelsfefweCqq", level - 1);
-        store.SetInt("Currentlevefeedwqq", (level - 1) % GameContent.Default.Balance.Levels.Length);
-        store.SetInt(ExtraProgressKeys.FightSpeed, fightSpeed);
+        store.SetInt(SaveFormat.AbsoluteLevel, level - 1);
+        store.SetInt(SaveFormat.LevelIndex, (level - 1) % GameContent.Default.Balance.Levels.Length);
+        store.SetInt(SaveFormat.FightSpeed, fightSpeed);
         var place = -1;
         foreach (var fighter in squad.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -136,7 +135,7 @@ public sealed class TuningPlayer
             }
 
             var level0 = int.Parse(fighter.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture);
-            store.SetInt("plqwddddawcwd2yPlace" + place.ToString(CultureInfo.InvariantCulture), PlaceValue.Pack(level0, fighter[0] == 'r'));
+            store.SetInt(SaveFormat.PlaceKey(place), PlaceValue.Pack(level0, fighter[0] == 'r'));
         }
 
         using var host = new GameHost(new GameHostOptions

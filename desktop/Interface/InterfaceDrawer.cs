@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Rendering.Color;

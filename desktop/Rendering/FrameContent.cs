@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Desktop.Rendering;
 

@@ -57,7 +57,7 @@ public sealed unsafe class MergedBatch : IDisposable
     private int[] _remap = new int[512];
     private int[] _remapStamp = new int[512];
     private int _stamp;
-    private FloorRecording? _recording;
+    private IPassRecorder? _recording;
 
     /// <summary>Draw calls since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -76,7 +76,7 @@ public sealed unsafe class MergedBatch : IDisposable
     }
 
     /// <summary>While set, every flush also copies what it sends into this recording (one frame's worth).</summary>
-    public FloorRecording? Recording
+    public IPassRecorder? Recording
     {
         get => _recording;
         set => _recording = value;
@@ -260,7 +260,7 @@ public sealed unsafe class MergedBatch : IDisposable
 
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
         Rlgl.DisableVertexArray();
-        _recording?.Add(Pass, _vertices, _indices, _indexCount);
+        _recording?.Add(Pass, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
         DrawCalls++;
         SubmitMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Triangles += _indexCount / 3;

@@ -53,13 +53,13 @@ public sealed class SceneRenderer : ISceneDrawer
     /// The busiest frame's world is copied into this recording whenever a frame with more to draw than any before
     /// it comes (the floor of the frame benchmark); null, nothing is copied.
     /// </summary>
-    public FloorRecording? BusiestRecording { get; set; }
+    public IPassRecorder? BusiestRecording { get; set; }
 
     /// <summary>Instances of the frame last copied into <see cref="BusiestRecording"/>.</summary>
     public int RecordedInstances { get; set; }
 
     /// <summary>The lighting shader, for drawing a recording as the renderer would.</summary>
-    internal WorldShader? Shader => _shader;
+    public WorldShader? Shader => _shader;
 
     /// <summary>The view and projection of the last frame drawn.</summary>
     public Matrix4x4 LastViewProjection => _view.ViewProjection;
@@ -142,8 +142,7 @@ public sealed class SceneRenderer : ISceneDrawer
         }
 
         RecordedInstances = instances;
-        recording.Clear();
-        recording.ViewProjection = _view.ViewProjection;
+        recording.Begin(_view.ViewProjection);
         merged.Recording = recording;
         return true;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using MergeSquad.Engine.Scenes;

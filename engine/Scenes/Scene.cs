@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Host;
-using MergeSquad.Engine.Time;
 
 namespace MergeSquad.Engine.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using MergeSquad.Engine.Diagnostics;
 
 namespace MergeSquad.Engine.Store;

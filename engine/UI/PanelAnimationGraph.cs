@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Host;
-using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Tweens;
 
 namespace MergeSquad.Engine.UI;

@@ -292,7 +292,7 @@ public sealed class CameraController : Component
 
         var turn = (FightReferenceAspect - _camera.Aspect) * FightYawPerAspect * MathUtil.Deg2Rad;
         _fightRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * FightRotation);
-        var fit = new ViewFit(_fightRotation, _camera.FieldOfView, _camera.Aspect, SafeArea(width, height));
+        var fit = new ViewFit(_fightRotation, _camera.FieldOfView, _camera.Aspect, SafeArea(height));
         var right = Vector3.Transform(Vector3.UnitX, _fightRotation) * FramedHalfWidth;
         var ahead = Vector3.Transform(Vector3.UnitZ, _fightRotation);
         ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z) + new Vector3(0f, 1e-4f, 0f)) * FramedHalfWidth;
@@ -340,7 +340,7 @@ public sealed class CameraController : Component
     }
 
     /// <summary>The screen between the lowest widget of the top band and the highest of the bottom one, in fractions.</summary>
-    private Rect SafeArea(int width, int height)
+    private Rect SafeArea(int height)
     {
         var top = (float)height;
         var bottom = 0f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Physics;
-using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The room the fighters fill, for a camera that must never stand inside one: a living fighter fills its walking

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
@@ -22,9 +23,10 @@ public sealed class BuyController : Component
     private int _currentRangedPrice;
     private NewGirlsLevelUpController _girlsController = null!;
     private MoneyController _moneyController = null!;
+    [SuppressMessage("Style", "IDE0052", Justification = "The buy controls' interface, found on creation as the other controllers are; nothing here needs it yet.")]
     private UIController _uiController = null!;
-    private readonly string _girlsBought = "Giww";
-    private readonly string _girlsRangedBought = "Giwa";
+    private readonly string _girlsBought = SaveFormat.MeleeBought;
+    private readonly string _girlsRangedBought = SaveFormat.RangedBought;
 
     /// <summary>A purchase for money placed a fighter of the kind.</summary>
     public event Action<GirlType>? GirlBought;

@@ -15,8 +15,8 @@ public sealed class MoneyController : Component
     public int StartMoney;
     public int ExtraMoney;
 
-    private readonly string _moneybank = "cascqq";
-    private readonly string _isFirst = "isFicceqq";
+    private readonly string _moneybank = SaveFormat.Money;
+    private readonly string _isFirst = SaveFormat.WalletFirstRun;
     private int _moneyAmount;
     private UIController _uiController = null!;
 
@@ -84,10 +84,10 @@ public sealed class MoneyController : Component
         _uiController = FindObjectOfType<UIController>()!;
         if (Store.GetInt(_isFirst) == 0)
         {
-            Store.SetInt(_isFirst, 1);
+            Store.SetInt(_isFirst, SaveFormat.Set);
             Store.SetInt(_moneybank, StartMoney);
-            Store.SetInt("Audio", 1);
-            Store.SetInt("Vibration", 1);
+            Store.SetInt(SaveFormat.Audio, SaveFormat.On);
+            Store.SetInt(SaveFormat.Vibration, SaveFormat.On);
         }
 
         // Money below zero was never earned: a store that says so is damaged, and a debt would lock the shop for good.

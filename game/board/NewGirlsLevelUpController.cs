@@ -25,9 +25,9 @@ public sealed class NewGirlsLevelUpController : Component
 
     private static readonly Quaternion OnPlaceRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
 
-    private readonly string _isFirst = "isdfwwy";
-    private readonly string _meleeMaxLevel = "meleeMaxLevel";
-    private readonly string _rangedMaxLevel = "rangedMaxLevel";
+    private readonly string _isFirst = SaveFormat.RosterFirstRun;
+    private readonly string _meleeMaxLevel = SaveFormat.MeleeMaxLevel;
+    private readonly string _rangedMaxLevel = SaveFormat.RangedMaxLevel;
     private readonly List<SceneObject> _squadScratch = [];
     private readonly Dictionary<NewSinglePlace, SceneObject> _arriving = [];
     private TutorialController _tutorialController = null!;
@@ -126,7 +126,7 @@ public sealed class NewGirlsLevelUpController : Component
         }
         CheckIsFirstTime(character.IsRanged, character.GirlLevel + 1);
         Destroy(character.SceneObject);
-        if (Store.GetInt("Vibration") == 1)
+        if (Store.GetInt(SaveFormat.Vibration) == SaveFormat.On)
         {
             Host.MediumImpactPulse();
         }
@@ -172,7 +172,7 @@ public sealed class NewGirlsLevelUpController : Component
     {
         if (Store.GetInt(_isFirst) == 0)
         {
-            Store.SetInt(_isFirst, 1);
+            Store.SetInt(_isFirst, SaveFormat.Set);
         }
     }
 

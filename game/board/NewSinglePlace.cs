@@ -9,15 +9,13 @@ using MergeSquad.Engine.Scenes;
 /// </summary>
 public sealed class NewSinglePlace : Component
 {
-    private const string PlaceKeyPrefix = "plqwddddawcwd2y";
-
     /// <summary>Where a fighter on this place stands.</summary>
     public Transform CharacterPlace = null!;
 
     private NewGirlsLevelUpController _levelUpController = null!;
     private SingleDragableCharacter? _characterOnPlace;
     private SpriteRenderer _selectSprite = null!;
-    private string _placeSave = PlaceKeyPrefix;
+    private string _placeSave = SaveFormat.PlacePrefix;
     private bool _isSelected;
 
     public bool IsTaken { get; private set; }
@@ -86,7 +84,7 @@ public sealed class NewSinglePlace : Component
         _selectSprite.Enabled = false;
 
         var saved = Store.GetInt(_placeSave, PlaceValue.Empty);
-        if (saved >= 0)
+        if (!PlaceValue.IsEmpty(saved))
         {
             _levelUpController.PlaceGirl(this, saved);
         }

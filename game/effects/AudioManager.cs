@@ -9,7 +9,7 @@ using MergeSquad.Engine.Scenes;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private const string AudioKey = "Audio";
+    private const string AudioKey = SaveFormat.Audio;
 
     // One per host thread: the game has one, and every test host runs on its own.
     [ThreadStatic]

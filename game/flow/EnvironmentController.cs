@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Reactive;
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using R3;

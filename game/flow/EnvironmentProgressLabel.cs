@@ -1,7 +1,6 @@
 using System.Globalization;
 using MergeSquad.Engine.Reactive;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using R3;
 

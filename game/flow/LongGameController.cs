@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>
@@ -15,7 +14,7 @@ public sealed class LongGameController : Component
     /// <summary>Far beyond any squad: keeps an endless run of wins from growing an enemy past a finite health.</summary>
     public const float MaxMultiplier = 1e6f;
 
-    private const string AbsoluteLevelKey = "LevelsfefweCqq";
+    private const string AbsoluteLevelKey = SaveFormat.AbsoluteLevel;
     private const string RoundKey = "Round";
     private const string BossKey = "Boss";
 

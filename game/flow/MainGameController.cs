@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using R3;
 
 /// <summary>
@@ -41,8 +41,8 @@ public sealed class MainGameController : Component
     [ThreadStatic]
     private static Action? _onLevelWin;
 
-    private readonly string _currentLevel = "Currentlevefeedwqq";
-    private readonly string _absoluteLevel = "LevelsfefweCqq";
+    private readonly string _currentLevel = SaveFormat.LevelIndex;
+    private readonly string _absoluteLevel = SaveFormat.AbsoluteLevel;
 
     /// <summary>Raised when the lose screen comes up.</summary>
     public static event Action? OnLevelLose
@@ -172,6 +172,7 @@ public sealed class MainGameController : Component
     protected override void OnDestroyed() => CurrentLevel.Dispose();
 
     /// <summary>Deletes every key of the saved progress; for maintenance only, nothing in the game calls it.</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "A maintenance operation: kept for whoever debugs a save, never called by play.")]
     private void CleanSaves() => Store.DeleteAll();
 
     /// <summary>

@@ -7,21 +7,21 @@ using MergeSquad.Engine.Scenes;
 /// </summary>
 public sealed class PlayerStatistics : Component
 {
-    private const string MeleeMaxLevelKey = "meleeMaxLevel";
-    private const string RangedMaxLevelKey = "rangedMaxLevel";
+    private const string MeleeMaxLevelKey = SaveFormat.MeleeMaxLevel;
+    private const string RangedMaxLevelKey = SaveFormat.RangedMaxLevel;
 
     private float _unsavedSeconds;
     private bool _hasFocus = true;
 
-    public int FightsWon => Store.GetInt(ExtraProgressKeys.FightsWon);
+    public int FightsWon => Store.GetInt(SaveFormat.FightsWon);
 
-    public int FightsLost => Store.GetInt(ExtraProgressKeys.FightsLost);
+    public int FightsLost => Store.GetInt(SaveFormat.FightsLost);
 
-    public int FightersMerged => Store.GetInt(ExtraProgressKeys.FightersMerged);
+    public int FightersMerged => Store.GetInt(SaveFormat.FightersMerged);
 
-    public int MoneyEarned => Store.GetInt(ExtraProgressKeys.MoneyEarned);
+    public int MoneyEarned => Store.GetInt(SaveFormat.MoneyEarned);
 
-    public int SecondsPlayed => Store.GetInt(ExtraProgressKeys.SecondsPlayed);
+    public int SecondsPlayed => Store.GetInt(SaveFormat.SecondsPlayed);
 
     /// <summary>The highest level reached of a kind (0-based), or −1 before the first fighter of that kind.</summary>
     public int HighestLevel(bool ranged)
@@ -34,7 +34,7 @@ public sealed class PlayerStatistics : Component
     {
         // Written now, at 0, where absent: a count's first write adds its key to the store, which is not a step of
         // a fight's to do (a fight's frames allocate nothing).
-        foreach (var key in (ReadOnlySpan<string>)[ExtraProgressKeys.FightsWon, ExtraProgressKeys.FightsLost, ExtraProgressKeys.FightersMerged, ExtraProgressKeys.MoneyEarned, ExtraProgressKeys.SecondsPlayed])
+        foreach (var key in SaveFormat.StatisticsKeys)
         {
             if (!Store.HasKey(key))
             {
@@ -44,17 +44,17 @@ public sealed class PlayerStatistics : Component
 
         if (GetComponent<MainGameController>() is { } flow)
         {
-            flow.FightEnded += win => Count(win ? ExtraProgressKeys.FightsWon : ExtraProgressKeys.FightsLost, 1);
+            flow.FightEnded += win => Count(win ? SaveFormat.FightsWon : SaveFormat.FightsLost, 1);
         }
 
         if (GetComponent<NewGirlsLevelUpController>() is { } roster)
         {
-            roster.GirlMerged += _ => Count(ExtraProgressKeys.FightersMerged, 1);
+            roster.GirlMerged += _ => Count(SaveFormat.FightersMerged, 1);
         }
 
         if (GetComponent<MoneyController>() is { } wallet)
         {
-            wallet.MoneyAdded += amount => Count(ExtraProgressKeys.MoneyEarned, amount);
+            wallet.MoneyAdded += amount => Count(SaveFormat.MoneyEarned, amount);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class PlayerStatistics : Component
         {
             var whole = (int)_unsavedSeconds;
             _unsavedSeconds -= whole;
-            Count(ExtraProgressKeys.SecondsPlayed, whole);
+            Count(SaveFormat.SecondsPlayed, whole);
         }
     }
 

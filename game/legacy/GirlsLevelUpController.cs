@@ -22,7 +22,7 @@ public sealed class GirlsLevelUpController : Component
     // The smoke pool keeps its own colour in this scene; the colour asked for is no colour at all.
     private static readonly Color SmokeColor = new(0f, 0f, 0f, 0f);
 
-    private readonly string _isFirst = "isFirsew";
+    private readonly string _isFirst = SaveFormat.LegacyRosterFirstRun;
 
     /// <summary>A level-0 fighter with smoke on the first free place; nothing when the board is full.</summary>
     public void AddGirl()
@@ -72,20 +72,21 @@ public sealed class GirlsLevelUpController : Component
     /// <summary>Rebuilds a saved place: a value n above 0 is the fighter of level n − 1; 0 (or less) is empty.</summary>
     public void PlaceGirl(SinglePlace place, int girlNumber)
     {
-        if (girlNumber <= 0)
+        if (LegacyPlaceValue.IsEmpty(girlNumber))
         {
             return;
         }
 
-        if (girlNumber > Girls.Length)
+        var level = LegacyPlaceValue.LevelOf(girlNumber);
+        if (level >= Girls.Length)
         {
             // Saved by a build with more levels than this one: that place starts empty, the rest of the board stands.
-            Log.Write($"legacy place {place.Name} held level {girlNumber - 1}, which has no template; the place is now empty");
+            Log.Write($"legacy place {place.Name} held level {level}, which has no template; the place is now empty");
             place.FreePlace();
             return;
         }
 
-        Instantiate(Girls[girlNumber - 1], place.GetPlaceSitPosition(), OnPlaceRotation);
+        Instantiate(Girls[level], place.GetPlaceSitPosition(), OnPlaceRotation);
     }
 
     protected override void OnFirstFrame()
@@ -93,7 +94,7 @@ public sealed class GirlsLevelUpController : Component
         _places = FindObjectsOfType<SinglePlace>();
         if (Store.GetInt(_isFirst) == 0)
         {
-            Store.SetInt(_isFirst, 1);
+            Store.SetInt(_isFirst, SaveFormat.Set);
             AddGirl();
         }
     }

@@ -9,15 +9,13 @@ using MergeSquad.Engine.Scenes;
 /// </summary>
 public sealed class SinglePlace : Component
 {
-    private const string PlaceKeyPrefix = "plqwaqq";
-
     /// <summary>Where a fighter on this place stands.</summary>
     public Transform CharacterPlace = null!;
 
     private GirlsLevelUpController _levelUpController = null!;
     private SingleCharacter? _characterOnPlace;
     private SpriteRenderer _selectSprite = null!;
-    private string _placeSave = PlaceKeyPrefix;
+    private string _placeSave = SaveFormat.LegacyPlacePrefix;
     private bool _isBusy;
     private bool _isSelected;
 
@@ -38,7 +36,7 @@ public sealed class SinglePlace : Component
     }
 
     /// <summary>Written through on every change; the store flushes it with its next flush.</summary>
-    public void SavePlace() => Store.SetInt(_placeSave, _isBusy ? _characterOnPlace!.GirlLevel + 1 : 0);
+    public void SavePlace() => Store.SetInt(_placeSave, _isBusy ? LegacyPlaceValue.Pack(_characterOnPlace!.GirlLevel) : LegacyPlaceValue.Empty);
 
     /// <summary>Same level as the fighter here, and a template for the level above. Asked only of a busy place.</summary>
     public bool CanMerge(SingleCharacter character) =>

@@ -1,6 +1,5 @@
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A desktop has no vibration motor, so the pulse is felt through the eyes: the main camera shakes briefly.

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 
 /// <summary>
 /// The game's languages, by short name and by the name the localization tables carry. The settings panel switches
@@ -44,5 +44,8 @@ public class Language : Component
     /// <summary>Makes the language of an option current, as the settings panel does.</summary>
     public void SelectLanguage(int option) => Host.Localization.SetLanguage(LanguageNames[option]);
 
+    // The component's own reading of the device language, kept beside DetectedOption; the window starts from
+    // StartingCode, which also honours the player's saved choice, so nothing calls this one.
+    [SuppressMessage("Style", "IDE0051", Justification = "The component's documented detection call.")]
     private int GetDetectedLanguageOption() => DetectedOption(CultureInfo.CurrentUICulture);
 }

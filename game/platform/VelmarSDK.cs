@@ -8,7 +8,13 @@ public class VelmarSDK : Component
     [DesignerValue]
     internal SceneOpener? _sceneOpener;
 
+    // Static as a portal's "game ready" is once per game; one per host thread, like the other platform statics,
+    // so test hosts running side by side do not see each other's.
+    [ThreadStatic]
     private static bool _gameReady;
+
+    /// <summary>Whether this thread's game has reached a game scene, which is when a portal is told it is ready.</summary>
+    internal static bool IsGameReady => _gameReady;
 
     protected override void OnFirstFrame() => StartRoutine(FirstFrame());
 

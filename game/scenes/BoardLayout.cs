@@ -32,7 +32,7 @@ public static class BoardLayout
             for (var column = 0; column < Columns; column++)
             {
                 var index = (row * Columns) + column;
-                var place = new SceneObject($"Place{index}") { Tag = TagManager.GetTag(TagType.SinglePlace) };
+                var place = new SceneObject(SaveFormat.PlaceName(index)) { Tag = TagManager.GetTag(TagType.SinglePlace) };
                 place.Transform.SetParent(t, keepWorldPose: false);
                 place.Transform.LocalPosition = new Vector3((column - ((Columns - 1) * 0.5f)) * Spacing, 0f, (row - ((Rows - 1) * 0.5f)) * Spacing);
                 var light = ((row + column) % 2) == 0;

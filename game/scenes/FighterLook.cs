@@ -77,7 +77,7 @@ public static class FighterLook
         var pants = enemy ? Color.FromHex("#2E2A36") : Shade(outfit, 0.62f);
 
         Body(bones, outfit, trim, skin, pants, tier, enemy);
-        Head(bones, kind, skin, tier, enemy);
+        Head(bones, kind, skin, enemy);
         if (enemy)
         {
             EnemyGear(bones, tier, ranged);
@@ -133,7 +133,7 @@ public static class FighterLook
         }
     }
 
-    private static void Head(Bones b, FighterLookKind kind, Color skin, int tier, bool enemy)
+    private static void Head(Bones b, FighterLookKind kind, Color skin, bool enemy)
     {
         Add(b.Head, "Skull", MeshShape.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.44f, 0.42f, 0.42f), skin);
 

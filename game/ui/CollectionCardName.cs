@@ -1,6 +1,5 @@
 using System.Globalization;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 
 /// <summary>
 /// Keeps a collection card's fighter name in the current language: the kind's name and the level the player

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

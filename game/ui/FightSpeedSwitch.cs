@@ -20,7 +20,7 @@ public sealed class FightSpeedSwitch : Component
     public void Toggle()
     {
         IsFast = !IsFast;
-        Store.SetInt(ExtraProgressKeys.FightSpeed, IsFast ? 2 : 1);
+        Store.SetInt(SaveFormat.FightSpeed, IsFast ? SaveFormat.DoubleSpeed : SaveFormat.NormalSpeed);
         _camera?.SetFightTimeScale(IsFast ? FastTimeScale : 1f);
         Show();
     }
@@ -28,7 +28,7 @@ public sealed class FightSpeedSwitch : Component
     protected override void OnCreate()
     {
         _camera = GetComponent<CameraController>();
-        IsFast = Store.GetInt(ExtraProgressKeys.FightSpeed) == 2;
+        IsFast = Store.GetInt(SaveFormat.FightSpeed) == SaveFormat.DoubleSpeed;
         if (_camera is not null)
         {
             _camera.FightTimeScale = IsFast ? FastTimeScale : 1f;

@@ -1,4 +1,3 @@
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 

@@ -1,6 +1,4 @@
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>Keeps a label in the current language: the translation of <see cref="Key"/>, with an optional suffix.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

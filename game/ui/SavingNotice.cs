@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using static InterfaceKit;
 

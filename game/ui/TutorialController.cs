@@ -12,10 +12,10 @@ public sealed class TutorialController : Component
     public SceneObject[] SecondPhaseObjects = [];
     public SceneObject[] ThirdPhaseObjects = [];
 
-    private readonly string _firstPhaseComplete = "f32wsdaxcdsd";
-    private readonly string _secondPhaseComplete = "wdsdsqqqd";
-    private readonly string _thirdPhaseComplete = "wdsddddddddsqqqd";
-    private readonly string _isFirst = "wdsdsqqqqqqd";
+    private readonly string _firstPhaseComplete = SaveFormat.TutorialPhaseOneDone;
+    private readonly string _secondPhaseComplete = SaveFormat.TutorialPhaseTwoDone;
+    private readonly string _thirdPhaseComplete = SaveFormat.TutorialPhaseThreeDone;
+    private readonly string _isFirst = SaveFormat.TutorialFreeFighterGiven;
     private NewCameraRaycastController _raycastController = null!;
     private NewGirlsLevelUpController _girlsController = null!;
     private bool _isFirstPhaseComplete;
@@ -40,9 +40,9 @@ public sealed class TutorialController : Component
 
     public void ActivateFirstPart()
     {
-        if (Store.GetInt(_isFirst) != 1)
+        if (Store.GetInt(_isFirst) != SaveFormat.Set)
         {
-            Store.SetInt(_isFirst, 1);
+            Store.SetInt(_isFirst, SaveFormat.Set);
             _girlsController.AddGirl(GirlType.Melee, isTutorGirl: true);
         }
 
@@ -84,7 +84,7 @@ public sealed class TutorialController : Component
         }
 
         _isFirstPhaseComplete = true;
-        Store.SetInt(_firstPhaseComplete, 1);
+        Store.SetInt(_firstPhaseComplete, SaveFormat.Set);
         ActivateSecondPart();
     }
 
@@ -97,7 +97,7 @@ public sealed class TutorialController : Component
         }
 
         _isSecondPhaseComplete = true;
-        Store.SetInt(_secondPhaseComplete, 1);
+        Store.SetInt(_secondPhaseComplete, SaveFormat.Set);
         ActivateThirdPart();
     }
 
@@ -110,7 +110,7 @@ public sealed class TutorialController : Component
         if (!_isThirdPhaseComplete)
         {
             _isThirdPhaseComplete = true;
-            Store.SetInt(_thirdPhaseComplete, 1);
+            Store.SetInt(_thirdPhaseComplete, SaveFormat.Set);
         }
 
         EndTutorial();
@@ -120,9 +120,9 @@ public sealed class TutorialController : Component
     {
         _raycastController = GetComponent<NewCameraRaycastController>()!;
         _girlsController = GetComponent<NewGirlsLevelUpController>()!;
-        _isFirstPhaseComplete = Store.GetInt(_firstPhaseComplete) == 1;
-        _isSecondPhaseComplete = Store.GetInt(_secondPhaseComplete) == 1;
-        _isThirdPhaseComplete = Store.GetInt(_thirdPhaseComplete) == 1;
+        _isFirstPhaseComplete = Store.GetInt(_firstPhaseComplete) == SaveFormat.Set;
+        _isSecondPhaseComplete = Store.GetInt(_secondPhaseComplete) == SaveFormat.Set;
+        _isThirdPhaseComplete = Store.GetInt(_thirdPhaseComplete) == SaveFormat.Set;
         SetActive(FirstPhaseObjects, false);
         SetActive(SecondPhaseObjects, false);
         SetActive(ThirdPhaseObjects, false);

@@ -3,7 +3,6 @@ using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>
@@ -19,8 +18,8 @@ public sealed class UIController : Component
 
     private const string ShowTrigger = "Show";
     private const string HideTrigger = "Hide";
-    private const string AudioKey = "Audio";
-    private const string VibrationKey = "Vibration";
+    private const string AudioKey = SaveFormat.Audio;
+    private const string VibrationKey = SaveFormat.Vibration;
 
     public SceneObject StartUI = null!;
     public SceneObject WinUI = null!;
@@ -284,10 +283,10 @@ public sealed class UIController : Component
 
     private void ShowSwitch(string key, bool isForce, SceneObject onIcon, SceneObject offIcon)
     {
-        var on = Store.GetInt(key) == 1;
+        var on = Store.GetInt(key) == SaveFormat.On;
         if (!isForce)
         {
-            Store.SetInt(key, on ? 0 : 1);
+            Store.SetInt(key, on ? SaveFormat.Off : SaveFormat.On);
             on = !on;
         }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 
 /// <summary>

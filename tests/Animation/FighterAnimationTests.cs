@@ -113,7 +113,8 @@ public sealed class FighterAnimationTests
         set(fighter.Controller);
         fighter.Game.Step(2);
 
-        Assert.True(expected == FighterAnimationGraph.StateOf(fighter.Controller), because);
+        var state = FighterAnimationGraph.StateOf(fighter.Controller);
+        Assert.True(expected == state, $"{because}: {state}, not {expected}");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Audio;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Audio;

@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Time;
 using MergeSquad.Engine.Tweens;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;

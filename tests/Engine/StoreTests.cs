@@ -18,19 +18,19 @@ public sealed class StoreTests : IDisposable
     public void Reads_default_when_absent_and_writes_are_seen_at_once(string kind)
     {
         using var store = Make(kind);
-        Assert.Equal(0, store.GetInt("cascqq"));
+        Assert.Equal(0, store.GetInt(SaveFormat.Money));
         Assert.Equal(-1, store.GetInt("place", -1));
-        Assert.False(store.HasKey("meleeMaxLevel"));
+        Assert.False(store.HasKey(SaveFormat.MeleeMaxLevel));
 
-        store.SetInt("meleeMaxLevel", 0);
-        store.SetInt("cascqq", int.MinValue);
-        Assert.True(store.HasKey("meleeMaxLevel"));
-        Assert.Equal(0, store.GetInt("meleeMaxLevel", 7));
-        Assert.Equal(int.MinValue, store.GetInt("cascqq"));
+        store.SetInt(SaveFormat.MeleeMaxLevel, 0);
+        store.SetInt(SaveFormat.Money, int.MinValue);
+        Assert.True(store.HasKey(SaveFormat.MeleeMaxLevel));
+        Assert.Equal(0, store.GetInt(SaveFormat.MeleeMaxLevel, 7));
+        Assert.Equal(int.MinValue, store.GetInt(SaveFormat.Money));
 
         store.DeleteAll();
-        Assert.False(store.HasKey("meleeMaxLevel"));
-        Assert.Equal(5, store.GetInt("cascqq", 5));
+        Assert.False(store.HasKey(SaveFormat.MeleeMaxLevel));
+        Assert.Equal(5, store.GetInt(SaveFormat.Money, 5));
     }
 
     [Fact]

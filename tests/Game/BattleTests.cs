@@ -3,7 +3,6 @@ using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;
@@ -114,7 +113,7 @@ public sealed class BattleTests
     {
         // One fighter against three in a row: its second target stands behind the first one's body.
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, 1);
+        store.SetInt(SaveFormat.LevelIndex, 1);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 1, false).Load();
 
         fixture.Flow.StartGame();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -144,7 +143,7 @@ public sealed class BoardClarityTests
     public void The_power_figures_sum_each_sides_fighters(int levelIndex, int[] board, int squad, int enemies)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
+        fixture.Store.SetInt(SaveFormat.LevelIndex, levelIndex);
 
         // A value of 100 or more is a ranged fighter of that level less 100.
         for (var i = 0; i < board.Length; i++)

@@ -1,4 +1,3 @@
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -19,15 +18,15 @@ public sealed class BoardTests
         Assert.All(Enumerable.Range(1, balance.Levels.Length - 1), i => Assert.False(fixture.Scene.FindObject($"Level{i}")!.ActiveSelf));
         Assert.Equal("Level 1", fixture.Scene.FindObject("LevelCaption")!.GetComponentInChildren<TextLabel>()!.Text);
         Assert.Equal(balance.StartMoney, fixture.Wallet.MoneyAmount);
-        Assert.Equal(1, store.GetInt("Audio"));
-        Assert.Equal(1, store.GetInt("Vibration"));
+        Assert.Equal(1, store.GetInt(SaveFormat.Audio));
+        Assert.Equal(1, store.GetInt(SaveFormat.Vibration));
         Assert.Equal(balance.MeleePrices[0].ToString(System.Globalization.CultureInfo.InvariantCulture), fixture.Scene.FindObject("BuyMelee")!.GetComponentInChildren<TextLabel>()!.Text);
 
         // The tutorial's free melee fighter claims the first place and is saved there; the rest stay empty.
-        Assert.Equal(PlaceValue.Pack(0, isRanged: false), store.GetInt(GameSceneFixture.PlacePrefix + "Place0"));
+        Assert.Equal(PlaceValue.Pack(0, isRanged: false), store.GetInt(SaveFormat.PlaceKey(0)));
         Assert.Equal(0, fixture.FighterOn(0)!.GirlLevel);
         Assert.All(Enumerable.Range(1, 11), i => Assert.False(fixture.Place(i).IsTaken));
-        Assert.False(store.HasKey("meleeMaxLevel"));
+        Assert.False(store.HasKey(SaveFormat.MeleeMaxLevel));
         Assert.False(fixture.Game.Find<NewCameraRaycastController>().IsActivated);
     }
 
@@ -41,7 +40,7 @@ public sealed class BoardTests
     public void A_saved_place_value_rebuilds_its_fighter(int stored, bool? ranged, int level)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.PlacePrefix + "Place3", stored);
+        store.SetInt(SaveFormat.PlaceKey(3), stored);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
 
         var fighter = fixture.FighterOn(3);
@@ -53,18 +52,18 @@ public sealed class BoardTests
 
         Assert.Equal(level, fighter!.GirlLevel);
         Assert.Equal(ranged, fighter.IsRanged);
-        Assert.Equal(stored, store.GetInt(GameSceneFixture.PlacePrefix + "Place3"));
+        Assert.Equal(stored, store.GetInt(SaveFormat.PlaceKey(3)));
     }
 
     [Fact]
     public void A_saved_level_with_no_template_empties_only_its_place()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.PlacePrefix + "Place2", PlaceValue.Pack(40, isRanged: false));
+        store.SetInt(SaveFormat.PlaceKey(2), PlaceValue.Pack(40, isRanged: false));
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(5, 1, ranged: true).Load();
 
         Assert.False(fixture.Place(2).IsTaken);
-        Assert.Equal(PlaceValue.Empty, store.GetInt(GameSceneFixture.PlacePrefix + "Place2"));
+        Assert.Equal(PlaceValue.Empty, store.GetInt(SaveFormat.PlaceKey(2)));
         Assert.Equal(1, fixture.FighterOn(5)!.GirlLevel);
     }
 
@@ -73,7 +72,7 @@ public sealed class BoardTests
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 0, false).WithFighter(6, 3, true).Load();
         fixture.Drag(0, 4);
-        var saved = Enumerable.Range(0, 12).Select(i => fixture.Store.Flushed.GetValueOrDefault(GameSceneFixture.PlacePrefix + "Place" + i, -1)).ToArray();
+        var saved = Enumerable.Range(0, 12).Select(i => fixture.Store.Flushed.GetValueOrDefault(SaveFormat.PlaceKey(i), PlaceValue.Empty)).ToArray();
 
         fixture.Game.Load(SceneOpener.DesktopSceneIndex);
         fixture.Game.Step(3);
@@ -90,7 +89,6 @@ public sealed class BoardTests
             .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(6, 0, true).WithFighter(3, 5, false).WithFighter(7, 5, false)
             .Load();
         fixture.Game.Find<NewCameraRaycastController>().ActivateController(true);
-        var key = GameSceneFixture.PlacePrefix + "Place";
 
         // Lifted: raised to 4.4, its place still taken and saved.
         var held = fixture.PickUp(0);
@@ -124,14 +122,14 @@ public sealed class BoardTests
         fixture.Game.Step(2);
         Assert.Same(held, fixture.FighterOn(0));
         Assert.Equal(fixture.Place(0).CharacterPlace.Position.Y, held.Transform.Position.Y, 3);
-        Assert.Equal(2, fixture.Store.Flushed[key + "0"]);
+        Assert.Equal(PlaceValue.Pack(1, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
 
         // A move frees the old place and takes the new one.
         fixture.Drag(0, 8);
         Assert.False(fixture.Place(0).IsTaken);
-        Assert.Equal(-1, fixture.Store.Flushed[key + "0"]);
+        Assert.Equal(PlaceValue.Empty, fixture.Store.Flushed[SaveFormat.PlaceKey(0)]);
         Assert.Same(held, fixture.FighterOn(8));
-        Assert.Equal(2, fixture.Store.Flushed[key + "8"]);
+        Assert.Equal(PlaceValue.Pack(1, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
 
         // Onto its twin: both go, the next level stands on the target, announced once.
         fixture.Drag(8, 1);
@@ -139,9 +137,9 @@ public sealed class BoardTests
         var merged = fixture.FighterOn(1)!;
         Assert.Equal(2, merged.GirlLevel);
         Assert.False(fixture.Place(8).IsTaken);
-        Assert.Equal(-1, fixture.Store.Flushed[key + "8"]);
-        Assert.Equal(4, fixture.Store.Flushed[key + "1"]);
-        Assert.Equal(2, fixture.Store.GetInt("meleeMaxLevel"));
+        Assert.Equal(PlaceValue.Empty, fixture.Store.Flushed[SaveFormat.PlaceKey(8)]);
+        Assert.Equal(PlaceValue.Pack(2, isRanged: false), fixture.Store.Flushed[SaveFormat.PlaceKey(1)]);
+        Assert.Equal(2, fixture.Store.GetInt(SaveFormat.MeleeMaxLevel));
 
         // Two fighters of the top level do not merge: the drop only moves onto a free place next to them.
         fixture.Drag(3, 7);

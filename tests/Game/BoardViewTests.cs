@@ -56,7 +56,7 @@ public sealed class BoardViewTests
     private static GameSceneFixture FullBoard(int width, int height, int level)
     {
         var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, level);
+        fixture.Store.SetInt(SaveFormat.LevelIndex, level);
         for (var i = 0; i < Places; i++)
         {
             fixture.WithFighter(i, 5, ranged: (i % 2) == 0);

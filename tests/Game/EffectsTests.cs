@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Audio;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;
@@ -90,11 +89,11 @@ public sealed class EffectsTests
         var voices = audio.sources.ToArray();
         Assert.Equal(audio.Voices, voices.Length);
 
-        game.Store.SetInt("Audio", 0);
+        game.Store.SetInt(SaveFormat.Audio, 0);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
         Assert.DoesNotContain(voices, v => v.IsPlaying);
 
-        game.Store.SetInt("Audio", 1);
+        game.Store.SetInt(SaveFormat.Audio, 1);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
         audio.PlayClip(new AudioClip(SoundKinds.Hit), -1);
         audio.PlayClip(null, 3);

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -65,7 +64,7 @@ public sealed class EnvironmentTests
     public void In_the_game_the_bar_moves_level_by_level_and_says_how_many_levels_are_left(int levelIndex, string shown, float progress, string nextIcon, string caption)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
+        store.SetInt(SaveFormat.LevelIndex, levelIndex);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
         var controller = fixture.Game.Find<EnvironmentController>();
 

@@ -1,8 +1,6 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -17,7 +15,7 @@ public sealed class ExplainingPanelsTests
     public void A_first_merge_to_a_level_shows_the_fighters_name_level_and_numbers(string language, string name, string level, string damage, string health)
     {
         var store = new MemoryStore();
-        store.SetInt("meleeMaxLevel", 1);
+        store.SetInt(SaveFormat.MeleeMaxLevel, 1);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 1, false).WithFighter(1, 1, false);
         fixture.Game.Host.Localization.SetLanguage(language);
         fixture.Load();

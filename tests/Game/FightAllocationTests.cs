@@ -4,7 +4,6 @@ using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;
@@ -17,7 +16,6 @@ namespace MergeSquad.Tests.Game;
 public sealed class FightAllocationTests
 {
     private const float Step = 0.02f;
-    private static readonly string[] TutorialDone = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
 
     [Fact]
     public void A_whole_crowd_fight_allocates_nothing_from_its_start_to_its_result_and_lays_its_fallen_down() =>
@@ -27,13 +25,13 @@ public sealed class FightAllocationTests
     {
         // A player some levels in: the win moves saved values on rather than writing them for the first time.
         var store = new MemoryStore();
-        foreach (var key in TutorialDone)
+        foreach (var key in SaveFormat.TutorialKeys)
         {
-            store.SetInt(key, 1);
+            store.SetInt(key, SaveFormat.Set);
         }
 
-        store.SetInt(GameSceneFixture.LevelIndexKey, 2);
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 2);
+        store.SetInt(SaveFormat.LevelIndex, 2);
+        store.SetInt(SaveFormat.AbsoluteLevel, 2);
 
         using var host = new GameHost(new GameHostOptions
         {

@@ -61,7 +61,7 @@ public sealed class FightSpeedTests
     public void At_double_speed_the_final_slow_motion_and_the_advertisement_pause_keep_their_own_time()
     {
         var store = new MemoryStore();
-        store.SetInt(ExtraProgressKeys.FightSpeed, 2);
+        store.SetInt(SaveFormat.FightSpeed, 2);
         using var fixture = Squad(store).Load();
         var clock = fixture.Game.Time;
         var camera = fixture.Game.Find<CameraController>();
@@ -104,8 +104,8 @@ public sealed class FightSpeedTests
     public void A_fight_lost_at_double_speed_leaves_normal_time_for_the_lose_screen()
     {
         var store = new MemoryStore();
-        store.SetInt(ExtraProgressKeys.FightSpeed, 2);
-        store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
+        store.SetInt(SaveFormat.FightSpeed, 2);
+        store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 0, false).Load();
         fixture.Press(fixture.Button("Fight"));
         fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
-using Xunit;
 
 namespace MergeSquad.Tests.Game;
 
@@ -115,7 +113,7 @@ public sealed class FightViewTests
     {
         // A row of weak ranged fighters the last level's enemies walk up to and throw back onto the board.
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, LastLevel);
+        store.SetInt(SaveFormat.LevelIndex, LastLevel);
         using var fixture = new GameSceneFixture(store, skipTutorial: true);
         for (var place = 8; place < 12; place++)
         {
@@ -172,7 +170,7 @@ public sealed class FightViewTests
     private static GameSceneFixture FullBoard(bool portrait, int width, int height, int level)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, level);
+        store.SetInt(SaveFormat.LevelIndex, level);
         var fixture = new GameSceneFixture(store, skipTutorial: true, width, height);
         for (var place = 0; place < 12; place++)
         {

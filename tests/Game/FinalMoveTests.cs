@@ -1,10 +1,8 @@
-using System.Numerics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Time;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
-using Xunit;
 
 namespace MergeSquad.Tests.Game;
 

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -10,15 +9,16 @@ public sealed class FlowTests
 {
     private static int LevelCount => GameContent.Default.Balance.Levels.Length;
 
+    // After the last level the game goes back to the first.
+    public static TheoryData<int, int> WonLevels => new() { { 0, 1 }, { 4, 5 }, { LevelCount - 1, 0 } };
+
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(4, 5)]
-    [InlineData(11, 0)]
+    [MemberData(nameof(WonLevels))]
     public void A_won_fight_saves_the_next_level_and_the_absolute_level(int index, int expectedNext)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, index);
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 4);
+        store.SetInt(SaveFormat.LevelIndex, index);
+        store.SetInt(SaveFormat.AbsoluteLevel, 4);
         using var fixture = StrongSquad(store).Load();
 
         fixture.Press(fixture.Button("Fight"));
@@ -28,18 +28,17 @@ public sealed class FlowTests
         var win = fixture.Scene.FindObject("WinScreen")!.GetComponent<AnimationController>()!;
         fixture.Game.StepUntil(() => PanelAnimationGraph.IsShown(win), maxSeconds: 10f);
 
-        Assert.Equal(expectedNext, store.GetInt(GameSceneFixture.LevelIndexKey));
-        Assert.Equal(5, store.GetInt(GameSceneFixture.AbsoluteLevelKey));
+        Assert.Equal(expectedNext, store.GetInt(SaveFormat.LevelIndex));
+        Assert.Equal(5, store.GetInt(SaveFormat.AbsoluteLevel));
         Assert.Equal([(ProgressionStatus.Undefined, "Start_Level_5"), (ProgressionStatus.Complete, "Level_5")], fixture.Analytics.Events);
         Assert.Equal("Level 5", fixture.Scene.FindObject("WinScreen")!.Transform.FindDeep("LevelNumber")!.SceneObject.GetComponent<TextLabel>()!.Text);
-        Assert.True(index == LevelCount - 1 ? expectedNext == 0 : expectedNext == index + 1);
     }
 
     [Fact]
     public void A_lost_fight_saves_nothing_and_the_reload_shows_the_same_level()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, LevelCount - 1);
+        store.SetInt(SaveFormat.LevelIndex, LevelCount - 1);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 0, false).Load();
 
         fixture.Press(fixture.Button("Fight"));
@@ -50,8 +49,8 @@ public sealed class FlowTests
 
         fixture.Press(fixture.Button("Retry"));
         fixture.Game.StepSeconds(0.5f);
-        Assert.Equal(LevelCount - 1, store.GetInt(GameSceneFixture.LevelIndexKey));
-        Assert.Equal(0, store.GetInt(GameSceneFixture.AbsoluteLevelKey));
+        Assert.Equal(LevelCount - 1, store.GetInt(SaveFormat.LevelIndex));
+        Assert.Equal(0, store.GetInt(SaveFormat.AbsoluteLevel));
         Assert.True(fixture.Scene.FindObject($"Level{LevelCount - 1}")!.ActiveSelf);
         Assert.Equal(0, fixture.FighterOn(0)!.GirlLevel);
     }
@@ -63,12 +62,12 @@ public sealed class FlowTests
     public void A_saved_level_index_that_names_no_level_object_falls_back(int stored, int shown)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.LevelIndexKey, stored);
+        store.SetInt(SaveFormat.LevelIndex, stored);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
 
         Assert.True(fixture.Scene.FindObject($"Level{shown}")!.ActiveSelf);
         Assert.Equal(shown, fixture.Flow.CurrentLevel.Value);
-        Assert.Equal(stored < 0 ? stored : shown, store.GetInt(GameSceneFixture.LevelIndexKey));
+        Assert.Equal(stored < 0 ? stored : shown, store.GetInt(SaveFormat.LevelIndex));
         Assert.Contains($"{stored}START", fixture.Game.Log.Lines);
     }
 
@@ -102,20 +101,20 @@ public sealed class FlowTests
 
         fixture.Press(fixture.Button("BuyMelee"));
         fixture.Game.Step(2);
-        Assert.Equal(1, fixture.Store.GetInt("f32wsdaxcdsd"));
+        Assert.Equal(1, fixture.Store.GetInt(SaveFormat.TutorialPhaseOneDone));
         Assert.True(fixture.Place(1).IsTaken);
 
         fixture.Drag(1, 0);
         Assert.Equal(1, fixture.FighterOn(0)!.GirlLevel);
-        Assert.Equal(1, fixture.Store.GetInt("wdsdsqqqd"));
+        Assert.Equal(1, fixture.Store.GetInt(SaveFormat.TutorialPhaseTwoDone));
         Assert.True(fightButton.SceneObject.ActiveSelf);
 
         fixture.Press(fightButton);
         fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
-        Assert.Equal(1, fixture.Store.GetInt("wdsddddddddsqqqd"));
+        Assert.Equal(1, fixture.Store.GetInt(SaveFormat.TutorialPhaseThreeDone));
         Assert.All(fixture.Fight.Enemies, e => Assert.True(e.IsDead));
         Assert.True(fixture.Wallet._currentReward > 0);
-        Assert.Equal(1, fixture.Store.GetInt(GameSceneFixture.LevelIndexKey));
+        Assert.Equal(1, fixture.Store.GetInt(SaveFormat.LevelIndex));
     }
 
     private static GameSceneFixture StrongSquad(MemoryStore store)

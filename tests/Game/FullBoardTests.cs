@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -11,7 +10,7 @@ public sealed class FullBoardTests
 {
     private static Balance Data => GameContent.Default.Balance;
 
-    private static int Saved(GameSceneFixture fixture, int place) => fixture.Store.GetInt(GameSceneFixture.PlacePrefix + "Place" + place, -1);
+    private static int Saved(GameSceneFixture fixture, int place) => fixture.Store.GetInt(SaveFormat.PlaceKey(place), PlaceValue.Empty);
 
     /// <summary>With a fighter lifted, moves the pointer in steps to the middle of the sell slot as drawn.</summary>
     private static void DragOntoSellSlot(GameSceneFixture fixture, SellSlot slot)
@@ -48,12 +47,12 @@ public sealed class FullBoardTests
         Assert.Equal(-1, Saved(fixture, 0));
         Assert.Equal(PlaceValue.Pack(0, false), Saved(fixture, 1));
         Assert.Equal(money + expected, fixture.Wallet.MoneyAmount);
-        Assert.Equal(money + expected, fixture.Store.GetInt("cascqq"));
+        Assert.Equal(money + expected, fixture.Store.GetInt(SaveFormat.Money));
         Assert.False(slot.IsLit);
 
         // A sale is not money earned in the level: the bonus wheel does not multiply it.
         Assert.Equal(0, fixture.Wallet._currentReward);
-        Assert.Equal(0, fixture.Store.GetInt(ExtraProgressKeys.MoneyEarned));
+        Assert.Equal(0, fixture.Store.GetInt(SaveFormat.MoneyEarned));
     }
 
     [Fact]
@@ -125,8 +124,8 @@ public sealed class FullBoardTests
         }
 
         Assert.Equal(3, merged);
-        Assert.Equal(2, fixture.Store.GetInt("meleeMaxLevel"));
-        Assert.Equal(3, fixture.Store.GetInt(ExtraProgressKeys.FightersMerged));
+        Assert.Equal(2, fixture.Store.GetInt(SaveFormat.MeleeMaxLevel));
+        Assert.Equal(3, fixture.Store.GetInt(SaveFormat.FightersMerged));
         Assert.False(button.Interactable);
     }
 
@@ -168,30 +167,30 @@ public sealed class FullBoardTests
         using (var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 4, false).WithFighter(1, 4, false).Load())
         {
             fixture.Drag(1, 0);
-            Assert.Equal(1, store.GetInt(ExtraProgressKeys.FightersMerged));
+            Assert.Equal(1, store.GetInt(SaveFormat.FightersMerged));
             var before = fixture.Wallet.MoneyAmount;
             fixture.Press(fixture.Button("Fight"));
             fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
             fixture.Game.StepSeconds(1f);
-            Assert.Equal((1, 0), (store.GetInt(ExtraProgressKeys.FightsWon), store.GetInt(ExtraProgressKeys.FightsLost)));
+            Assert.Equal((1, 0), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
             Assert.True(fixture.Wallet.MoneyAmount > before);
-            Assert.Equal(fixture.Wallet.MoneyAmount - before, store.GetInt(ExtraProgressKeys.MoneyEarned));
+            Assert.Equal(fixture.Wallet.MoneyAmount - before, store.GetInt(SaveFormat.MoneyEarned));
         }
 
-        var played = store.GetInt(ExtraProgressKeys.SecondsPlayed);
+        var played = store.GetInt(SaveFormat.SecondsPlayed);
         Assert.InRange(played, 2, 80);
 
         // A lost fight on the last level object with a lone fighter, and time that passes out of focus is not play.
-        store.SetInt(GameSceneFixture.LevelIndexKey, Data.Levels.Length - 1);
+        store.SetInt(SaveFormat.LevelIndex, Data.Levels.Length - 1);
         using var loser = new GameSceneFixture(store).WithFighter(0, 0, false).Load();
         loser.Game.Host.SetFocus(false);
         loser.Game.StepSeconds(3f);
-        Assert.Equal(played, store.GetInt(ExtraProgressKeys.SecondsPlayed));
+        Assert.Equal(played, store.GetInt(SaveFormat.SecondsPlayed));
         loser.Game.Host.SetFocus(true);
         loser.Press(loser.Button("Fight"));
         loser.Game.StepUntil(() => !loser.Fight.IsFighting, maxSeconds: 60f);
-        Assert.Equal((1, 1), (store.GetInt(ExtraProgressKeys.FightsWon), store.GetInt(ExtraProgressKeys.FightsLost)));
-        Assert.True(store.GetInt(ExtraProgressKeys.SecondsPlayed) > played);
+        Assert.Equal((1, 1), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
+        Assert.True(store.GetInt(SaveFormat.SecondsPlayed) > played);
 
         var statistics = loser.Game.Find<PlayerStatistics>();
         Assert.Equal(5, statistics.HighestLevel(ranged: false));
@@ -202,12 +201,12 @@ public sealed class FullBoardTests
     public void The_collection_ends_with_the_statistics_card()
     {
         var store = new MemoryStore();
-        store.SetInt(ExtraProgressKeys.FightsWon, 12);
-        store.SetInt(ExtraProgressKeys.FightsLost, 3);
-        store.SetInt(ExtraProgressKeys.FightersMerged, 1234);
-        store.SetInt(ExtraProgressKeys.MoneyEarned, 56789);
-        store.SetInt(ExtraProgressKeys.SecondsPlayed, 3900);
-        store.SetInt("meleeMaxLevel", 3);
+        store.SetInt(SaveFormat.FightsWon, 12);
+        store.SetInt(SaveFormat.FightsLost, 3);
+        store.SetInt(SaveFormat.FightersMerged, 1234);
+        store.SetInt(SaveFormat.MoneyEarned, 56789);
+        store.SetInt(SaveFormat.SecondsPlayed, 3900);
+        store.SetInt(SaveFormat.MeleeMaxLevel, 3);
         using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
         fixture.Press(fixture.Button("Collection"));
         var next = fixture.Scene.FindObject("CollectionPanel")!.Transform.FindDeep("Next")!.SceneObject.GetComponent<Button>()!;

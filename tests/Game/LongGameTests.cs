@@ -1,8 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -17,8 +15,8 @@ public sealed class LongGameTests
     private static GameSceneFixture AtLevel(int absolute, string language = "en")
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, absolute);
-        store.SetInt(GameSceneFixture.LevelIndexKey, absolute % LevelCount);
+        store.SetInt(SaveFormat.AbsoluteLevel, absolute);
+        store.SetInt(SaveFormat.LevelIndex, absolute % LevelCount);
         var fixture = new GameSceneFixture(store, skipTutorial: true);
         fixture.Game.Host.Localization.SetLanguage(language);
         return fixture.WithFighter(0, 3, false).Load();
@@ -110,8 +108,8 @@ public sealed class LongGameTests
     public void The_board_view_shows_the_whole_boss_below_its_bar(int width, int height, bool portrait)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 9);
-        store.SetInt(GameSceneFixture.LevelIndexKey, 9 % LevelCount);
+        store.SetInt(SaveFormat.AbsoluteLevel, 9);
+        store.SetInt(SaveFormat.LevelIndex, 9 % LevelCount);
         using var fixture = new GameSceneFixture(store, skipTutorial: true, width: width, height: height).WithFighter(0, 3, false).Load(portrait);
         fixture.Game.StepSeconds(1.5f);
 
@@ -140,8 +138,8 @@ public sealed class LongGameTests
     public void A_win_on_the_last_level_object_leads_into_the_next_pass()
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, LevelCount - 1);
-        store.SetInt(GameSceneFixture.LevelIndexKey, LevelCount - 1);
+        store.SetInt(SaveFormat.AbsoluteLevel, LevelCount - 1);
+        store.SetInt(SaveFormat.LevelIndex, LevelCount - 1);
         using var fixture = new GameSceneFixture(store, skipTutorial: true);
         for (var place = 0; place < 12; place++)
         {
@@ -157,7 +155,7 @@ public sealed class LongGameTests
         fixture.Press(fixture.Button("Continue"));
         fixture.Game.StepSeconds(0.6f);
 
-        Assert.Equal(0, store.GetInt(GameSceneFixture.LevelIndexKey));
+        Assert.Equal(0, store.GetInt(SaveFormat.LevelIndex));
         Assert.True(fixture.Scene.FindObject("RoundCaption")!.ActiveInHierarchy);
         var secondPassHealth = ActiveEnemies(fixture).Sum(e => e.Health);
         var firstLevelHealth = Data.Levels[0].Enemies.Sum(p => Data.Enemies[p.Kind][p.Level].Health);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -12,7 +11,7 @@ public sealed class PadTests
     private static GameSceneFixture Board(params (int Place, int Level, bool Ranged)[] fighters)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt("cascqq", 1000);
+        fixture.Store.SetInt(SaveFormat.Money, 1000);
         foreach (var (place, level, ranged) in fighters)
         {
             fixture.WithFighter(place, level, ranged);
@@ -69,8 +68,8 @@ public sealed class PadTests
 
         Assert.Null(fixture.FighterOn(0));
         Assert.Equal(2, fixture.FighterOn(5)!.GirlLevel);
-        Assert.Equal(PlaceValue.Pack(2, false), fixture.Store.GetInt(GameSceneFixture.PlacePrefix + "Place5"));
-        Assert.Equal(PlaceValue.Empty, fixture.Store.GetInt(GameSceneFixture.PlacePrefix + "Place0", PlaceValue.Empty));
+        Assert.Equal(PlaceValue.Pack(2, false), fixture.Store.GetInt(SaveFormat.PlaceKey(5)));
+        Assert.Equal(PlaceValue.Empty, fixture.Store.GetInt(SaveFormat.PlaceKey(0), PlaceValue.Empty));
     }
 
     [Fact]

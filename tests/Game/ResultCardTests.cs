@@ -1,9 +1,6 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
-using MergeSquad.Tests.Shop;
 
 namespace MergeSquad.Tests.Game;
 
@@ -12,21 +9,17 @@ public sealed class ResultCardTests
 {
     private const float Frame = 0.05f;
 
-    // Board values pack the level and the kind: 2 × level, plus 1 for a ranged fighter. Four top fighters come
-    // out unhurt; two once-merged melee fighters keep two thirds of their health against the third level; a
+    // A squad is written place by place, "m" melee or "r" ranged and the level. Four top fighters come out unhurt; two once-merged melee fighters keep two thirds of their health against the third level; a
     // once-merged melee and a first ranged fighter scrape through the fourth level with a sixth.
     [Theory]
-    [InlineData(0, new[] { 10, 10, 11, 11 }, 3)]
-    [InlineData(2, new[] { 2, 2 }, 2)]
-    [InlineData(3, new[] { 2, 1 }, 1)]
-    public void The_victory_stars_count_the_squads_health_left(int levelIndex, int[] board, int stars)
+    [InlineData(0, "m5 m5 r5 r5", 3)]
+    [InlineData(2, "m1 m1", 2)]
+    [InlineData(3, "m1 r0", 1)]
+    public void The_victory_stars_count_the_squads_health_left(int levelIndex, string squad, int stars)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, levelIndex);
-        for (var i = 0; i < board.Length; i++)
-        {
-            fixture.Store.SetInt(GameSceneFixture.PlacePrefix + "Place" + i, board[i]);
-        }
+        fixture.Store.SetInt(SaveFormat.LevelIndex, levelIndex);
+        Seat(fixture, squad);
 
         using var _ = fixture.Load();
         Play(fixture, "WinScreen");
@@ -41,27 +34,33 @@ public sealed class ResultCardTests
     }
 
     [Theory]
-    [InlineData(new[] { 0, 0 }, 0, "Merge two equal fighters into a stronger one")]
-    [InlineData(new[] { 0, 2 }, 0, "Add a ranged fighter: it strikes from behind")]
-    [InlineData(new[] { 1, 3 }, 0, "Add a melee fighter to hold the front")]
-    [InlineData(new[] { 0, 1 }, 0, "Buy another fighter and merge the twins")]
-    [InlineData(new[] { 0, 2 }, 20, "Short of coins? Take a free fighter for an ad")]
-    public void A_defeat_gives_one_line_of_advice_from_the_board_that_fought(int[] board, int boughtBefore, string advice)
+    [InlineData("m0 m0", 0, "Merge two equal fighters into a stronger one")]
+    [InlineData("m0 m1", 0, "Add a ranged fighter: it strikes from behind")]
+    [InlineData("r0 r1", 0, "Add a melee fighter to hold the front")]
+    [InlineData("m0 r0", 0, "Buy another fighter and merge the twins")]
+    [InlineData("m0 m1", 20, "Short of coins? Take a free fighter for an ad")]
+    public void A_defeat_gives_one_line_of_advice_from_the_board_that_fought(string squad, int boughtBefore, string advice)
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
-        fixture.Store.SetInt(ShopGame.MeleeBoughtKey, boughtBefore);
-        fixture.Store.SetInt(ShopGame.RangedBoughtKey, boughtBefore);
-        for (var i = 0; i < board.Length; i++)
-        {
-            fixture.Store.SetInt(GameSceneFixture.PlacePrefix + "Place" + i, board[i]);
-        }
+        fixture.Store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
+        fixture.Store.SetInt(SaveFormat.MeleeBought, boughtBefore);
+        fixture.Store.SetInt(SaveFormat.RangedBought, boughtBefore);
+        Seat(fixture, squad);
 
         using var _ = fixture.Load();
         Assert.Equal(string.Empty, Text(fixture, "Advice"));
         Play(fixture, "LoseScreen");
 
         Assert.Equal(advice, Text(fixture, "Advice"));
+    }
+
+    private static void Seat(GameSceneFixture fixture, string squad)
+    {
+        var fighters = squad.Split(' ');
+        for (var place = 0; place < fighters.Length; place++)
+        {
+            fixture.WithFighter(place, int.Parse(fighters[place].AsSpan(1), System.Globalization.CultureInfo.InvariantCulture), ranged: fighters[place][0] == 'r');
+        }
     }
 
     private static void Play(GameSceneFixture fixture, string screen)

@@ -1,7 +1,6 @@
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
@@ -42,8 +41,8 @@ public sealed class ScreensTests
         var store = new MemoryStore();
         if (stored is { } value)
         {
-            store.SetInt("isFicceqq", 1);
-            store.SetInt("Audio", value);
+            store.SetInt(SaveFormat.WalletFirstRun, 1);
+            store.SetInt(SaveFormat.Audio, value);
         }
 
         using var fixture = new GameSceneFixture(store, skipTutorial: true).Load();
@@ -55,10 +54,10 @@ public sealed class ScreensTests
         fixture.Game.StepSeconds(0.5f);
         var sound = fixture.Button("Sound");
         fixture.Press(sound);
-        Assert.Equal(shownOn ? 0 : 1, store.GetInt("Audio"));
+        Assert.Equal(shownOn ? 0 : 1, store.GetInt(SaveFormat.Audio));
         Assert.Equal(!shownOn, on.ActiveSelf);
         fixture.Press(sound);
-        Assert.Equal(shownOn ? 1 : 0, store.GetInt("Audio"));
+        Assert.Equal(shownOn ? 1 : 0, store.GetInt(SaveFormat.Audio));
     }
 
     [Fact]
@@ -67,7 +66,7 @@ public sealed class ScreensTests
         var localization = new Localization();
         localization.AddLanguage("xx", "Nowhere", new Dictionary<string, string>());
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, 2);
+        store.SetInt(SaveFormat.AbsoluteLevel, 2);
         using var game = new GameHarness(GameScenes.CreateRegistry(), store, localization: localization);
         game.Load(SceneOpener.DesktopSceneIndex);
         game.Step();
@@ -222,7 +221,7 @@ public sealed class ScreensTests
         {
             Assert.All(new[] { "TutorialBuy", "TutorialMerge", "TutorialFight" }, n => Assert.False(fight.Scene.FindObject(n)!.ActiveSelf));
             fight.Flow.StartGame();
-            Assert.Equal(1, store.GetInt("wdsddddddddsqqqd"));
+            Assert.Equal(1, store.GetInt(SaveFormat.TutorialPhaseThreeDone));
         }
     }
 
@@ -232,7 +231,7 @@ public sealed class ScreensTests
         // A fight was started (with the key) while buying was still to learn: the fight phase counts as done,
         // and the next start teaches buying and merging and then shows the fight phase once more.
         var store = new MemoryStore();
-        store.SetInt("wdsddddddddsqqqd", 1);
+        store.SetInt(SaveFormat.TutorialPhaseThreeDone, 1);
         using var fixture = new GameSceneFixture(store).Load();
         fixture.Game.StepSeconds(1f);
         fixture.Press(fixture.Button("BuyMelee"));

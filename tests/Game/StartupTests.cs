@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Reflection;
-using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
-using MergeSquad.Engine.UI;
+using System.Runtime.ExceptionServices;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Game;
@@ -35,14 +32,32 @@ public sealed class StartupTests
     [InlineData(SceneOpener.MobileSceneIndex)]
     public void In_a_game_scene_the_sdk_only_marks_the_game_ready(int buildIndex)
     {
-        using var game = new GameHarness(GameScenes.CreateRegistry());
-        game.Load(buildIndex);
-        game.Step(5);
+        // The flag is one per host thread and never cleared, so an earlier game on this thread may have set it:
+        // a thread of its own starts this game unready.
+        OnThreadOfItsOwn(() =>
+        {
+            using var game = new GameHarness(GameScenes.CreateRegistry());
+            Assert.False(VelmarSDK.IsGameReady);
+            game.Load(buildIndex);
+            game.Step(5);
 
-        Assert.True((bool)typeof(VelmarSDK).GetField("_gameReady", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!);
-        Assert.DoesNotContain("Not webGL platform", game.Log.Lines);
-        Assert.False(game.Host.IsSceneLoadPending);
-        Assert.Equal(buildIndex, game.Scene.BuildIndex);
+            Assert.True(VelmarSDK.IsGameReady);
+            Assert.DoesNotContain("Not webGL platform", game.Log.Lines);
+            Assert.False(game.Host.IsSceneLoadPending);
+            Assert.Equal(buildIndex, game.Scene.BuildIndex);
+        });
+    }
+
+    [Fact]
+    public void The_start_up_scene_does_not_mark_the_game_ready()
+    {
+        OnThreadOfItsOwn(() =>
+        {
+            using var game = new GameHarness(GameScenes.CreateRegistry());
+            game.Load(GameScenes.StartupIndex);
+            game.Step(2);
+            Assert.False(VelmarSDK.IsGameReady);
+        });
     }
 
     [Fact]
@@ -66,31 +81,28 @@ public sealed class StartupTests
     [InlineData("tr-TR", 2)]
     [InlineData("uk-UA", 0)]
     [InlineData("", 0)]
-    public void The_detected_option_is_the_systems_language_where_the_game_has_it_else_english(string culture, int expected)
+    public void The_detected_option_is_the_systems_language_where_the_game_has_it_else_english(string culture, int expected) =>
+        Assert.Equal(expected, Language.DetectedOption(CultureInfo.GetCultureInfo(culture)));
+
+    private static void OnThreadOfItsOwn(Action test)
     {
-        using var game = new GameHarness(GameScenes.CreateRegistry(), localization: GameData.LoadLocalization());
-        game.Load(GameScenes.StartupIndex);
-        var language = game.Find<Language>();
-        var before = CultureInfo.CurrentUICulture;
-        try
+        Exception? failure = null;
+        var thread = new Thread(() =>
         {
-            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
-            Assert.Equal(expected, Call<int>(language, "GetDetectedLanguageOption"));
-        }
-        finally
+            try
+            {
+                test();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null)
         {
-            CultureInfo.CurrentUICulture = before;
+            ExceptionDispatchInfo.Throw(failure);
         }
     }
-
-    private static void Press(GameHarness game, Button button)
-    {
-        game.Pointer.Press(button.ScreenRect.Center);
-        game.Step();
-        game.Pointer.Release();
-        game.Step();
-    }
-
-    private static T Call<T>(Component target, string method, params object[] args) =>
-        (T)target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(target, args)!;
 }

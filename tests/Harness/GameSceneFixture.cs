@@ -12,20 +12,14 @@ namespace MergeSquad.Tests.Harness;
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    public const string LevelIndexKey = "Currentlevefeedwqq";
-    public const string AbsoluteLevelKey = "LevelsfefweCqq";
-    public const string PlacePrefix = "plqwddddawcwd2y";
-
-    private static readonly string[] TutorialDoneKeys = ["f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd"];
-
     public GameSceneFixture(MemoryStore? store = null, bool skipTutorial = false, int width = 1280, int height = 720, string? language = null)
     {
         Store = store ?? new MemoryStore();
         if (skipTutorial)
         {
-            foreach (var key in TutorialDoneKeys)
+            foreach (var key in SaveFormat.TutorialKeys)
             {
-                Store.SetInt(key, 1);
+                Store.SetInt(key, SaveFormat.Set);
             }
         }
 
@@ -58,7 +52,7 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>Seeds a board place with a fighter before the scene loads.</summary>
     public GameSceneFixture WithFighter(int place, int level, bool ranged)
     {
-        Store.SetInt(PlacePrefix + "Place" + place, PlaceValue.Pack(level, ranged));
+        Store.SetInt(SaveFormat.PlaceKey(place), PlaceValue.Pack(level, ranged));
         return this;
     }
 

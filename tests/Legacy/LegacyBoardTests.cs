@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Legacy;
@@ -18,14 +17,14 @@ public sealed class LegacyBoardTests
         Assert.Same(scene.Place(0), fighter.SittingPlace);
         Assert.True(scene.Place(0).IsBusy());
         Assert.Equal(1, scene.Saved(0));
-        Assert.Equal(1, scene.Store.GetInt(LegacyScene.FirstRunKey));
+        Assert.Equal(1, scene.Store.GetInt(SaveFormat.LegacyRosterFirstRun));
         Assert.Equal(1, scene.PlayingSmokeNear(scene.Place(0).GetPlaceSitPosition() + SmokeRaise));
 
         // The old board keeps to its own keys: nothing of the current board's is written.
-        Assert.DoesNotContain(scene.Store.Values.Keys, k => k.StartsWith("plqwddddawcwd2y", StringComparison.Ordinal));
-        Assert.False(scene.Store.HasKey("isdfwwy"));
-        Assert.False(scene.Store.HasKey("meleeMaxLevel"));
-        Assert.False(scene.Store.HasKey("wdsdsqqqqqqd"));
+        Assert.DoesNotContain(scene.Store.Values.Keys, k => k.StartsWith(SaveFormat.PlacePrefix, StringComparison.Ordinal));
+        Assert.False(scene.Store.HasKey(SaveFormat.RosterFirstRun));
+        Assert.False(scene.Store.HasKey(SaveFormat.MeleeMaxLevel));
+        Assert.False(scene.Store.HasKey(SaveFormat.TutorialFreeFighterGiven));
 
         scene.Game.Load(LegacySceneBuilder.BuildIndex);
         scene.Game.Step(2);

@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -10,9 +9,6 @@ namespace MergeSquad.Tests.Legacy;
 
 public sealed class LegacyFightTests
 {
-    private const string LevelIndexKey = "Currentlevefeedwqq";
-    private const string AbsoluteLevelKey = "LevelsfefweCqq";
-
     [Fact]
     public void Of_two_enemies_as_near_the_first_listed_becomes_the_target_and_both_walk_at_the_fighter()
     {
@@ -107,7 +103,7 @@ public sealed class LegacyFightTests
         // Its killer stops striking it and walks at the enemy that is left.
         var other = scene.Enemies()[1];
         scene.Game.Step(3);
-        Assert.False(fighter.IsAttacking && fighter.Goal == target);
+        Assert.NotSame(target, fighter.Goal);
         Assert.Same(other, fighter.Goal);
     }
 
@@ -125,8 +121,8 @@ public sealed class LegacyFightTests
 
         Assert.All(scene.Enemies(), e => Assert.True(e.IsDead));
         Assert.All(scene.Squad(), c => Assert.True(c.IsWin));
-        Assert.Equal(1, store.GetInt(LevelIndexKey));
-        Assert.Equal(1, store.GetInt(AbsoluteLevelKey));
+        Assert.Equal(1, store.GetInt(SaveFormat.LevelIndex));
+        Assert.Equal(1, store.GetInt(SaveFormat.AbsoluteLevel));
         Assert.True(wallet.MoneyAmount > before);
 
         var positions = scene.Squad().Select(c => c.Transform.Position).ToArray();
@@ -134,14 +130,14 @@ public sealed class LegacyFightTests
         Assert.Single(scene.Game.Log.Lines, l => l == "LevelWin");
         Assert.DoesNotContain("LevelLose", scene.Game.Log.Lines);
         Assert.Equal(positions, scene.Squad().Select(c => c.Transform.Position));
-        Assert.Equal(1, store.GetInt(AbsoluteLevelKey));
+        Assert.Equal(1, store.GetInt(SaveFormat.AbsoluteLevel));
     }
 
     [Fact]
     public void A_lost_fight_started_with_F_is_reported_once_and_saves_nothing()
     {
         var store = LegacyScene.StoreWith((1, 1));
-        store.SetInt(LevelIndexKey, 5);
+        store.SetInt(SaveFormat.LevelIndex, 5);
         using var scene = new LegacyScene(store);
         var fighter = scene.On(1);
 
@@ -154,8 +150,8 @@ public sealed class LegacyFightTests
         Assert.All(scene.Enemies().Where(e => !e.IsDead), e => Assert.True(e.IsWin));
         scene.Game.StepSeconds(3f);
         Assert.Single(scene.Game.Log.Lines, l => l == "LevelLose");
-        Assert.Equal(5, store.GetInt(LevelIndexKey));
-        Assert.Equal(0, store.GetInt(AbsoluteLevelKey));
+        Assert.Equal(5, store.GetInt(SaveFormat.LevelIndex));
+        Assert.Equal(0, store.GetInt(SaveFormat.AbsoluteLevel));
 
         // The fighter died in the fight only: the board brings it back for the next attempt.
         Assert.Equal(1, scene.Saved(1));
@@ -234,7 +230,7 @@ public sealed class LegacyFightTests
         var win = scene.Game.Scene.FindObject("WinScreen")!;
         Assert.True(PanelAnimationGraph.IsShown(win.GetComponent<AnimationController>()!));
         Assert.True(win.Transform.FindDeep("Continue")!.SceneObject.GetComponent<Button>()!.IsVisible);
-        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.Find(name)!.SceneObject.ActiveInHierarchy));
+        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
     }
 
     private static void Tap(LegacyScene scene, Key key)

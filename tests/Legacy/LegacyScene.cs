@@ -9,9 +9,6 @@ namespace MergeSquad.Tests.Legacy;
 /// <summary>The old board's scene in a harness, with the look-ups its tests share.</summary>
 internal sealed class LegacyScene : IDisposable
 {
-    public const string PlacePrefix = "plqwaqq";
-    public const string FirstRunKey = "isFirsew";
-
     public LegacyScene(MemoryStore? store = null)
     {
         Game = new GameHarness(GameScenes.CreateRegistry(), store);
@@ -27,18 +24,18 @@ internal sealed class LegacyScene : IDisposable
     public static MemoryStore StoreWith(params (int Place, int Value)[] places)
     {
         var store = new MemoryStore();
-        store.SetInt(FirstRunKey, 1);
+        store.SetInt(SaveFormat.LegacyRosterFirstRun, SaveFormat.Set);
         foreach (var (place, value) in places)
         {
-            store.SetInt(PlacePrefix + "Place" + place, value);
+            store.SetInt(SaveFormat.LegacyPlaceKey(place), value);
         }
 
         return store;
     }
 
-    public SinglePlace Place(int number) => Game.Scene.FindObject("Place" + number)!.GetComponent<SinglePlace>()!;
+    public SinglePlace Place(int number) => Game.Scene.FindObject(SaveFormat.PlaceName(number))!.GetComponent<SinglePlace>()!;
 
-    public int Saved(int place) => Store.GetInt(PlacePrefix + "Place" + place, -99);
+    public int Saved(int place) => Store.GetInt(SaveFormat.LegacyPlaceKey(place), -99);
 
     public SingleCharacter[] Squad() => Game.Scene.FindObjectsOfType<SingleCharacter>();
 

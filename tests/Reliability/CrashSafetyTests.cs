@@ -1,6 +1,5 @@
 using System.Globalization;
 using MergeSquad.Engine.Diagnostics;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Store;
 using Xunit.Abstractions;
 
@@ -149,10 +148,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         var content = GameContent.Default;
         foreach (var (key, value) in values)
         {
-            if (key.StartsWith(Progress.PlacePrefix, StringComparison.Ordinal) && value >= 0)
+            if (key.StartsWith(SaveFormat.PlacePrefix, StringComparison.Ordinal) && !PlaceValue.IsEmpty(value))
             {
-                var templates = (value & 1) == 1 ? content.Ranged : content.Melee;
-                Assert.True(value >> 1 < templates.Length, $"kill {kill}: {key} = {value} names no template");
+                var templates = PlaceValue.KindOf(value) == GirlType.Ranged ? content.Ranged : content.Melee;
+                Assert.True(PlaceValue.LevelOf(value) < templates.Length, $"kill {kill}: {key} = {value} names no template");
             }
         }
     }

@@ -75,14 +75,14 @@ public sealed class DamagedStoreFileTests : IDisposable
         var log = new GameLog(echoToConsole: false);
         using (var store = SqliteStore.Open(FilePath, log))
         {
-            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, 0), (3, 5)]).Values)
+            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(2, true))]).Values)
             {
                 store.SetInt(key, value);
             }
 
             for (var i = 0; i < 300; i++)
             {
-                store.SetInt($"plqwaqqLegacyPlace{i}", i);
+                store.SetInt(SaveFormat.LegacyPlaceKey("LegacyPlace" + i), i);
             }
         }
 

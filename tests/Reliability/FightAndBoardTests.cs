@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Input;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Reliability;
@@ -10,7 +9,7 @@ public sealed class FightAndBoardTests
     [Fact]
     public void A_fight_started_by_the_key_closes_the_board_and_puts_a_lifted_fighter_back()
     {
-        using var game = Progress.Game(Progress.Veteran(places: [(0, 0), (1, 0)]));
+        using var game = Progress.Game(Progress.Veteran(places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, false))]));
         var home = Progress.Place(game, 0);
         var other = Progress.Place(game, 1);
         var lifted = home.CharacterOnPlace!;
@@ -38,17 +37,17 @@ public sealed class FightAndBoardTests
         Assert.True(lifted.IsAlive && standing.IsAlive);
         Assert.Same(lifted, home.CharacterOnPlace);
         Assert.Same(standing, other.CharacterOnPlace);
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 1, -1));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(0), PlaceValue.Empty));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(1), PlaceValue.Empty));
     }
 
     [Fact]
     public void A_purchase_during_the_fight_does_not_open_the_board_again()
     {
         // The tutorial still waits for the first purchase, which switches the board on when it comes.
-        var store = Progress.Veteran(money: 500, places: [(0, 0), (1, 0)]);
-        store.SetInt("f32wsdaxcdsd", 0);
-        store.SetInt("wdsdsqqqd", 0);
+        var store = Progress.Veteran(money: 500, places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, false))]);
+        store.SetInt(SaveFormat.TutorialPhaseOneDone, 0);
+        store.SetInt(SaveFormat.TutorialPhaseTwoDone, 0);
         using var game = Progress.Game(store);
         var board = game.Find<NewCameraRaycastController>();
         var walker = Progress.Place(game, 0);
@@ -69,7 +68,7 @@ public sealed class FightAndBoardTests
         game.Pointer.Drag(Progress.FighterPoint(game, Progress.Place(game, 2).CharacterOnPlace!), Progress.ScreenPoint(game, walker.GetPlaceSitPosition()));
         game.Step(5);
         Assert.True(walker.IsTaken && walker.CharacterOnPlace!.IsAlive);
-        Assert.Equal(0, game.Store.GetInt(Progress.PlacePrefix + 0, -1));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.PlaceKey(0), PlaceValue.Empty));
     }
 
     [Fact]
@@ -92,14 +91,14 @@ public sealed class FightAndBoardTests
     [Fact]
     public void A_fight_the_key_starts_again_after_a_win_ends_at_once_without_a_second_result()
     {
-        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
+        var store = Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false)), (2, PlaceValue.Pack(5, true)), (3, PlaceValue.Pack(5, true))]);
         using var game = Progress.Game(store);
         var analytics = new Progress.Analytics();
         game.Host.Services.Set<IAnalytics>(analytics);
         var fight = game.Find<NewFightController>();
         game.Find<MainGameController>().StartGame();
         game.StepUntil(() => !fight.IsFighting, maxSeconds: 60f);
-        var level = game.Store.GetInt("Currentlevefeedwqq");
+        var level = game.Store.GetInt(SaveFormat.LevelIndex);
 
         game.Host.Input.SetKey(Key.F, true);
         game.Step(3);
@@ -108,6 +107,6 @@ public sealed class FightAndBoardTests
 
         Assert.False(fight.IsFighting);
         Assert.Single(analytics.Events, e => e.Status is ProgressionStatus.Complete or ProgressionStatus.Fail);
-        Assert.Equal(level, game.Store.GetInt("Currentlevefeedwqq"));
+        Assert.Equal(level, game.Store.GetInt(SaveFormat.LevelIndex));
     }
 }

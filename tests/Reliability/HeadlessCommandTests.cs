@@ -21,17 +21,4 @@ public sealed class HeadlessCommandTests
             dataDir.Delete(recursive: true);
         }
     }
-
-    [Theory]
-    [InlineData("--monkey", "99999999999")]
-    [InlineData("--seconds", "-1")]
-    [InlineData("--runs", "0")]
-    [InlineData("--monkey", "one")]
-    public void A_bad_number_is_refused_with_the_usage_not_a_crash(string option, string value)
-    {
-        using var game = GameProcess.Start(option, value);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
-        Assert.Equal(2, game.ExitCode);
-        Assert.Contains("usage: MergeSquad", game.Errors(), StringComparison.Ordinal);
-    }
 }

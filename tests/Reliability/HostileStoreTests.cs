@@ -15,9 +15,9 @@ public abstract class HostileValueCases
 {
     private static readonly string[] Keys =
     [
-        "Currentlevefeedwqq", "LevelsfefweCqq", "cascqq", "isFicceqq", "Audio", "Vibration", "Giww", "Giwa",
-        "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd", "isdfwwy", "meleeMaxLevel", "rangedMaxLevel",
-        Progress.PlacePrefix + 0, Progress.PlacePrefix + 11,
+        SaveFormat.LevelIndex, SaveFormat.AbsoluteLevel, SaveFormat.Money, SaveFormat.WalletFirstRun, SaveFormat.Audio, SaveFormat.Vibration, SaveFormat.MeleeBought, SaveFormat.RangedBought,
+        SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven, SaveFormat.RosterFirstRun, SaveFormat.MeleeMaxLevel, SaveFormat.RangedMaxLevel,
+        SaveFormat.PlaceKey(0), SaveFormat.PlaceKey(11),
     ];
 
     // 10 and 11 are level-5 fighters (the top level of both kinds), 12 and 13 a level past the top; as level
@@ -91,7 +91,7 @@ public sealed class HostileValuesOnAFirstRun : HostileValueCases
 
 public sealed class HostileValuesOnAVeteransStore : HostileValueCases
 {
-    protected override Dictionary<string, int> Before() => new(Progress.Veteran(places: [(0, 0), (1, 1), (5, 4)]).Flushed);
+    protected override Dictionary<string, int> Before() => new(Progress.Veteran(places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, true)), (5, PlaceValue.Pack(2, false))]).Flushed);
 }
 
 /// <summary>Hostile stores that take more than one value to make.</summary>
@@ -108,7 +108,7 @@ public sealed class HostileStoreTests
         var start = new Dictionary<string, int>();
         for (var i = 0; i < 12; i++)
         {
-            start[Progress.PlacePrefix + i] = placeValue;
+            start[SaveFormat.PlaceKey(i)] = placeValue;
         }
 
         HostileValueCases.AssertSaneRun(start, seed: placeValue);
@@ -120,22 +120,22 @@ public sealed class HostileStoreTests
     [InlineData(int.MinValue, int.MinValue)]
     public void A_win_from_a_negative_level_index_moves_on_from_the_level_shown(int levelIndex, int wins)
     {
-        var store = Progress.Veteran(places: [(0, 10), (1, 10), (2, 11), (3, 11)]);
-        store.SetInt("Currentlevefeedwqq", levelIndex);
-        store.SetInt("LevelsfefweCqq", wins);
+        var store = Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false)), (2, PlaceValue.Pack(5, true)), (3, PlaceValue.Pack(5, true))]);
+        store.SetInt(SaveFormat.LevelIndex, levelIndex);
+        store.SetInt(SaveFormat.AbsoluteLevel, wins);
         using var game = Progress.Game(store);
         Assert.Equal(0, game.Find<MainGameController>().CurrentLevel.Value);
 
         game.Find<MainGameController>().StartGame();
         game.StepUntil(() => !game.Find<NewFightController>().IsFighting, maxSeconds: 60f);
 
-        Assert.Equal(1, game.Store.GetInt("Currentlevefeedwqq"));
-        Assert.Equal(1, game.Store.GetInt("LevelsfefweCqq"));
+        Assert.Equal(1, game.Store.GetInt(SaveFormat.LevelIndex));
+        Assert.Equal(1, game.Store.GetInt(SaveFormat.AbsoluteLevel));
     }
 
     [Theory]
-    [InlineData("Giww", GirlType.Melee)]
-    [InlineData("Giwa", GirlType.Ranged)]
+    [InlineData(SaveFormat.MeleeBought, GirlType.Melee)]
+    [InlineData(SaveFormat.RangedBought, GirlType.Ranged)]
     public void A_bought_count_at_the_top_of_the_range_keeps_the_top_price(string key, GirlType kind)
     {
         var store = Progress.Veteran(money: 1_000_000);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Tests.Harness;
 
@@ -9,22 +8,19 @@ namespace MergeSquad.Tests.Reliability;
 /// <summary>Saved progress to start a game scene from, under the game's own keys, and a few helpers to play it.</summary>
 internal static class Progress
 {
-    public const string PlacePrefix = "plqwddddawcwd2yPlace";
-    public const string Money = "cascqq";
-
     /// <summary>A player past the tutorial with the wallet set up, and the given place values.</summary>
     public static MemoryStore Veteran(int money = 100, params (int Place, int Value)[] places)
     {
         var store = new MemoryStore();
-        foreach (var key in (string[])["isFicceqq", "Audio", "Vibration", "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd", "isdfwwy"])
+        foreach (var key in (string[])[SaveFormat.WalletFirstRun, SaveFormat.Audio, SaveFormat.Vibration, SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven, SaveFormat.RosterFirstRun])
         {
             store.SetInt(key, 1);
         }
 
-        store.SetInt(Money, money);
+        store.SetInt(SaveFormat.Money, money);
         foreach (var (place, value) in places)
         {
-            store.SetInt(PlacePrefix + place, value);
+            store.SetInt(SaveFormat.PlaceKey(place), value);
         }
 
         store.Flush();

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -58,8 +57,8 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
 
         using (var game = StoreGame.Open(FilePath))
         {
-            Assert.True((expected.SavedProgress ? StoreFiles.SavedMoney : GameContent.Default.Balance.StartMoney) == game.MoneyShown,
-                $"the money shows {game.MoneyShown}: {string.Join('\n', game.Log.Lines)}");
+            var expectedMoney = expected.SavedProgress ? StoreFiles.SavedMoney : GameContent.Default.Balance.StartMoney;
+            Assert.True(expectedMoney == game.MoneyShown, $"the money shows {game.MoneyShown}, not {expectedMoney}: {string.Join('\n', game.Log.Lines)}");
             game.BuyMelee();
             var noticeText = expected.Notice is null ? null : game.Host.Localization.Translate(SavingNotice.KeyPrefix + expected.Notice);
             if (noticeText is null)
@@ -89,10 +88,10 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
                     break;
                 case Disk.MovedAside:
                     Assert.Equal(before, File.ReadAllBytes(Assert.Single(Aside())));
-                    Assert.Equal(money, StoreFiles.Read(FilePath)[Progress.Money]);
+                    Assert.Equal(money, StoreFiles.Read(FilePath)[SaveFormat.Money]);
                     break;
                 case Disk.Saved:
-                    Assert.Equal(money, StoreFiles.Read(FilePath)[Progress.Money]);
+                    Assert.Equal(money, StoreFiles.Read(FilePath)[SaveFormat.Money]);
                     Assert.Empty(Aside());
                     break;
             }
@@ -102,7 +101,7 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
                 expected.Clear();
                 if (expected.SavesAfterwards)
                 {
-                    Assert.True(game.StepUntil(() => StoreFiles.TryRead(FilePath)?.GetValueOrDefault(Progress.Money) == money, seconds: Patience),
+                    Assert.True(game.StepUntil(() => StoreFiles.TryRead(FilePath)?.GetValueOrDefault(SaveFormat.Money) == money, seconds: Patience),
                         $"the game did not save once the condition passed: {string.Join('\n', game.Log.Lines)}");
 
                     // The writer clears its trouble just after the commit that the file already shows.
@@ -142,11 +141,11 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
         game.Step(30);
         var longest = game.LongestFrameMs;
         var money = game.MoneyShown;
-        Assert.NotEqual(money, (int)StoreFiles.Read(FilePath)[Progress.Money]);
+        Assert.NotEqual(money, (int)StoreFiles.Read(FilePath)[SaveFormat.Money]);
 
         StoreFiles.Release(other);
         Assert.True(game.Store.WaitUntilWritten(TimeSpan.FromSeconds(Patience)));
-        Assert.Equal(money, StoreFiles.Read(FilePath)[Progress.Money]);
+        Assert.Equal(money, StoreFiles.Read(FilePath)[SaveFormat.Money]);
         output.WriteLine($"longest frame: {warm:0.0} ms warming up, {longest:0.0} ms with the lock held (before it {longestBefore:0.0} ms)");
 
         // A flush that waited for the lock would take the driver's retry time of a second at the least; a loaded
@@ -241,7 +240,7 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
     /// <summary>The veteran's values put in by hand, into a table made by the case.</summary>
     private void WriteVeteranRows()
     {
-        foreach (var (key, value) in Progress.Veteran(money: StoreFiles.SavedMoney, places: [(0, 0), (3, 5)]).Values)
+        foreach (var (key, value) in Progress.Veteran(money: StoreFiles.SavedMoney, places: [(0, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(2, true))]).Values)
         {
             StoreFiles.Sql(FilePath, $"INSERT INTO progress VALUES ('{key}', {value})");
         }

@@ -4,7 +4,6 @@ using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using Microsoft.Data.Sqlite;
@@ -225,7 +224,7 @@ internal static class StoreFiles
     {
         using (var store = SqliteStore.Open(path, new GameLog(echoToConsole: false)))
         {
-            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, 0), (3, 5)]).Values)
+            foreach (var (key, value) in Progress.Veteran(money: SavedMoney, places: [(0, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(2, true))]).Values)
             {
                 store.SetInt(key, value);
             }

@@ -18,7 +18,7 @@ public sealed class WindowEventsTests
     [MemberData(nameof(OddSizes))]
     public void Resizing_during_a_drag_and_a_fight_breaks_nothing(int width, int height)
     {
-        using var game = Checked.Game(Progress.Veteran(places: [(0, 10), (1, 10), (2, 0), (3, 0)]));
+        using var game = Checked.Game(Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false)), (2, PlaceValue.Pack(0, false)), (3, PlaceValue.Pack(0, false))]));
         var from = Progress.Place(game.Harness, 2);
         var onto = Progress.Place(game.Harness, 3);
         var fighter = from.CharacterOnPlace!;
@@ -50,7 +50,7 @@ public sealed class WindowEventsTests
     [InlineData(true)]
     public void A_fighter_let_go_while_the_game_is_in_the_background_lands(bool minimised)
     {
-        using var game = Checked.Game(Progress.Veteran(places: [(0, 0), (1, 0)]));
+        using var game = Checked.Game(Progress.Veteran(places: [(0, PlaceValue.Pack(0, false)), (1, PlaceValue.Pack(0, false))]));
         var home = Progress.Place(game.Harness, 0);
         var other = Progress.Place(game.Harness, 1);
         var fighter = home.CharacterOnPlace!;
@@ -77,7 +77,7 @@ public sealed class WindowEventsTests
     [InlineData(true)]
     public void A_fight_left_in_the_background_for_a_while_still_ends_once(bool minimised)
     {
-        using var game = Checked.Game(Progress.Veteran(places: [(0, 10), (1, 10)]));
+        using var game = Checked.Game(Progress.Veteran(places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false))]));
         game.Harness.Find<MainGameController>().StartGame();
         game.Step(60);
         Background(game.Harness.Host, true, minimised);
@@ -89,7 +89,7 @@ public sealed class WindowEventsTests
     [Fact]
     public void Closing_during_a_fight_writes_the_money_earned_so_far()
     {
-        var store = Progress.Veteran(money: 0, places: [(0, 10), (1, 10)]);
+        var store = Progress.Veteran(money: 0, places: [(0, PlaceValue.Pack(5, false)), (1, PlaceValue.Pack(5, false))]);
         var game = Checked.Game(store);
         var wallet = game.Harness.Find<MoneyController>();
         game.Harness.Find<MainGameController>().StartGame();
@@ -99,8 +99,8 @@ public sealed class WindowEventsTests
 
         game.Dispose();
 
-        Assert.Equal(earned, store.Flushed[Progress.Money]);
-        Assert.Equal(10, store.Flushed[Progress.PlacePrefix + 0]);
+        Assert.Equal(earned, store.Flushed[SaveFormat.Money]);
+        Assert.Equal(PlaceValue.Pack(5, false), store.Flushed[SaveFormat.PlaceKey(0)]);
     }
 
     private static void Background(GameHost host, bool away, bool minimised)
@@ -116,7 +116,6 @@ public sealed class WindowEventsTests
     private sealed class Checked : IDisposable
     {
         private readonly GameInvariants _invariants = new();
-        private readonly Progress.Analytics _results = new();
 
         private Checked(GameHarness harness)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using MergeSquad.Engine.Input;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -81,7 +80,7 @@ public sealed class DesktopHabitsTests : IDisposable
 
         // The sound switch is the stored setting it always was, beside the volume.
         game.Press(game.ButtonNamed("Sound"));
-        Assert.Equal(0, game.Store.GetInt("Audio"));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.Audio));
     }
 
     [Fact]
@@ -94,7 +93,7 @@ public sealed class DesktopHabitsTests : IDisposable
         Tap(game, Key.Digit1);
         Tap(game, Key.Digit2);
         Assert.Equal(squad + 2, game.SquadSize());
-        Assert.Equal((1, 1), (game.Store.GetInt(ShopGame.MeleeBoughtKey), game.Store.GetInt(ShopGame.RangedBoughtKey)));
+        Assert.Equal((1, 1), (game.Store.GetInt(SaveFormat.MeleeBought), game.Store.GetInt(SaveFormat.RangedBought)));
         Assert.Equal(10, game.Find<MoneyController>().MoneyAmount);
 
         // The first fighter of a kind is announced; Esc closes the announcement first.
@@ -187,12 +186,12 @@ public sealed class DesktopHabitsTests : IDisposable
         var localization = GameData.LoadLocalization();
         localization.SetLanguage(Language.StartingCode(commandLine, settings.Language, CultureInfo.InvariantCulture));
         var store = new MemoryStore();
-        foreach (var key in new[] { "isFicceqq", "f32wsdaxcdsd", "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd" })
+        foreach (var key in new[] { SaveFormat.WalletFirstRun, SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven })
         {
             store.SetInt(key, 1);
         }
 
-        store.SetInt("Audio", 1);
+        store.SetInt(SaveFormat.Audio, 1);
         var game = new GameHarness(GameScenes.CreateRegistry(), store, localization: localization);
         game.Host.Services.Set(settings);
         game.Load(SceneOpener.DesktopSceneIndex);

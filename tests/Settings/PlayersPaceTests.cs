@@ -1,7 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using MergeSquad.Tests.Shop;
@@ -110,7 +109,7 @@ public sealed class PlayersPaceTests : IDisposable
     [InlineData(true)]
     public void Reduce_motion_keeps_the_camera_still_and_the_fighter_its_size_at_a_merge(bool reduce)
     {
-        using var game = ShopGame.Start(money: 0, prepare: s => s.SetInt("Vibration", 1));
+        using var game = ShopGame.Start(money: 0, prepare: s => s.SetInt(SaveFormat.Vibration, 1));
         game.Host.Services.Get<WindowSettings>().ReduceMotion = reduce;
         game.Host.Services.Set<IHaptics>(new CameraShakeHaptics(game.Host));
         var roster = game.Find<NewGirlsLevelUpController>();
@@ -150,7 +149,7 @@ public sealed class PlayersPaceTests : IDisposable
     {
         using var game = Start(WindowSettings.InMemory(), width: width, height: height);
         OpenSettings(game);
-        var card = game.Scene.FindObject("SettingsPanel")!.Transform.Find("Card")!.SceneObject.GetComponent<LayoutRect>()!;
+        var card = game.Scene.FindObject("SettingsPanel")!.Transform.FindDeep("Card")!.SceneObject.GetComponent<LayoutRect>()!;
         var normal = card.ScreenRect;
 
         for (var i = 0; i < 5; i++)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using MergeSquad.Engine.Audio;
 using MergeSquad.Tests.Harness;
 
@@ -67,7 +66,7 @@ public sealed class AdTests
         game.Press(game.ButtonNamed("BuyMeleeAd"));
         game.StepSeconds(45f, 0.05f);
 
-        Assert.Equal(0, game.Store.GetInt(ShopGame.MeleeBoughtKey));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.MeleeBought));
         Assert.Equal(0, game.Host.ExceptionCount);
     }
 
@@ -95,7 +94,7 @@ public sealed class AdTests
         AudioManager.Instance!.PlayClip(new AudioClip(SoundKinds.Click), -1);
         var played = game.Find<AudioManager>().sources[0];
 
-        Bridge("Pause");
+        VelmarADS.Pause();
         Assert.True(VelmarADS.IsAdsPlaying);
         Assert.True(played.Mute);
         Assert.Equal(0f, game.Time.TimeScale);
@@ -106,7 +105,7 @@ public sealed class AdTests
         Assert.True(played.Mute);
         Assert.Equal(0f, game.Time.TimeScale);
 
-        Bridge("Resume");
+        VelmarADS.Resume();
         Assert.False(VelmarADS.IsAdsPlaying);
         Assert.False(played.Mute);
         Assert.Equal(1f, game.Time.TimeScale);
@@ -134,9 +133,6 @@ public sealed class AdTests
         Assert.False(played.Mute);
         Assert.Equal(1f, game.Time.TimeScale);
     }
-
-    private static void Bridge(string method) =>
-        typeof(VelmarADS).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
     private sealed class SilentProvider : IAdProvider
     {

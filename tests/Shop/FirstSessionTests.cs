@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using Xunit.Abstractions;
@@ -50,6 +49,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
 
         private readonly float _pace;
 
+        /// <param name="minutes">How long the session lasts.</param>
         /// <param name="pace">How much longer than the quickest the player looks and thinks before each step.</param>
         public ScriptedPlayer(float minutes, float pace = 1f)
         {
@@ -61,7 +61,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output)
 
         public List<(double At, int LevelsWon, AdKind Kind)> Shown { get; } = [];
 
-        public int LevelsWon => _fixture.Store.GetInt(GameSceneFixture.AbsoluteLevelKey);
+        public int LevelsWon => _fixture.Store.GetInt(SaveFormat.AbsoluteLevel);
 
         public int Fights { get; private set; }
 

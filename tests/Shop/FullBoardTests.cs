@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Store;
-using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;
@@ -26,8 +25,8 @@ public sealed class FullBoardTests
     public void A_buy_press_on_a_full_board_buys_nothing_and_says_why_until_a_merge_frees_a_place(string buttonName, bool portrait, int money, string language)
     {
         var store = new MemoryStore();
-        store.SetInt("isFicceqq", 1);
-        store.SetInt(ShopGame.MoneyKey, money);
+        store.SetInt(SaveFormat.WalletFirstRun, 1);
+        store.SetInt(SaveFormat.Money, money);
         using var fixture = new GameSceneFixture(store, skipTutorial: true, width: portrait ? 540 : 1280, height: portrait ? 960 : 720, language: language);
 
         // Two melee twins at the front; every other fighter differs from every other.
@@ -47,12 +46,12 @@ public sealed class FullBoardTests
         Assert.True(button.Layout!.EffectiveOpacity < 0.6f, $"{buttonName} looks available on a full board");
         Assert.Equal(string.Empty, notice.Shown);
 
-        var bought = (store.GetInt(ShopGame.MeleeBoughtKey), store.GetInt(ShopGame.RangedBoughtKey));
+        var bought = (store.GetInt(SaveFormat.MeleeBought), store.GetInt(SaveFormat.RangedBought));
         fixture.Press(button);
 
         Assert.Equal(expected, notice.Shown);
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
-        Assert.Equal(bought, (store.GetInt(ShopGame.MeleeBoughtKey), store.GetInt(ShopGame.RangedBoughtKey)));
+        Assert.Equal(bought, (store.GetInt(SaveFormat.MeleeBought), store.GetInt(SaveFormat.RangedBought)));
         Assert.Equal(0, fixture.Game.Ads.RewardedRequests);
         Assert.DoesNotContain(fixture.Analytics.Events, e => e.Name.StartsWith("AD_", StringComparison.Ordinal));
 
@@ -66,7 +65,7 @@ public sealed class FullBoardTests
         fixture.Press(button);
         fixture.Game.Step(2);
         Assert.Equal(string.Empty, notice.Shown);
-        Assert.NotEqual(bought, (store.GetInt(ShopGame.MeleeBoughtKey), store.GetInt(ShopGame.RangedBoughtKey)));
+        Assert.NotEqual(bought, (store.GetInt(SaveFormat.MeleeBought), store.GetInt(SaveFormat.RangedBought)));
         Assert.False(fixture.Roster.CanAddGirl());
     }
 }

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Animation;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -29,7 +28,7 @@ public sealed class HouseAdCapTests
     public void The_timed_interstitial_of_a_new_players_first_levels_is_declined(int levelsWon, bool shows)
     {
         var store = new MemoryStore();
-        store.SetInt(GameSceneFixture.AbsoluteLevelKey, levelsWon);
+        store.SetInt(SaveFormat.AbsoluteLevel, levelsWon);
         using var fixture = new GameSceneFixture(store, skipTutorial: levelsWon > 0).Load();
         var provider = UseHouseAds(fixture, Shipped with { MinutesBetweenInterstitials = 0f });
 
@@ -136,7 +135,7 @@ public sealed class HouseAdCapTests
         }
         else
         {
-            fixture.Store.SetInt(GameSceneFixture.LevelIndexKey, GameContent.Default.Balance.Levels.Length - 1);
+            fixture.Store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
             fixture.WithFighter(0, 0, false);
         }
 
@@ -233,7 +232,7 @@ public sealed class HouseAdCapTests
     private static GameSceneFixture Returning()
     {
         var fixture = new GameSceneFixture(skipTutorial: true);
-        fixture.Store.SetInt(GameSceneFixture.AbsoluteLevelKey, 5);
+        fixture.Store.SetInt(SaveFormat.AbsoluteLevel, 5);
         return fixture;
     }
 

@@ -1,5 +1,4 @@
 using MergeSquad.Engine.Audio;
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;
@@ -110,7 +109,7 @@ public sealed class HouseAdTests
         game.Step();
 
         Assert.Equal(squad + 1, game.SquadSize());
-        Assert.Equal(1, game.Store.GetInt(ShopGame.MeleeBoughtKey));
+        Assert.Equal(1, game.Store.GetInt(SaveFormat.MeleeBought));
     }
 
     private static HouseAdProvider UseHouseAds(GameHarness game)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
-using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Shop;
 
@@ -76,7 +74,7 @@ public sealed class PlatformServiceTests
     {
         foreach (var vibration in new[] { 1, 0 })
         {
-            using var game = ShopGame.Start(money: 0, prepare: s => s.SetInt("Vibration", vibration));
+            using var game = ShopGame.Start(money: 0, prepare: s => s.SetInt(SaveFormat.Vibration, vibration));
             var pulses = new CountingHaptics();
             game.Host.Services.Set<IHaptics>(pulses);
             var roster = game.Find<NewGirlsLevelUpController>();

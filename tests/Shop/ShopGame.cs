@@ -1,4 +1,3 @@
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -8,22 +7,17 @@ namespace MergeSquad.Tests.Shop;
 /// <summary>The landscape game scene with a returning player's progress: money as given, the tutorial done unless asked for.</summary>
 internal static class ShopGame
 {
-    public const string MoneyKey = "cascqq";
-    public const string MeleeBoughtKey = "Giww";
-    public const string RangedBoughtKey = "Giwa";
-    public const string TutorialBoughtKey = "f32wsdaxcdsd";
-
     public static GameHarness Start(int money, bool tutorialDone = true, Action<MemoryStore>? prepare = null, Action<GameHarness>? beforeFirstFrame = null)
     {
         var store = new MemoryStore();
-        store.SetInt("isFicceqq", 1);
-        store.SetInt("Audio", 1);
-        store.SetInt(MoneyKey, money);
+        store.SetInt(SaveFormat.WalletFirstRun, SaveFormat.Set);
+        store.SetInt(SaveFormat.Audio, SaveFormat.On);
+        store.SetInt(SaveFormat.Money, money);
         if (tutorialDone)
         {
-            foreach (var key in new[] { TutorialBoughtKey, "wdsdsqqqd", "wdsddddddddsqqqd", "wdsdsqqqqqqd" })
+            foreach (var key in SaveFormat.TutorialKeys)
             {
-                store.SetInt(key, 1);
+                store.SetInt(key, SaveFormat.Set);
             }
         }
 

@@ -1,4 +1,3 @@
-using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -16,7 +15,7 @@ public sealed class ShopTests
     {
         using var game = ShopGame.Start(
             money: 0,
-            prepare: s => s.SetInt(ShopGame.MeleeBoughtKey, bought),
+            prepare: s => s.SetInt(SaveFormat.MeleeBought, bought),
             beforeFirstFrame: g => g.Find<BuyController>().Prices = [10, 20, 40]);
 
         Assert.Equal(expected, game.Find<BuyController>().CurrentMeleePrice);
@@ -32,8 +31,8 @@ public sealed class ShopTests
         game.Press(game.ButtonNamed("BuyMelee"));
 
         Assert.Equal(5, game.Find<MoneyController>().MoneyAmount);
-        Assert.Equal(5, game.Store.GetInt(ShopGame.MoneyKey));
-        Assert.Equal(1, game.Store.GetInt(ShopGame.MeleeBoughtKey));
+        Assert.Equal(5, game.Store.GetInt(SaveFormat.Money));
+        Assert.Equal(1, game.Store.GetInt(SaveFormat.MeleeBought));
         Assert.Equal(squad + 1, game.SquadSize());
         Assert.Equal("30", LabelOf(game, "BuyMelee", "Price"));
 
@@ -60,8 +59,8 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [InlineData("BuyMeleeAd", "AD_Melee", ShopGame.MeleeBoughtKey)]
-    [InlineData("BuyRangedAd", "AD_Range", ShopGame.RangedBoughtKey)]
+    [InlineData("BuyMeleeAd", "AD_Melee", SaveFormat.MeleeBought)]
+    [InlineData("BuyRangedAd", "AD_Range", SaveFormat.RangedBought)]
     public void A_fighter_for_an_advertisement_costs_nothing_but_counts_as_bought(string button, string eventName, string countKey)
     {
         using var game = ShopGame.Start(money: 0);
@@ -86,12 +85,12 @@ public sealed class ShopTests
         game.Press(game.ButtonNamed("BuyMeleeAd"));
 
         // The advertisement is still running: nothing bought yet, the tutorial still asks for a purchase.
-        Assert.Equal(0, game.Store.GetInt(ShopGame.TutorialBoughtKey));
+        Assert.Equal(0, game.Store.GetInt(SaveFormat.TutorialPhaseOneDone));
         Assert.True(game.Scene.FindObject("TutorialBuy")!.ActiveSelf);
 
         game.Ads.GrantHeldReward();
         game.Step();
-        Assert.Equal(1, game.Store.GetInt(ShopGame.TutorialBoughtKey));
+        Assert.Equal(1, game.Store.GetInt(SaveFormat.TutorialPhaseOneDone));
         Assert.False(game.Scene.FindObject("TutorialBuy")!.ActiveSelf);
         Assert.True(game.Scene.FindObject("TutorialMerge")!.ActiveSelf);
     }
@@ -111,12 +110,12 @@ public sealed class ShopTests
             game.Step();
         }
 
-        var bought = game.Store.GetInt(ShopGame.MeleeBoughtKey);
+        var bought = game.Store.GetInt(SaveFormat.MeleeBought);
         var squad = game.SquadSize();
         game.Ads.GrantHeldReward();
         game.Step();
 
-        Assert.Equal(bought, game.Store.GetInt(ShopGame.MeleeBoughtKey));
+        Assert.Equal(bought, game.Store.GetInt(SaveFormat.MeleeBought));
         Assert.Equal(squad, game.SquadSize());
         Assert.Contains((ProgressionStatus.Undefined, "AD_Melee"), game.Analytics.Events);
     }

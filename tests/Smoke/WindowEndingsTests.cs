@@ -40,8 +40,8 @@ public sealed class WindowEndingsTests : IDisposable
 
             // The first run's wallet was written at its first frame and flushed only by the quit.
             using var store = SqliteStore.Open(Path.Combine(dataDir, SqliteStore.FileName), new GameLog(echoToConsole: false));
-            Assert.Equal(1, store.GetInt("isFicceqq"));
-            Assert.Equal(GameContent.Default.Balance.StartMoney, store.GetInt("cascqq"));
+            Assert.Equal(1, store.GetInt(SaveFormat.WalletFirstRun));
+            Assert.Equal(GameContent.Default.Balance.StartMoney, store.GetInt(SaveFormat.Money));
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;

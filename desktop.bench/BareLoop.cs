@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Bench;
 
 /// <summary>
 /// The yardstick of the frame benchmarks: given shapes at their transforms, each drawn with the window library's

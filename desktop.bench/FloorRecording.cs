@@ -1,14 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Bench;
 
 /// <summary>
 /// A world frame as the renderer sent it, pass by pass, kept as static buffers and drawn again with one draw per
 /// pass and none of the work before it (no scene walk, no merging, no lighting, no upload): what a frame of that
 /// content costs the rasteriser and the driver at least, the floor the game's frames are held against.
 /// </summary>
-public sealed unsafe class FloorRecording : IDisposable
+public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
 {
     private const int GlFloat = 0x1406;
     private static readonly int PassCount = Enum.GetValues<FloorPass>().Length;
@@ -61,11 +61,17 @@ public sealed unsafe class FloorRecording : IDisposable
         }
     }
 
+    public void Begin(in Matrix4x4 viewProjection)
+    {
+        Clear();
+        ViewProjection = viewProjection;
+    }
+
     /// <summary>Copies one flush: its triangles' corners, one after another, so a pass draws without indices.</summary>
-    internal void Add(FloorPass pass, MergedVertex[] vertices, ushort[] indices, int indexCount)
+    public void Add(FloorPass pass, ReadOnlySpan<MergedVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         var list = _passes[(int)pass];
-        for (var k = 0; k < indexCount; k++)
+        for (var k = 0; k < indices.Length; k++)
         {
             list.Add(vertices[indices[k]]);
         }

@@ -8,7 +8,7 @@ using MergeSquad.Engine.Scenes;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Bench;
 
 /// <summary>
 /// The frame-time benchmark: two squads of 25 fighters walking on the meadow, drawn by the game's renderer with

@@ -1,16 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
-using MergeSquad.Engine.Scenes;
-using MergeSquad.Engine.Text;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Bench;
 
 /// <summary>
 /// The frame-time benchmark over a real level: the game starts as it does for a player (window, font, renderer,
@@ -31,7 +28,6 @@ public static class LevelBench
     private const int BoardFrames = 120;
     private const int AfterFightFrames = 120;
     private const int FightFrameLimit = 60 * 120;
-    private const int BareFrames = 300;
 
     /// <summary>
     /// Runs the benchmark in a window of the size <paramref name="options"/> ask for (1280 × 720 unless told) and
@@ -84,7 +80,7 @@ public static class LevelBench
                 DrawFrame(host, renderer, ui, font);
                 if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
                 {
-                    startup = SinceProcessStart();
+                    startup = ProcessClock.SinceStart();
                 }
             }
 
@@ -381,13 +377,6 @@ public static class LevelBench
         }
 
         Raylib.EndDrawing();
-    }
-
-    /// <summary>Seconds since the operating system started this process, the runtime's own start-up included.</summary>
-    public static double SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static string LoadAverage()
