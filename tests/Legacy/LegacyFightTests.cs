@@ -230,7 +230,7 @@ public sealed class LegacyFightTests
         var win = scene.Game.Scene.FindObject("WinScreen")!;
         Assert.True(PanelAnimationGraph.IsShown(win.GetComponent<AnimationController>()!));
         Assert.True(win.Transform.FindDeep("Continue")!.SceneObject.GetComponent<Button>()!.IsVisible);
-        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.Find(name)!.SceneObject.ActiveInHierarchy));
+        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
     }
 
     private static void Tap(LegacyScene scene, Key key)
