@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Rendering;
 
@@ -54,7 +55,7 @@ public sealed class FighterLookTests
             Assert.NotEqual(Parts(kind, level - 1), Parts(kind, level));
             var lower = FighterLook.Build(new SceneObject("A"), kind, level - 1).Transform.LocalScale.Y;
             var higher = FighterLook.Build(new SceneObject("B"), kind, level).Transform.LocalScale.Y;
-            Assert.True(higher > lower);
+            Expect.Greater(higher, lower);
         }
     }
 
@@ -147,6 +148,6 @@ public sealed class FighterLookTests
         Assert.True(blade.IsChildOf(arm));
         var before = blade.Position;
         arm.LocalRotation = MathUtil.FromEulerDegrees(-90f, 0f, 0f);
-        Assert.True(Vector3.Distance(before, blade.Position) > 0.1f);
+        Expect.Greater(Vector3.Distance(before, blade.Position), 0.1f);
     }
 }
