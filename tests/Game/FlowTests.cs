@@ -9,10 +9,11 @@ public sealed class FlowTests
 {
     private static int LevelCount => GameContent.Default.Balance.Levels.Length;
 
+    // After the last level the game goes back to the first.
+    public static TheoryData<int, int> WonLevels => new() { { 0, 1 }, { 4, 5 }, { LevelCount - 1, 0 } };
+
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(4, 5)]
-    [InlineData(11, 0)]
+    [MemberData(nameof(WonLevels))]
     public void A_won_fight_saves_the_next_level_and_the_absolute_level(int index, int expectedNext)
     {
         var store = new MemoryStore();
@@ -31,7 +32,6 @@ public sealed class FlowTests
         Assert.Equal(5, store.GetInt(SaveFormat.AbsoluteLevel));
         Assert.Equal([(ProgressionStatus.Undefined, "Start_Level_5"), (ProgressionStatus.Complete, "Level_5")], fixture.Analytics.Events);
         Assert.Equal("Level 5", fixture.Scene.FindObject("WinScreen")!.Transform.FindDeep("LevelNumber")!.SceneObject.GetComponent<TextLabel>()!.Text);
-        Assert.True(index == LevelCount - 1 ? expectedNext == 0 : expectedNext == index + 1);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class FlowTests
         fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
         Assert.Equal(1, fixture.Store.GetInt(SaveFormat.TutorialPhaseThreeDone));
         Assert.All(fixture.Fight.Enemies, e => Assert.True(e.IsDead));
-        Assert.True(fixture.Wallet._currentReward > 0);
+        Expect.Greater(fixture.Wallet._currentReward, 0);
         Assert.Equal(1, fixture.Store.GetInt(SaveFormat.LevelIndex));
     }
 

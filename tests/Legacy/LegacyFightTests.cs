@@ -103,7 +103,7 @@ public sealed class LegacyFightTests
         // Its killer stops striking it and walks at the enemy that is left.
         var other = scene.Enemies()[1];
         scene.Game.Step(3);
-        Assert.False(fighter.IsAttacking && fighter.Goal == target);
+        Assert.NotSame(target, fighter.Goal);
         Assert.Same(other, fighter.Goal);
     }
 
@@ -123,7 +123,7 @@ public sealed class LegacyFightTests
         Assert.All(scene.Squad(), c => Assert.True(c.IsWin));
         Assert.Equal(1, store.GetInt(SaveFormat.LevelIndex));
         Assert.Equal(1, store.GetInt(SaveFormat.AbsoluteLevel));
-        Assert.True(wallet.MoneyAmount > before);
+        Expect.Greater(wallet.MoneyAmount, before);
 
         var positions = scene.Squad().Select(c => c.Transform.Position).ToArray();
         scene.Game.StepSeconds(3f);
@@ -230,7 +230,7 @@ public sealed class LegacyFightTests
         var win = scene.Game.Scene.FindObject("WinScreen")!;
         Assert.True(PanelAnimationGraph.IsShown(win.GetComponent<AnimationController>()!));
         Assert.True(win.Transform.FindDeep("Continue")!.SceneObject.GetComponent<Button>()!.IsVisible);
-        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.Find(name)!.SceneObject.ActiveInHierarchy));
+        Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
     }
 
     private static void Tap(LegacyScene scene, Key key)

@@ -33,10 +33,10 @@ public sealed class RayCastTests
 
         var found = physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, length, mask);
 
-        Assert.True(expected is not null == found, because);
+        var hitName = found ? hit.SceneObject.Name : null;
+        Assert.True(expected == hitName, $"{because}: the ray found {hitName ?? "nothing"}, not {expected ?? "nothing"}");
         if (expected is not null)
         {
-            Assert.Equal(expected, hit.SceneObject.Name);
             var face = hit.SceneObject.Transform.Position.Z - 0.5f;
             Assert.Equal(face, hit.Distance, 3);
             Assert.Equal(new Vector3(0f, 0f, face), hit.Point, new ApproxVector(1e-3f));

@@ -57,8 +57,8 @@ public sealed class StoreConditionTests(ITestOutputHelper output) : IDisposable
 
         using (var game = StoreGame.Open(FilePath))
         {
-            Assert.True((expected.SavedProgress ? StoreFiles.SavedMoney : GameContent.Default.Balance.StartMoney) == game.MoneyShown,
-                $"the money shows {game.MoneyShown}: {string.Join('\n', game.Log.Lines)}");
+            var expectedMoney = expected.SavedProgress ? StoreFiles.SavedMoney : GameContent.Default.Balance.StartMoney;
+            Assert.True(expectedMoney == game.MoneyShown, $"the money shows {game.MoneyShown}, not {expectedMoney}: {string.Join('\n', game.Log.Lines)}");
             game.BuyMelee();
             var noticeText = expected.Notice is null ? null : game.Host.Localization.Translate(SavingNotice.KeyPrefix + expected.Notice);
             if (noticeText is null)

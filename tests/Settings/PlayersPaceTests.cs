@@ -149,7 +149,7 @@ public sealed class PlayersPaceTests : IDisposable
     {
         using var game = Start(WindowSettings.InMemory(), width: width, height: height);
         OpenSettings(game);
-        var card = game.Scene.FindObject("SettingsPanel")!.Transform.Find("Card")!.SceneObject.GetComponent<LayoutRect>()!;
+        var card = game.Scene.FindObject("SettingsPanel")!.Transform.FindDeep("Card")!.SceneObject.GetComponent<LayoutRect>()!;
         var normal = card.ScreenRect;
 
         for (var i = 0; i < 5; i++)

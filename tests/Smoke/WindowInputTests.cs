@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using MergeSquad.Engine.Diagnostics;
-using MergeSquad.Engine.Store;
-using MergeSquad.Tests.Harness;
+using static MergeSquad.Tests.Smoke.ScreenMapReading;
 
 namespace MergeSquad.Tests.Smoke;
 
@@ -13,20 +10,25 @@ namespace MergeSquad.Tests.Smoke;
 /// </summary>
 public sealed class WindowInputTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     [XdotoolFact]
     public void A_merge_dragged_with_the_mouse_a_quick_click_on_a_button_and_a_key_tap_all_take_effect()
     {
         var dataDir = Directory.CreateTempSubdirectory("mergesquad-input-");
         try
         {
-            Seed(Path.Combine(dataDir.FullName, "progress.db"), (SaveFormat.PlaceKey(0), PlaceValue.Pack(0, false)), (SaveFormat.PlaceKey(6), PlaceValue.Pack(0, false)));
-            using var display = VirtualDisplay.Start();
-            var mapPath = Path.Combine(dataDir.FullName, "map.json");
-            using var game = StartGame(display, ["--data-dir", dataDir.FullName, "--ui-map", mapPath, "--size", "1280x720"]);
-            var map = WaitForMap(mapPath, game, m => Fighter(m, "Place0") is { } f && f.GetProperty("level").GetInt32() == 0 && Fighter(m, "Place6") is not null);
-            var window = Xdotool(display, "search", "--sync", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[^1];
+            DrivenWindow.SeedProgress(dataDir.FullName, store =>
+            {
+                store.SetInt(SaveFormat.RosterFirstRun, 1);
+                store.SetInt(SaveFormat.Money, 200);
+
+                // Level 1 reached before: the merge shows no new-fighter card over the board.
+                store.SetInt(SaveFormat.MeleeMaxLevel, 1);
+                store.SetInt(SaveFormat.PlaceKey(0), 0);
+                store.SetInt(SaveFormat.PlaceKey(6), 0);
+            });
+            using var game = DrivenWindow.Start(dataDir.FullName, "--size", "1280x720");
+            var map = game.WaitForMap(m => Fighter(m, "Place0") is { } f && f.GetProperty("level").GetInt32() == 0 && Fighter(m, "Place6") is not null);
+            var window = game.Window();
 
             // Press on the fighter, move in steps to the twin's tile, let go.
             var (fx, fy) = Point(Fighter(map, "Place0")!.Value);
@@ -38,19 +40,17 @@ public sealed class WindowInputTests
             }
 
             drag.AddRange(["sleep", "0.2", "mouseup", "1"]);
-            Xdotool(display, [.. drag]);
-            map = WaitForMap(mapPath, game, m => Fighter(m, "Place6") is { } f && f.GetProperty("level").GetInt32() == 1 && Fighter(m, "Place0") is null);
+            game.Xdotool([.. drag]);
+            map = game.WaitForMap(m => Fighter(m, "Place6") is { } f && f.GetProperty("level").GetInt32() == 1 && Fighter(m, "Place0") is null);
             Assert.Null(Fighter(map, "Place1"));
 
             // A click whose press and release reach the window between two frames buys a fighter onto the freed place.
             var buy = Widget(map, "BuyMelee");
             Assert.True(buy.GetProperty("pressable").GetBoolean());
-            var rect = buy.GetProperty("rect");
-            var cx = rect.GetProperty("x").GetDouble() + (rect.GetProperty("width").GetDouble() / 2);
-            var cy = rect.GetProperty("y").GetDouble() + (rect.GetProperty("height").GetDouble() / 2);
+            var (cx, cy) = Centre(buy);
 
             // First a press in another window, dragged onto the button and let go there: no click of the game's.
-            using (var other = OtherWindow(display))
+            using (OtherWindow(game.Display))
             {
                 var press = new List<string> { "mousemove", "60", "40", "sleep", "0.3", "mousedown", "1", "sleep", "0.2" };
                 for (var i = 1; i <= 6; i++)
@@ -59,19 +59,19 @@ public sealed class WindowInputTests
                 }
 
                 press.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]);
-                Xdotool(display, [.. press]);
+                game.Xdotool([.. press]);
             }
 
-            Xdotool(display, "mousemove", "--window", window, N(cx), N(cy), "sleep", "0.3", "click", "1");
-            WaitForMap(mapPath, game, m => Fighter(m, "Place0") is { } f && f.GetProperty("kind").GetString() == "melee");
+            game.Xdotool("mousemove", "--window", window, N(cx), N(cy), "sleep", "0.3", "click", "1");
+            game.WaitForMap(m => Fighter(m, "Place0") is { } f && f.GetProperty("kind").GetString() == "melee");
 
             // Had the foreign release counted, its purchase would have come first and this one gone to the next place.
             Thread.Sleep(600);
-            Assert.Null(Fighter(JsonDocument.Parse(File.ReadAllText(mapPath)).RootElement, "Place1"));
+            Assert.Null(Fighter(game.Map(), "Place1"));
 
             // A tap of Space, down and up between two frames, presses the fight button once: the shop goes away.
-            Xdotool(display, "key", "space");
-            WaitForMap(mapPath, game, m => !m.GetProperty("widgets").EnumerateArray().Any(w => w.GetProperty("name").GetString() == "Fight"));
+            game.Xdotool("key", "space");
+            game.WaitForMap(m => !Shows(m, "Fight"));
         }
         finally
         {
@@ -79,32 +79,11 @@ public sealed class WindowInputTests
         }
     }
 
-    private static void Seed(string path, params (string Key, int Value)[] places)
-    {
-        using var log = new GameLog(echoToConsole: false);
-        using var store = SqliteStore.Open(path, log);
-        foreach (var key in (string[])[SaveFormat.WalletFirstRun, SaveFormat.Audio, SaveFormat.Vibration, SaveFormat.TutorialPhaseOneDone, SaveFormat.TutorialPhaseTwoDone, SaveFormat.TutorialPhaseThreeDone, SaveFormat.TutorialFreeFighterGiven, SaveFormat.RosterFirstRun])
-        {
-            store.SetInt(key, 1);
-        }
-
-        store.SetInt(SaveFormat.Money, 200);
-
-        // Level 1 reached before: the merge shows no new-fighter card over the board.
-        store.SetInt(SaveFormat.MeleeMaxLevel, 1);
-        foreach (var (key, value) in places)
-        {
-            store.SetInt(key, value);
-        }
-
-        store.Flush();
-    }
-
     /// <summary>
     /// A small window of another program above the game's, at the display's top left, where one can be started;
     /// else that corner stays the bare display, which is outside the game's window too.
     /// </summary>
-    private static GameProcess? OtherWindow(VirtualDisplay display)
+    private static OtherProgram? OtherWindow(VirtualDisplay display)
     {
         if (!(Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xmessage"))))
         {
@@ -118,140 +97,25 @@ public sealed class WindowInputTests
             start.ArgumentList.Add(a);
         }
 
-        var other = new GameProcess(Process.Start(start)!);
-        Xdotool(display, "search", "--sync", "--onlyvisible", "--classname", "xmessage");
+        var other = new OtherProgram(Process.Start(start)!);
+        DrivenWindow.Xdotool(display, "search", "--sync", "--onlyvisible", "--classname", "xmessage");
         return other;
     }
 
-    private static GameProcess StartGame(VirtualDisplay display, string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.ArgumentList.Add(BuiltGame.DllPath);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        return new GameProcess(Process.Start(start)!);
-    }
-
-    /// <summary>Reads the map until it shows what is awaited; fails with the last map read if it does not in time.</summary>
-    private static JsonElement WaitForMap(string path, GameProcess game, Func<JsonElement, bool> awaited)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = "(no map yet)";
-        while (clock.Elapsed < Patience)
-        {
-            Assert.False(game.Process.HasExited, $"the game quit:\n{game.Output}");
-            if (File.Exists(path))
-            {
-                last = File.ReadAllText(path);
-                var root = JsonDocument.Parse(last).RootElement.Clone();
-                if (awaited(root))
-                {
-                    return root;
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail($"the screen map never showed what was awaited; the last one:\n{last}");
-        return default;
-    }
-
-    private static JsonElement Widget(JsonElement map, string name) =>
-        map.GetProperty("widgets").EnumerateArray().First(w => w.GetProperty("name").GetString() == name);
-
-    private static JsonElement Place(JsonElement map, string name) =>
-        map.GetProperty("places").EnumerateArray().First(p => p.GetProperty("name").GetString() == name);
-
-    /// <summary>The fighter standing on a place, or null (also while the map is still the start-up scene's, without places).</summary>
-    private static JsonElement? Fighter(JsonElement map, string place)
-    {
-        foreach (var p in map.GetProperty("places").EnumerateArray())
-        {
-            if (p.GetProperty("name").GetString() == place)
-            {
-                return p.GetProperty("fighter") is { ValueKind: JsonValueKind.Object } f ? f : null;
-            }
-        }
-
-        return null;
-    }
-
-    private static (double X, double Y) Point(JsonElement point) => (point.GetProperty("x").GetDouble(), point.GetProperty("y").GetDouble());
-
     private static string N(double value) => Math.Round(value).ToString(CultureInfo.InvariantCulture);
 
-    private static string Xdotool(VirtualDisplay display, params string[] args)
+    /// <summary>Another program's window, closed when disposed.</summary>
+    private sealed class OtherProgram(Process process) : IDisposable
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
-        return output.Result;
-    }
-
-    /// <summary>The game running in its window, ended when disposed.</summary>
-    private sealed class GameProcess : IDisposable
-    {
-        private readonly Task<string> _stdout;
-        private readonly Task<string> _stderr;
-
-        public GameProcess(Process process)
-        {
-            Process = process;
-            _stdout = process.StandardOutput.ReadToEndAsync();
-            _stderr = process.StandardError.ReadToEndAsync();
-        }
-
-        public Process Process { get; }
-
-        public string Output => Process.HasExited ? _stdout.Result + _stderr.Result : "(still running)";
-
         public void Dispose()
         {
-            if (!Process.HasExited)
+            if (!process.HasExited)
             {
-                Process.Kill(entireProcessTree: true);
-                Process.WaitForExit();
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
             }
 
-            Process.Dispose();
-        }
-    }
-}
-
-/// <summary>A test that drives the window with xdotool: it needs xdotool and a display of its own (Xvfb).</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute()
-    {
-        if (VirtualDisplay.Program is null)
-        {
-            Skip = "no Xvfb on this machine: the test needs a display of its own";
-        }
-        else if (!(Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xdotool"))))
-        {
-            Skip = "xdotool is not installed";
+            process.Dispose();
         }
     }
 }

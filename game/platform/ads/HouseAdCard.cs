@@ -225,7 +225,7 @@ public sealed class HouseAdCard : Component
         });
 
         var size = portrait ? new Vector2(640f, 980f) : new Vector2(900f, 600f);
-        var card = Panel(veil.Transform, "Card", Middle, Vector2.Zero, size, Color.FromHex("#5B3FD9"), 40f);
+        var card = Panel(InterfaceZoom.Around(veil.Transform), "Card", Middle, Vector2.Zero, size, Color.FromHex("#5B3FD9"), 40f);
         card.BorderColor = Color.White;
         card.BorderWidth = 5f;
         var c = card.Transform;

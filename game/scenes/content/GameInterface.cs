@@ -22,7 +22,7 @@ public static class GameInterface
     public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content)
     {
         var canvas = Canvas(scene, "Interface");
-        var root = canvas.Transform;
+        var root = InterfaceZoom.Around(canvas.Transform);
         var overlay = Canvas(scene, "Overlay", sortOrder: 10).Transform;
 
         var start = Screen(root, "StartScreen", new PanelAnimationGraph(PanelMotion.SlideUp));
@@ -42,7 +42,7 @@ public static class GameInterface
         ResultCard(lose.Transform, "Defeat", Color.FromHex("#A8B4D6"), "Retry", Blue, rewardLabels, out var retryButton, withStars: false);
         var buyMeleeAd = ShopInterface.AdTwin(startParts.BuyMelee, startParts.MeleeImage.Sprite ?? GameSprites.Fist, Orange, out var meleeAdPrice);
         var buyRangedAd = ShopInterface.AdTwin(startParts.BuyRanged, startParts.RangedImage.Sprite ?? GameSprites.Orb, Blue, out var rangedAdPrice);
-        var (wheel, spin) = ShopInterface.Wheel(win.Transform, portrait, content.Balance.WheelPieces);
+        var (wheel, spin) = ShopInterface.Wheel(InterfaceZoom.ContentOf(win.Transform), portrait, content.Balance.WheelPieces);
 
         var settings = Settings(overlay, out var hideSettings, out var audioButton, out var vibrationButton, out var audioOn, out var audioOff, out var vibroOn, out var vibroOff);
         var collection = Collection(overlay, content, portrait, out var collectionAnimator, out var hideCollection, out var back, out var next, out var previous, out var contentRect, out var pages, out var cells);
@@ -275,7 +275,7 @@ public static class GameInterface
         const float Height = 470f;
         var shade = screen.SceneObject.AddComponent<Image>(i => i.Color = Color.FromHex("#120E2470"));
         shade.RaycastTarget = true;
-        var card = Panel(screen, "Card", Middle, new Vector2(0f, -10f), new Vector2(520f, Height), PanelLight, 36f);
+        var card = Panel(InterfaceZoom.Around(screen, keepClearBelow: true), "Card", Middle, new Vector2(0f, -10f), new Vector2(520f, Height), PanelLight, 36f);
         var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 40f), new Vector2(460f, 100f), bannerColor, 30f);
         banner.BorderColor = Color.White;
         banner.BorderWidth = 4f;
@@ -331,8 +331,7 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2480");
             i.RaycastTarget = true;
         });
-        var card = Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(660f, 660f), PanelLight, 36f);
-        ScaledWithInterface(screen.SceneObject, card);
+        var card = Panel(InterfaceZoom.Around(screen.Transform), "Card", Middle, Vector2.Zero, new Vector2(660f, 660f), PanelLight, 36f);
         var title = Label(card.Transform, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(380f, 56f), 46f, TextAlign.Center, Purple);
         title.Layout!.Pivot = TopCenter;
         Localize(title, "Settings");
@@ -377,10 +376,6 @@ public static class GameInterface
         });
         return screen;
     }
-
-    /// <summary>The card of a panel drawn at the player's interface scale, as far as the window has room.</summary>
-    private static void ScaledWithInterface(SceneObject screen, Panel card) =>
-        screen.AddComponent<CardScale>(c => c.Card = card.Layout!);
 
     /// <summary>
     /// The player's own pace, in one row: "reduce motion" (a box that is filled while on) and the interface size
@@ -502,8 +497,7 @@ public static class GameInterface
         var rows = CardsPerPage / columns;
         var windowSize = new Vector2((columns * CardWidth) + ((columns - 1) * CardGap), (rows * CardHeight) + ((rows - 1) * CardGap));
         var cardSize = new Vector2(windowSize.X + 200f, windowSize.Y + 250f);
-        var card = Panel(screen, "Card", Middle, Vector2.Zero, cardSize, PanelLight, 36f);
-        ScaledWithInterface(screen.SceneObject, card);
+        var card = Panel(InterfaceZoom.Around(screen), "Card", Middle, Vector2.Zero, cardSize, PanelLight, 36f);
         Heading(card.Transform, "Collection", "CollectionPurpose", cardSize.X - 180f);
 
         // The cards sit on a strip that jumps a page width at a time.
@@ -613,8 +607,7 @@ public static class GameInterface
             i.Color = Color.FromHex("#120E2490");
             i.RaycastTarget = true;
         });
-        var card = Panel(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(520f, 680f), PanelLight, 36f);
-        ScaledWithInterface(panel.SceneObject, card);
+        var card = Panel(InterfaceZoom.Around(panel.Transform), "Card", Middle, Vector2.Zero, new Vector2(520f, 680f), PanelLight, 36f);
         Heading(card.Transform, "Gallery", "GalleryPurpose", 480f);
         var slots = new Image[UI.UnlockedGirlsList.PAGE_SIZE];
         for (var i = 0; i < slots.Length; i++)
@@ -674,7 +667,7 @@ public static class GameInterface
     private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(panel.Transform, "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
+        var card = Panel(InterfaceZoom.Around(panel.Transform, keepClearBelow: true, keepClearOfBoard: true), "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
         if (!portrait)
         {
             // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.

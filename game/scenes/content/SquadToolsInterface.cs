@@ -13,7 +13,7 @@ public static class SquadToolsInterface
 {
     public static SquadToolsParts Build(Scene scene, bool portrait, NewSinglePlace[] places)
     {
-        var root = scene.FindObject("Interface")!.Transform;
+        var root = InterfaceZoom.ContentOf(scene.FindObject("Interface")!.Transform);
         var start = scene.FindObject("StartScreen")!.Transform;
         var inGame = scene.FindObject("InGameScreen")!.Transform;
 

@@ -241,8 +241,8 @@ public static class LegacySceneBuilder
         ui.Wheel.SceneObject.SetActive(false);
         ui.SpinButton.SceneObject.SetActive(false);
         var win = ui.WinUI.Transform;
-        win.Find("WheelTitle")?.SceneObject.SetActive(false);
-        if (win.Find("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
+        win.FindDeep("WheelTitle")?.SceneObject.SetActive(false);
+        if (win.FindDeep("Card")?.SceneObject.GetComponent<LayoutRect>() is { } card)
         {
             card.AnchoredPosition = new Vector2(0f, -10f);
         }

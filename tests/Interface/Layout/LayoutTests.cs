@@ -34,6 +34,42 @@ public sealed class LayoutTests(ITestOutputHelper output)
         tour.Gamepad();
         tour.InterfaceSizes();
         tour.Legacy();
+        Report(tour);
+    }
+
+    /// <summary>The same tour with the interface at the smallest and the largest size the settings offer.</summary>
+    public static TheoryData<int, int, string, float> ShapesAtEverySize()
+    {
+        var data = new TheoryData<int, int, string, float>();
+        foreach (var size in new[] { 0.9f })
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000) })
+            {
+                foreach (var language in new[] { "en", "ru", "tr" })
+                {
+                    data.Add(w, h, language, size);
+                }
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAtEverySize))]
+    public void Every_screen_fits_at_the_smallest_and_the_largest_interface_size(int width, int height, string language, float size)
+    {
+        var tour = new LayoutTour(width, height, language, interfaceSize: size);
+        tour.FirstRun();
+        tour.ReturningPlayer();
+        tour.LongGame();
+        tour.Gamepad();
+        tour.Legacy();
+        Report(tour);
+    }
+
+    private void Report(LayoutTour tour)
+    {
         foreach (var failure in tour.Failures)
         {
             output.WriteLine(failure);

@@ -15,7 +15,7 @@ namespace MergeSquad.Tests.Interface.Layout;
 /// looked over by <see cref="LayoutCheck"/>. A new screen or panel joins by a step here: get there as the player
 /// does, then <see cref="Inspect"/> it.
 /// </summary>
-internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0)
+internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0, float interfaceSize = 1f)
 {
     public List<string> Failures { get; } = [];
 
@@ -26,9 +26,20 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
 
     private int StartHeight => Resized ? startHeight : height;
 
-    private string Shape => Resized
+    private string Shape => (Resized
         ? string.Create(CultureInfo.InvariantCulture, $"{width}×{height} (started {startWidth}×{startHeight})")
-        : string.Create(CultureInfo.InvariantCulture, $"{width}×{height}");
+        : string.Create(CultureInfo.InvariantCulture, $"{width}×{height}"))
+        + (interfaceSize == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" at {interfaceSize * 100f:0} %"));
+
+    /// <summary>A game at the tour's starting shape, in its language, with the interface size chosen in the settings.</summary>
+    private GameSceneFixture NewGame(MemoryStore? store = null, bool skipTutorial = false, bool atStart = true)
+    {
+        var game = new GameSceneFixture(store, skipTutorial, atStart ? StartWidth : width, atStart ? StartHeight : height, language);
+        var settings = WindowSettings.InMemory();
+        settings.InterfaceScale = interfaceSize;
+        game.Game.Host.Services.Set(settings);
+        return game;
+    }
 
     /// <summary>Loads through the start-up at the starting shape, then gives the window the shape the tour plays in.</summary>
     private GameSceneFixture Start(GameSceneFixture game)
@@ -50,7 +61,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     /// <summary>A first run: the three tutorial phases, the new-fighter panel, the panels of the top bar, both advertisements, a fight won.</summary>
     public void FirstRun()
     {
-        using var game = Start(new GameSceneFixture(width: StartWidth, height: StartHeight, language: language));
+        using var game = Start(NewGame());
         game.Game.StepSeconds(1.2f);
         Inspect(game, "tutorial: buy");
 
@@ -100,7 +111,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         var store = new MemoryStore();
         store.SetInt(SaveFormat.LevelIndex, GameContent.Default.Balance.Levels.Length - 1);
         store.SetInt(SaveFormat.AbsoluteLevel, 41);
-        using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
+        using var game = NewGame(store, skipTutorial: true)
             .WithFighter(0, 0, false).WithFighter(1, 1, true).WithFighter(5, 2, false).WithFighter(11, 0, true);
         store.SetInt(SaveFormat.Money, 5);
         Start(game);
@@ -124,7 +135,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         var store = new MemoryStore();
         store.SetInt(SaveFormat.AbsoluteLevel, 14);
         store.SetInt(SaveFormat.LevelIndex, 14 % GameContent.Default.Balance.Levels.Length);
-        using var game = new GameSceneFixture(store, skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
+        using var game = NewGame(store, skipTutorial: true)
             .WithFighter(0, 2, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false);
         Start(game);
         game.Game.StepSeconds(1.2f);
@@ -158,7 +169,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     /// <summary>The gamepad's cursor and its hints: on a fighter, carrying one to another place, on a control.</summary>
     public void Gamepad()
     {
-        using var game = new GameSceneFixture(skipTutorial: true, width: StartWidth, height: StartHeight, language: language)
+        using var game = NewGame(skipTutorial: true)
             .WithFighter(0, 1, false).WithFighter(1, 1, false).WithFighter(11, 2, true);
         Start(game);
         game.Game.StepSeconds(1.2f);
@@ -187,7 +198,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     /// <summary>The old melee-only board, its fight and its result.</summary>
     public void Legacy()
     {
-        using var game = new GameSceneFixture(width: StartWidth, height: StartHeight, language: language);
+        using var game = NewGame();
         game.Game.Load(LegacySceneBuilder.BuildIndex);
         Resize(game);
         game.Game.StepSeconds(1.2f);
@@ -238,7 +249,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     /// </summary>
     public void InterfaceSizes()
     {
-        using var game = new GameSceneFixture(skipTutorial: true, width: width, height: height, language: language).LoadThroughStartup();
+        using var game = NewGame(skipTutorial: true, atStart: false).LoadThroughStartup();
         game.Game.StepSeconds(1.2f);
         foreach (var (button, presses, size) in new[] { ("InterfaceLarger", 5, "150 %"), ("InterfaceSmaller", 6, "90 %") })
         {
