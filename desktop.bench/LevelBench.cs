@@ -133,6 +133,7 @@ public static class LevelBench
             host.Input.SetKey(Key.Space, true);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
+                _capture = CaptureAt(frames.Count, afterFight);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld));
@@ -266,6 +267,29 @@ public static class LevelBench
 
     private static int LastLevel => StrongSquadProgress.LastLevel;
 
+    private static string? _capture;
+
+    /// <summary>
+    /// With MERGESQUAD_BENCH_SHOTS=FOLDER, the frame's picture to write: fight frames 100 and 250 and the result
+    /// screen's 60th frame. Writing them costs those frames' time: a run that writes them is for looking, not for figures.
+    /// </summary>
+    private static string? CaptureAt(int frame, int afterFight)
+    {
+        if (Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_SHOTS") is not { Length: > 0 } folder)
+        {
+            return null;
+        }
+
+        var name = afterFight == 60 ? "result-60" : afterFight == 0 && frame is 100 or 250 ? $"fight-{frame}" : null;
+        if (name is null)
+        {
+            return null;
+        }
+
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name + ".png");
+    }
+
     private static int Standing(MergeSquad.Engine.Scenes.Scene scene, bool enemy)
     {
         var n = 0;
@@ -296,6 +320,16 @@ public static class LevelBench
         var worldBytes = GC.GetAllocatedBytesForCurrentThread();
         ui.Draw(scene);
         var drawn = Stopwatch.GetTimestamp();
+        if (_capture is { } path)
+        {
+            // A look at the picture for whoever changes the renderer; the copy lands in this frame's swap time.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            _capture = null;
+        }
+
         var drawBytes = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
