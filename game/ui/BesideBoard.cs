@@ -88,7 +88,7 @@ public sealed class BesideBoard : Component
         {
             k = MathF.Max(k, SmallestScale);
             placed = Place(front, back, unit * k, screen.Width, screen.Height);
-            if (k <= SmallestScale || (Fits(placed, screen.Width) && Clear(placed)))
+            if (k <= SmallestScale || (Fits(placed, screen.Width) && Clear(placed, Gap * unit)))
             {
                 break;
             }
@@ -149,7 +149,8 @@ public sealed class BesideBoard : Component
         return false;
     }
 
-    private bool Clear(Rect placed)
+    /// <summary>Whether the widget keeps <paramref name="room"/> pixels from each control it keeps clear of (room for a cursor's frame).</summary>
+    private bool Clear(Rect placed, float room)
     {
         foreach (var other in KeepClearOf)
         {
@@ -159,7 +160,7 @@ public sealed class BesideBoard : Component
             }
 
             var r = other.ScreenRect;
-            if (MathF.Min(r.Right, placed.Right) > MathF.Max(r.Left, placed.Left) && MathF.Min(r.Top, placed.Top) > MathF.Max(r.Bottom, placed.Bottom))
+            if (MathF.Min(r.Right + room, placed.Right) > MathF.Max(r.Left - room, placed.Left) && MathF.Min(r.Top + room, placed.Top) > MathF.Max(r.Bottom - room, placed.Bottom))
             {
                 return false;
             }

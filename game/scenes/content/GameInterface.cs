@@ -673,13 +673,13 @@ public static class GameInterface
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
         var card = Panel(InterfaceZoom.Around(panel.Transform, keepClearBelow: true, keepClearOfBoard: true), "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
-        if (!portrait)
         {
-            // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.
+            // Beside the board while the window lies wide (or, upright, is nearly square); a narrow upright window's
+            // board fills its width, so over the enemies there.
             card.SceneObject.AddComponent<WideLayout>(w =>
             {
-                w.MinCanvasWidth = 0f;
-                w.MinCanvasAspect = 1f;
+                w.MinCanvasWidth = portrait ? 1000f : 0f;
+                w.MinCanvasAspect = portrait ? 0f : 1f;
                 w.WideAnchor = w.WidePivot = MiddleRight;
                 w.WidePosition = new Vector2(-24f, -10f);
                 w.WideSize = new Vector2(380f, 440f);
