@@ -6,7 +6,6 @@ using Raylib_cs;
 using EngineColor = MergeSquad.Engine.Rendering.Color;
 using Image = MergeSquad.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Transform = MergeSquad.Engine.Scenes.Transform;
 
 namespace MergeSquad.Desktop;
 
@@ -23,8 +22,13 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
     private readonly Rendering.Utf8Scratch _utf8 = new();
     private readonly RaylibFontMetrics _metrics = new(font, builtInFont);
     private readonly TextLine[] _lines = new TextLine[TextFitter.MaxLines];
+    private readonly WidgetWalk _walk = new();
     private int _screenHeight;
-    private Rectangle? _clip;
+    private Rect? _clip;
+
+    // Per box of the walk: how far a pressed button above pushed its contents down, and whether a button above cannot be used.
+    private float[] _pushed = new float[64];
+    private bool[] _greyed = new bool[64];
 
     public void Draw(Scene scene)
     {
@@ -35,18 +39,19 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         }
 
         _screenHeight = Raylib.GetRenderHeight();
-        var canvases = system.Canvases;
-        for (var pass = 0; pass < 2; pass++)
+        _walk.Walk(system, withWorld: true);
+        if (_pushed.Length < _walk.Count)
         {
-            for (var i = 0; i < canvases.Count; i++)
-            {
-                var canvas = canvases[i];
-                if ((canvas.Space == CanvasSpace.World) == (pass == 0) && canvas.IsActiveAndEnabled && canvas.TryGetRoot(out var root, out var scale))
-                {
-                    DrawChildren(canvas.Transform, root, scale, 1f, 0f, false);
-                }
-            }
+            _pushed = new float[_walk.Count * 2];
+            _greyed = new bool[_walk.Count * 2];
         }
+
+        for (var i = 0; i < _walk.Count; i++)
+        {
+            DrawBox(i, _walk[i]);
+        }
+
+        SetClip(null);
     }
 
     private static RlColor ToRl(EngineColor c, float alpha = 1f) => new(
@@ -99,101 +104,66 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
     private Rectangle ToScreen(Rect r, float pressOffset) => new(r.X, _screenHeight - r.Top + pressOffset, r.Width, r.Height);
 
     /// <summary>
-    /// Draws the children of <paramref name="parent"/>. <paramref name="pressOffset"/> is how far a pressed button
-    /// pushed its contents down (pixels, downward positive) and <paramref name="greyed"/> whether they sit on a
-    /// button that cannot be used.
+    /// Draws the widgets of one box of the walk. The contents of a pressed button are pushed down with its face
+    /// (pixels, downward positive), and the contents of a button that cannot be used are greyed with it.
     /// </summary>
-    private void DrawChildren(Transform parent, Rect parentRect, float parentScale, float opacity, float pressOffset, bool greyed)
+    private void DrawBox(int index, in WidgetBox box)
     {
-        var children = parent.Children;
-        for (var i = 0; i < children.Count; i++)
+        var pressOffset = box.Parent >= 0 ? _pushed[box.Parent] : 0f;
+        var greyed = box.Parent >= 0 && _greyed[box.Parent];
+        var childOffset = pressOffset;
+        var childGreyed = greyed;
+        var widgets = _walk.WidgetsOf(box);
+        if (widgets.Length > 0)
         {
-            var child = children[i];
-            var obj = child.SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
-            {
-                continue;
-            }
+            SetClip(box.Clip);
+        }
 
-            var rect = parentRect;
-            var scale = parentScale;
-            var alpha = opacity;
-            var layout = obj.GetComponent<LayoutRect>();
-            if (layout is not null)
+        var screen = ToScreen(box.Rect, pressOffset);
+        var scale = box.Scale;
+        var alpha = box.Opacity;
+        foreach (var widget in widgets)
+        {
+            switch (widget)
             {
-                alpha *= Math.Clamp(layout.Opacity, 0f, 1f);
-                if (alpha <= 0.003f)
-                {
-                    continue;
-                }
-
-                rect = layout.Layout(parentRect, parentScale, out scale);
-            }
-
-            var childOffset = pressOffset;
-            var childGreyed = greyed;
-            if (layout is not null)
-            {
-                var components = obj.Components;
-                for (var c = 0; c < components.Count; c++)
-                {
-                    if (components[c] is not Widget { Enabled: true, IsDestroyed: false } widget)
-                    {
-                        continue;
-                    }
-
-                    var screen = ToScreen(rect, pressOffset);
-                    switch (widget)
-                    {
-                        case Panel panel:
-                            DrawPanel(panel, screen, scale, alpha, greyed);
-                            break;
-                        case Button button:
-                            childOffset = pressOffset + DrawButton(button, screen, scale, alpha, greyed);
-                            childGreyed |= !button.Interactable;
-                            break;
-                        case Image image:
-                            DrawImage(image, screen, scale, alpha, greyed);
-                            break;
-                        case Slider slider:
-                            DrawSlider(slider, screen, scale, alpha, greyed);
-                            break;
-                        case TextLabel label:
-                            DrawLabel(label, screen, scale, alpha, greyed);
-                            break;
-                        case PrizeWheel wheel:
-                            WheelArt.Draw(wheel, screen, alpha, Grey, greyed);
-                            break;
-                    }
-                }
-            }
-
-            if (layout is { ClipChildren: true })
-            {
-                DrawClipped(child, rect, scale, alpha, childOffset, childGreyed);
-            }
-            else
-            {
-                DrawChildren(child, rect, scale, alpha, childOffset, childGreyed);
+                case Panel panel:
+                    DrawPanel(panel, screen, scale, alpha, greyed);
+                    break;
+                case Button button:
+                    childOffset = pressOffset + DrawButton(button, screen, scale, alpha, greyed);
+                    childGreyed |= !button.Interactable;
+                    break;
+                case Image image:
+                    DrawImage(image, screen, scale, alpha, greyed);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, screen, scale, alpha, greyed);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, screen, scale, alpha, greyed);
+                    break;
+                case PrizeWheel wheel:
+                    WheelArt.Draw(wheel, screen, alpha, Grey, greyed);
+                    break;
             }
         }
+
+        _pushed[index] = childOffset;
+        _greyed[index] = childGreyed;
     }
 
-    /// <summary>Children drawn only inside <paramref name="rect"/> (and inside any clip already in force).</summary>
-    private void DrawClipped(Transform parent, Rect rect, float scale, float alpha, float pressOffset, bool greyed)
+    /// <summary>Draws only inside <paramref name="clip"/> from here on, or everywhere for null.</summary>
+    private void SetClip(Rect? clip)
     {
-        var outer = _clip;
-        var screen = ToScreen(rect, 0f);
-        var clip = outer is { } o
-            ? Intersect(o, screen)
-            : screen;
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-        _clip = clip;
-        DrawChildren(parent, rect, scale, alpha, pressOffset, greyed);
-        _clip = outer;
-        if (outer is { } back)
+        if (clip == _clip)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(back.X), (int)MathF.Floor(back.Y), (int)MathF.Ceiling(back.Width), (int)MathF.Ceiling(back.Height));
+            return;
+        }
+
+        _clip = clip;
+        if (clip is { } c)
+        {
+            Scissor(ToScreen(c, 0f));
         }
         else
         {
@@ -201,14 +171,8 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         }
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        var right = Math.Min(a.X + a.Width, b.X + b.Width);
-        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x, y, Math.Max(0f, right - x), Math.Max(0f, bottom - y));
-    }
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static void DrawPanel(Panel panel, Rectangle r, float scale, float alpha, bool greyed)
     {
@@ -257,7 +221,7 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
         return push - (depth * 0.5f);
     }
 
-    private static void DrawImage(Image image, Rectangle r, float scale, float alpha, bool greyed)
+    private void DrawImage(Image image, Rectangle r, float scale, float alpha, bool greyed)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f)
@@ -307,9 +271,18 @@ public sealed class InterfaceDrawer(Font font, bool builtInFont)
 
         if (fill < 1f)
         {
-            Raylib.BeginScissorMode((int)dest.X, (int)dest.Y, (int)(dest.Width * fill), (int)dest.Height + 1);
+            // The fill's own cut, inside the clip already in force, which comes back afterwards.
+            var cut = new Rect((int)dest.X, _screenHeight - ((int)dest.Y + (int)dest.Height + 1), (int)(dest.Width * fill), (int)dest.Height + 1);
+            Scissor(ToScreen(_clip is { } clip ? Rect.Intersect(cut, clip) : cut, 0f));
             SpriteArt.Draw(sprite.Kind, dest, ToRl(tint, alpha));
-            Raylib.EndScissorMode();
+            if (_clip is { } back)
+            {
+                Scissor(ToScreen(back, 0f));
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
         }
         else
         {

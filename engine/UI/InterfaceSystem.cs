@@ -13,6 +13,7 @@ namespace MergeSquad.Engine.UI;
 public sealed class InterfaceSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly WidgetWalk _walk = new();
     private Button? _hovered;
     private Button? _pressed;
     private bool _pressOnInterface;
@@ -107,25 +108,11 @@ public sealed class InterfaceSystem : SceneSystem
         }
     }
 
-    /// <summary>The topmost visible widget that takes the pointer at a screen point, or null.</summary>
+    /// <summary>The topmost drawn widget that takes the pointer at a screen point, or null.</summary>
     public Widget? HitTest(Vector2 point)
     {
-        for (var i = _canvases.Count - 1; i >= 0; i--)
-        {
-            var canvas = _canvases[i];
-            if (canvas.Space != CanvasSpace.Screen || !canvas.IsActiveAndEnabled || !canvas.TryGetRoot(out var root, out var scale))
-            {
-                continue;
-            }
-
-            var hit = HitChildren(canvas.Transform, root, scale, point);
-            if (hit is not null)
-            {
-                return hit;
-            }
-        }
-
-        return null;
+        _walk.Walk(this, withWorld: false);
+        return _walk.TopmostAt(point);
     }
 
     internal void Register(Canvas canvas)
@@ -155,54 +142,6 @@ public sealed class InterfaceSystem : SceneSystem
             if (t.SceneObject.GetComponent<Canvas>() is not null)
             {
                 break;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Children last to first (the last drawn is on top), each one's own children before itself.</summary>
-    private static Widget? HitChildren(Transform parent, Rect parentRect, float parentScale, Vector2 point)
-    {
-        var children = parent.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i];
-            var obj = child.SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
-            {
-                continue;
-            }
-
-            var rect = parentRect;
-            var scale = parentScale;
-            var layout = obj.GetComponent<LayoutRect>();
-            if (layout is not null)
-            {
-                if (!layout.Interactive || layout.Opacity <= 0.001f)
-                {
-                    continue;
-                }
-
-                rect = layout.Layout(parentRect, parentScale, out scale);
-            }
-
-            var inner = layout is { ClipChildren: true } && !rect.Contains(point) ? null : HitChildren(child, rect, scale, point);
-            if (inner is not null)
-            {
-                return inner;
-            }
-
-            if (layout is not null && rect.Contains(point))
-            {
-                var components = obj.Components;
-                for (var c = components.Count - 1; c >= 0; c--)
-                {
-                    if (components[c] is Widget { RaycastTarget: true, IsActiveAndEnabled: true } widget && widget.Color.A > 0.001f)
-                    {
-                        return widget;
-                    }
-                }
             }
         }
 

@@ -72,6 +72,9 @@ public sealed class LayoutRect : Component
     /// <summary>The rectangle in screen pixels this frame, with its parents' scale and the canvas's.</summary>
     public Rect ScreenRect => TryGetLayout(out var rect, out _) ? rect : default;
 
+    /// <summary>Whether the window draws what lies in this rectangle this frame: reached from an active canvas, not faded out, not clipped away.</summary>
+    public bool IsShown => WidgetWalk.TryFind(this, out var box) && box.Shows;
+
     /// <summary>Product of the opacities from here up to the canvas.</summary>
     public float EffectiveOpacity
     {

@@ -23,6 +23,6 @@ public abstract class Widget : Component
     /// <summary>Screen rectangle this frame, in pixels from the bottom left.</summary>
     public Rect ScreenRect => Layout?.ScreenRect ?? default;
 
-    /// <summary>Drawn and hit only while active and enabled and not fully faded out.</summary>
-    public bool IsVisible => IsActiveAndEnabled && Layout is { } layout && layout.EffectiveOpacity > 0.001f;
+    /// <summary>Whether the window draws it this frame: active and enabled, on an active canvas, not faded out, not clipped away.</summary>
+    public bool IsVisible => IsActiveAndEnabled && Layout is { IsShown: true };
 }

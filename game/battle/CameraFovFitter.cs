@@ -125,7 +125,7 @@ public sealed class CameraFovFitter : Component
         var margins = InterfaceMargins;
         foreach (var piece in InterfaceRects)
         {
-            if (piece is null || piece.IsDestroyed || !piece.SceneObject.ActiveInHierarchy || piece.EffectiveOpacity <= 0.001f)
+            if (piece is not { IsShown: true })
             {
                 continue;
             }
@@ -216,7 +216,7 @@ public sealed class CameraFovFitter : Component
         for (var i = 0; i < InterfaceRects.Length; i++)
         {
             var piece = InterfaceRects[i];
-            if (piece is null || piece.IsDestroyed || !piece.SceneObject.ActiveInHierarchy || piece.EffectiveOpacity <= 0.001f)
+            if (piece is not { IsShown: true })
             {
                 continue;
             }

@@ -28,11 +28,14 @@ public static class ScreenMap
         var interfaceSystem = scene.FindSystem<InterfaceSystem>();
         if (interfaceSystem is not null)
         {
-            foreach (var canvas in interfaceSystem.Canvases)
+            var walk = new WidgetWalk();
+            walk.Walk(interfaceSystem, withWorld: false);
+            for (var i = 0; i < walk.Count; i++)
             {
-                if (canvas.Space == CanvasSpace.Screen && canvas.IsActiveAndEnabled)
+                ref readonly var box = ref walk[i];
+                foreach (var widget in walk.WidgetsOf(box))
                 {
-                    WriteWidgets(json, interfaceSystem, canvas.Transform, height);
+                    WriteWidget(json, interfaceSystem, widget, box.Shown, height);
                 }
             }
         }
@@ -70,31 +73,9 @@ public static class ScreenMap
         json.WriteEndObject();
     }
 
-    private static void WriteWidgets(Utf8JsonWriter json, InterfaceSystem interfaceSystem, Transform parent, int height)
+    /// <summary>One widget as drawn: <paramref name="rect"/> is what a clip above it leaves in view.</summary>
+    private static void WriteWidget(Utf8JsonWriter json, InterfaceSystem interfaceSystem, Widget widget, Rect rect, int height)
     {
-        foreach (var child in parent.Children)
-        {
-            var obj = child.SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
-            {
-                continue;
-            }
-
-            foreach (var component in obj.Components)
-            {
-                if (component is Widget { IsVisible: true } widget)
-                {
-                    WriteWidget(json, interfaceSystem, widget, height);
-                }
-            }
-
-            WriteWidgets(json, interfaceSystem, child, height);
-        }
-    }
-
-    private static void WriteWidget(Utf8JsonWriter json, InterfaceSystem interfaceSystem, Widget widget, int height)
-    {
-        var rect = widget.ScreenRect;
         json.WriteStartObject();
         json.WriteString("name", widget.SceneObject.Name);
         json.WriteString("kind", widget switch

@@ -140,7 +140,7 @@ public sealed class GameSceneFixture : IDisposable
 
     public void Press(Button button)
     {
-        Game.Pointer.Press(button.ScreenRect.Center);
+        Game.Pointer.Press(OnScreen.PointOn(button));
         Game.Step();
         Game.Pointer.Release();
         Game.Step();

@@ -155,6 +155,89 @@ public sealed class InterfaceTests
         Assert.Equal(1, count);
     }
 
+    /// <summary>
+    /// A button on a card on a panel, each faded by its own opacity. Only the product tells what is left on screen:
+    /// two layers each a little faded can leave the button all but gone.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(0.05f, 0.05f, false)]
+    [InlineData(0.1f, 0.1f, true)]
+    [InlineData(1f, 0.002f, false)]
+    [InlineData(0.002f, 1f, false)]
+    [InlineData(0f, 1f, false)]
+    public void A_button_takes_presses_exactly_while_it_is_drawn(float panelOpacity, float cardOpacity, bool drawn)
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Board").AddComponent<BoardProbe>();
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var panel = InterfaceKit.Rect(canvas.Transform, "Panel", InterfaceKit.Middle, Vector2.Zero, new Vector2(600f, 400f));
+            panel.Opacity = panelOpacity;
+            var card = InterfaceKit.Rect(panel.Transform, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 300f));
+            card.Opacity = cardOpacity;
+            InterfaceKit.Button(card.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
+        });
+        game.Step();
+        var button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
+        var clicks = 0;
+        button.AddListener(() => clicks++);
+
+        Assert.Equal(drawn, OnScreen.Drawn(button) is not null);
+        Assert.Equal(drawn, button.IsVisible);
+
+        // Where the player sees it; where it is laid out, when nothing of it can be seen.
+        Click(game, OnScreen.Drawn(button)?.Center ?? button.ScreenRect.Center);
+        Assert.Equal(drawn ? 1 : 0, clicks);
+        Assert.Equal([drawn], game.Find<BoardProbe>().PressesSeenOverInterface);
+    }
+
+    /// <summary>
+    /// A strip of buttons behind a window that clips it: one inside, one half out of the window's edge, one wholly
+    /// beside it. Only what shows through the window is seen and pressed.
+    /// </summary>
+    [Fact]
+    public void A_clipping_window_lets_only_what_shows_through_it_be_seen_and_pressed()
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Board").AddComponent<BoardProbe>();
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var window = InterfaceKit.Rect(canvas.Transform, "Window", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 200f));
+            window.ClipChildren = true;
+            var strip = InterfaceKit.Rect(window.Transform, "Strip", InterfaceKit.MiddleLeft, Vector2.Zero, new Vector2(1200f, 200f), InterfaceKit.MiddleLeft);
+            InterfaceKit.Button(strip.Transform, "Inside", InterfaceKit.MiddleLeft, new Vector2(100f, 0f), new Vector2(100f, 80f), InterfaceKit.Green);
+            InterfaceKit.Button(strip.Transform, "Across", InterfaceKit.MiddleLeft, new Vector2(350f, 0f), new Vector2(100f, 80f), InterfaceKit.Green);
+            InterfaceKit.Button(strip.Transform, "Beside", InterfaceKit.MiddleLeft, new Vector2(700f, 0f), new Vector2(100f, 80f), InterfaceKit.Green);
+        });
+        game.Step();
+        var clicks = new List<string>();
+        Button Named(string name)
+        {
+            var button = game.Scene.FindObject(name)!.GetComponent<Button>()!;
+            button.AddListener(() => clicks.Add(name));
+            return button;
+        }
+
+        var (inside, across, beside) = (Named("Inside"), Named("Across"), Named("Beside"));
+        var window = game.Scene.FindObject("Window")!.GetComponent<LayoutRect>()!.ScreenRect;
+
+        Assert.Equal(across.ScreenRect.Width / 2f, OnScreen.Drawn(across)!.Value.Width, 2);
+        Assert.Null(OnScreen.Drawn(beside));
+        Assert.False(beside.IsVisible);
+        Assert.True(across.IsVisible);
+
+        Click(game, OnScreen.PointOn(inside));
+        Click(game, OnScreen.PointOn(across));
+
+        // The half of it beyond the window's edge is hidden: a press there is the board's.
+        Click(game, new Vector2(window.Right + (across.ScreenRect.Width / 4f), across.ScreenRect.Center.Y));
+        Click(game, beside.ScreenRect.Center);
+
+        Assert.Equal(["Inside", "Across"], clicks);
+        Assert.Equal([true, true, false, false], game.Find<BoardProbe>().PressesSeenOverInterface);
+    }
+
     [Fact]
     public void Panels_show_and_hide_in_real_time_and_a_hidden_panel_takes_no_clicks()
     {
@@ -187,7 +270,7 @@ public sealed class InterfaceTests
         // On its way out it stops taking clicks at once.
         animator.SetTrigger("Hide");
         game.Step();
-        Assert.True(layout.Opacity > 0f);
+        Expect.Greater(layout.Opacity, 0f);
         Click(game, button.ScreenRect.Center);
         game.StepSeconds(0.5f);
         Assert.Equal(0f, layout.Opacity);

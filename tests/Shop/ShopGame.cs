@@ -36,8 +36,7 @@ internal static class ShopGame
 
     public static void Press(this GameHarness game, Button button)
     {
-        Assert.True(button.IsVisible, $"'{button.Name}' is not on screen");
-        game.Pointer.Press(button.ScreenRect.Center);
+        game.Pointer.Press(OnScreen.PointOn(button));
         game.Step();
         game.Pointer.Release();
         game.Step();

@@ -2,11 +2,12 @@ using MergeSquad.Engine.UI;
 
 namespace MergeSquad.Tests.Interface.Layout;
 
-/// <summary>A widget as the window draws it this frame: where, at what scale and opacity, and in which order.</summary>
-internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float Opacity, int Order, bool InWorld, string Name)
+/// <summary>
+/// A widget as the window draws it this frame: where, at what scale and opacity, in which order, and whether a press
+/// over it stops at it (a button, or any widget the pointer stops at).
+/// </summary>
+internal sealed record DrawnWidget(Widget Widget, Rect Rect, float Scale, float Opacity, int Order, bool InWorld, string Name, bool TakesPointer)
 {
-    /// <summary>Whether the widget takes a press (it is a button, or any widget the pointer stops at).</summary>
-    public bool TakesPointer => Widget.RaycastTarget && Widget.Color.A > 0.001f && Widget.Layout is { InteractiveInHierarchy: true } && !InWorld;
 
     public bool IsButton => Widget is Button;
 

@@ -354,65 +354,35 @@ internal sealed class LayoutCheck
         return true;
     }
 
-    /// <summary>Walks the canvases as the window draws them: world-space ones first, then the screen in sort order.</summary>
+    /// <summary>Reads the widgets off the walk the window draws from, in its order.</summary>
     private void Collect()
     {
-        var system = _scene.GetSystem<InterfaceSystem>();
-        for (var pass = 0; pass < 2; pass++)
+        var walk = new WidgetWalk();
+        walk.Walk(_scene.GetSystem<InterfaceSystem>(), withWorld: true);
+        for (var i = 0; i < walk.Count; i++)
         {
-            foreach (var canvas in system.Canvases)
+            ref readonly var box = ref walk[i];
+            foreach (var widget in walk.WidgetsOf(box))
             {
-                var world = canvas.Space == CanvasSpace.World;
-                if (world == (pass == 0) && canvas.IsActiveAndEnabled && canvas.TryGetRoot(out var root, out var scale))
-                {
-                    Walk(canvas.Transform, root, scale, 1f, world, canvas.SceneObject.Name, null);
-                }
+                _drawn.Add(new DrawnWidget(widget, box.Rect, box.Scale, box.Opacity, _order++, box.InWorld, PathOf(widget.Transform), WidgetWalk.TakesPointer(box, widget)));
             }
         }
     }
 
-    private void Walk(Transform parent, Rect parentRect, float parentScale, float opacity, bool world, string path, Rect? clip)
+    /// <summary>The names from the canvas down to the object, as a failure names a widget.</summary>
+    private static string PathOf(Transform transform)
     {
-        foreach (var child in parent.Children)
+        var names = new List<string>();
+        for (var t = transform; t is not null; t = t.Parent)
         {
-            var obj = child.SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
+            names.Add(t.SceneObject.Name);
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
             {
-                continue;
+                break;
             }
-
-            var rect = parentRect;
-            var scale = parentScale;
-            var alpha = opacity;
-            var name = path + "/" + obj.Name;
-            var layout = obj.GetComponent<LayoutRect>();
-            if (layout is not null)
-            {
-                alpha *= Math.Clamp(layout.Opacity, 0f, 1f);
-                if (alpha <= 0.003f)
-                {
-                    continue;
-                }
-
-                rect = layout.Layout(parentRect, parentScale, out scale);
-
-                // Wholly outside the rectangle that clips it, a widget is neither seen nor pressed.
-                if (clip is { } c && !Intersects(c, rect))
-                {
-                    continue;
-                }
-
-                foreach (var component in obj.Components)
-                {
-                    if (component is Widget { Enabled: true, IsDestroyed: false } widget)
-                    {
-                        _drawn.Add(new DrawnWidget(widget, rect, scale, alpha, _order++, world, name));
-                    }
-                }
-            }
-
-            var inner = layout is { ClipChildren: true } ? rect : clip;
-            Walk(child, rect, scale, alpha, world, name, inner);
         }
+
+        names.Reverse();
+        return string.Join("/", names);
     }
 }
