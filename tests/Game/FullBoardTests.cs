@@ -94,6 +94,50 @@ public sealed class FullBoardTests
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
     }
 
+    /// <summary>
+    /// What was reached stays unlocked: a ranged fighter bought and sold, and a melee level-2 made and then sold,
+    /// still show in the collection and the gallery on the next level, beside the lone level-0 brawler left.
+    /// </summary>
+    [Fact]
+    public void A_fighter_sold_or_merged_away_stays_unlocked_in_the_collection_and_the_gallery()
+    {
+        var store = new MemoryStore();
+        using (var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 1, false).WithFighter(2, 1, false))
+        {
+            store.SetInt(SaveFormat.Money, 1000);
+            fixture.Load();
+            var slot = fixture.Game.Find<SellSlot>();
+            fixture.Press(fixture.Button("BuyRanged"));
+            fixture.Game.Step(3);
+            var bought = Enumerable.Range(0, 12).Single(i => fixture.FighterOn(i) is { IsRanged: true });
+            fixture.Drag(1, 2);
+            foreach (var place in new[] { bought, 2 })
+            {
+                fixture.PickUp(place);
+                DragOntoSellSlot(fixture, slot);
+                fixture.Game.Pointer.Release();
+                fixture.Game.Step(2);
+            }
+
+            Assert.Equal([0], Enumerable.Range(0, 12).Where(i => fixture.Place(i).IsTaken));
+        }
+
+        using var next = new GameSceneFixture(store).Load();
+        next.Press(next.Button("Collection"));
+        next.Game.StepSeconds(0.5f);
+        var firstRanged = GameContent.Default.RangedIndex(0);
+        var cards = next.Game.Find<UIController>()._collectionCells;
+        Assert.Equal([0, 1, 2, firstRanged], cards.Where(c => c.Name.Text != "???").Select(c => c.Index).Order());
+        next.Press(next.Scene.FindObject("CollectionPanel")!.Transform.FindDeep("Close")!.SceneObject.GetComponent<Button>()!);
+        next.Game.StepSeconds(0.5f);
+
+        next.Press(next.Button("Gallery"));
+        next.Game.StepSeconds(0.5f);
+        var gallery = next.Scene.FindObject("GalleryPanel")!;
+        var filled = Enumerable.Range(0, 9).Count(i => !gallery.Transform.FindDeep("Slot" + i)!.Find("Blank")!.SceneObject.ActiveSelf);
+        Assert.Equal(4, filled);
+    }
+
     [Fact]
     public void Merge_all_merges_every_pair_of_twins_lowest_levels_first_until_none_is_left()
     {
