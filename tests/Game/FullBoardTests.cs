@@ -75,16 +75,26 @@ public sealed class FullBoardTests
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
     }
 
-    /// <summary>A squad of none could only lose: the last fighter dropped on the slot goes back to its place.</summary>
-    [Fact]
-    public void The_last_fighter_on_the_board_is_not_for_sale()
+    /// <summary>
+    /// A squad of none could only lose: the last fighter dropped on the slot goes back to its place, and the player
+    /// is told why while it hangs there and a moment after the release, in their language.
+    /// </summary>
+    [Theory]
+    [InlineData("en", "Your last fighter cannot be sold")]
+    [InlineData("ru", "Последнего бойца нельзя продать")]
+    [InlineData("tr", "Son savaşçın satılamaz")]
+    public void The_last_fighter_on_the_board_is_not_for_sale_and_the_board_says_so(string language, string line)
     {
-        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 1, false).Load();
+        using var fixture = new GameSceneFixture(skipTutorial: true, language: language).WithFighter(4, 1, false).Load();
         var slot = fixture.Game.Find<SellSlot>();
+        var notice = fixture.Game.Find<FullBoardNotice>();
         var money = fixture.Wallet.MoneyAmount;
         var fighter = fixture.PickUp(4);
+        Assert.Equal(string.Empty, notice.Shown);
         DragOntoSellSlot(fixture, slot);
         Assert.False(slot.IsLit);
+        Assert.True(slot.IsRefusing);
+        Assert.Equal(line, notice.Shown);
 
         fixture.Game.Pointer.Release();
         fixture.Game.Step(2);
@@ -92,6 +102,11 @@ public sealed class FullBoardTests
         Assert.Equal(fighter, fixture.FighterOn(4));
         Assert.Equal(PlaceValue.Pack(1, false), Saved(fixture, 4));
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
+        Assert.False(slot.IsRefusing);
+        Assert.Equal(line, notice.Shown);
+
+        fixture.Game.StepSeconds(notice.Seconds + 0.2f);
+        Assert.Equal(string.Empty, notice.Shown);
     }
 
     /// <summary>
