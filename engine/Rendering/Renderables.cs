@@ -14,6 +14,7 @@ public sealed class Renderables : SceneSystem
     private readonly List<BlobShadow> _shadows = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<ParticleSystem> _particles = [];
+    private int _particleSystems;
 
     /// <summary>World height of the scene's ground: shadows lie on it, and a <see cref="BlobShadow"/>'s own ground height counts from it.</summary>
     public float GroundLevel { get; set; }
@@ -37,6 +38,18 @@ public sealed class Renderables : SceneSystem
             _particles[i].Simulate(deltaTime);
         }
     }
+
+    /// <summary>
+    /// A particle system made, on or off: the list of live ones has room for it before it first switches on, which
+    /// for a shot's trail is in the middle of a fight.
+    /// </summary>
+    internal void Reserve()
+    {
+        _particleSystems++;
+        _particles.EnsureCapacity(_particleSystems);
+    }
+
+    internal void Release() => _particleSystems = Math.Max(0, _particleSystems - 1);
 
     internal void Add(Component component)
     {

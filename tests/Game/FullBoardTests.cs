@@ -232,7 +232,7 @@ public sealed class FullBoardTests
             fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
             fixture.Game.StepSeconds(1f);
             Assert.Equal((1, 0), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
-            Assert.True(fixture.Wallet.MoneyAmount > before);
+            Expect.Greater(fixture.Wallet.MoneyAmount, before);
             Assert.Equal(fixture.Wallet.MoneyAmount - before, store.GetInt(SaveFormat.MoneyEarned));
         }
 
@@ -249,7 +249,7 @@ public sealed class FullBoardTests
         loser.Press(loser.Button("Fight"));
         loser.Game.StepUntil(() => !loser.Fight.IsFighting, maxSeconds: 60f);
         Assert.Equal((1, 1), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
-        Assert.True(store.GetInt(SaveFormat.SecondsPlayed) > played);
+        Expect.Greater(store.GetInt(SaveFormat.SecondsPlayed), played);
 
         var statistics = loser.Game.Find<PlayerStatistics>();
         Assert.Equal(5, statistics.HighestLevel(ranged: false));

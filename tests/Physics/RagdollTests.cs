@@ -132,7 +132,7 @@ public sealed class RagdollTests
         Assert.Equal(0.42f, FighterBones.Find(lower!, FighterBones.Hips)!.Position.Y, 3);
 
         // And they are a group of their own: they come to rest on the lower copy's capsule.
-        Assert.True(FighterBones.Find(upper, FighterBones.Hips)!.Position.Y > 0.9f);
+        Expect.Greater(FighterBones.Find(upper, FighterBones.Hips)!.Position.Y, 0.9f);
         Assert.False(template.GetComponent<Ragdoll>()!.IsSimulated);
     }
 

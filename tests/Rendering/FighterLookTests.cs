@@ -1,6 +1,7 @@
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Rendering;
 
@@ -53,7 +54,7 @@ public sealed class FighterLookTests
             Assert.NotEqual(Parts(kind, level - 1), Parts(kind, level));
             var lower = FighterLook.Build(new SceneObject("A"), kind, level - 1).Transform.LocalScale.Y;
             var higher = FighterLook.Build(new SceneObject("B"), kind, level).Transform.LocalScale.Y;
-            Assert.True(higher > lower);
+            Expect.Greater(higher, lower);
         }
     }
 
@@ -75,6 +76,6 @@ public sealed class FighterLookTests
         Assert.True(blade.IsChildOf(arm));
         var before = blade.Position;
         arm.LocalRotation = MathUtil.FromEulerDegrees(-90f, 0f, 0f);
-        Assert.True(System.Numerics.Vector3.Distance(before, blade.Position) > 0.1f);
+        Expect.Greater(System.Numerics.Vector3.Distance(before, blade.Position), 0.1f);
     }
 }
