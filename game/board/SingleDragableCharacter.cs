@@ -75,6 +75,11 @@ public sealed class SingleDragableCharacter : Component
         {
             _outline.Enabled = true;
         }
+
+        if (Scene.FindSystem<Renderables>() is { } renderables)
+        {
+            renderables.OverInterface = SceneObject;
+        }
     }
 
     /// <summary>One drag step with the pointer's screen position (z is 0).</summary>
@@ -174,6 +179,11 @@ public sealed class SingleDragableCharacter : Component
         if (_outline is not null)
         {
             _outline.Enabled = false;
+        }
+
+        if (Scene.FindSystem<Renderables>() is { } renderables && renderables.OverInterface == SceneObject)
+        {
+            renderables.OverInterface = null;
         }
 
         if (!_newPlaceSelected)
