@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -40,6 +41,9 @@ public sealed class FullBoardTests
         Assert.Equal($"+{expected}", slot.PriceLabel!.Text);
         Assert.Null(sold.SelectedPlace);
 
+        // The slot is drawn over the world: the fighter about to be sold is drawn once more over it.
+        Assert.Same(sold.SceneObject, fixture.Scene.FindSystem<Renderables>()!.OverInterface);
+
         fixture.Game.Pointer.Release();
         fixture.Game.Step(2);
         Assert.False(sold.IsAlive);
@@ -73,6 +77,7 @@ public sealed class FullBoardTests
         Assert.True(fighter.IsAlive);
         Assert.Equal(fighter, fixture.FighterOn(5));
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
+        Assert.Null(fixture.Scene.FindSystem<Renderables>()!.OverInterface);
     }
 
     /// <summary>
