@@ -295,6 +295,7 @@ public static class GameSceneBuilder
             k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
+        game.AddComponent<FightPause>(p => p.Panels = [ui.Settings, ui.CollectionAnimator, ui.Gallery.GetComponent<AnimationController>()!]);
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
 
