@@ -174,7 +174,7 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))), null);
     }
 
     /// <summary>Whether this frame, with more to draw than any recorded before it, is copied into the recording.</summary>
