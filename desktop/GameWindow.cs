@@ -356,6 +356,7 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             _world.Draw(scene, _font);
             _interface.Draw(scene);
+            _world.DrawOverInterface(scene);
         }
 
         // Read the frame before it is presented (after the swap the back buffer's content is undefined), once

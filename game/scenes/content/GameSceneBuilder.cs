@@ -317,6 +317,7 @@ public static class GameSceneBuilder
         slot.MeleeFirstPrice = balance.MeleePrices[0];
         slot.RangedFirstPrice = balance.RangedPrices[0];
         slot.Share = balance.Selling.Share;
+        slot.Notice = game.Scene!.FindObjectOfType<FullBoardNotice>();
         game.AddComponent<MergeAllController>(m => m.MergeAllButton = tools.MergeAll);
         game.AddComponent<AfterTutorial>(a => a.Objects = [tools.MergeAll.SceneObject, slot.SceneObject]);
         game.AddComponent<FightSpeedSwitch>(f =>
