@@ -42,7 +42,7 @@ public abstract class Collider : Component
     /// <summary>The shape in the body's frame, made once, with the centre offset and the object's scale at that time.</summary>
     internal RigidBodyShape Shape => _shape ??= BuildShape();
 
-    /// <summary>Whether the world counts this collider when it sizes its query lists (see PhysicsWorld.CountCollider).</summary>
+    /// <summary>Whether the world counts this collider when it sizes its query lists (see JitterStorage.Count).</summary>
     internal bool IsCounted { get; set; }
 
     /// <summary>Whether <paramref name="shape"/> is this collider's shape, without making the shape if it has none yet.</summary>

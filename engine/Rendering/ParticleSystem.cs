@@ -199,6 +199,7 @@ public sealed class ParticleSystem : Component
     {
         _random ^= unchecked((uint)Interlocked.Increment(ref _seedCounter) * 2654435761u);
         EnsureCapacity();
+        Scene.GetSystem<Renderables>().Reserve();
         if (PlayOnAwake)
         {
             PlayThis();
@@ -212,6 +213,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnabled() => Scene.GetSystem<Renderables>().Add(this);
 
     protected internal override void OnDisabled() => Scene.FindSystem<Renderables>()?.Remove(this);
+
+    protected internal override void OnDestroyed() => Scene.FindSystem<Renderables>()?.Release();
 
     private static void ForEachChildSystem(Transform parent, Action<ParticleSystem> action)
     {

@@ -14,9 +14,16 @@ public sealed class Renderables : SceneSystem
     private readonly List<BlobShadow> _shadows = [];
     private readonly List<WorldText> _texts = [];
     private readonly List<ParticleSystem> _particles = [];
+    private int _particleSystems;
 
     /// <summary>World height of the scene's ground: shadows lie on it, and a <see cref="BlobShadow"/>'s own ground height counts from it.</summary>
     public float GroundLevel { get; set; }
+
+    /// <summary>
+    /// An object the window draws once more over the interface: the fighter the player carries, so a control the
+    /// drag passes over (the sell slot, say) does not hide what is about to land on it.
+    /// </summary>
+    public SceneObject? OverInterface { get; set; }
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
@@ -37,6 +44,18 @@ public sealed class Renderables : SceneSystem
             _particles[i].Simulate(deltaTime);
         }
     }
+
+    /// <summary>
+    /// A particle system made, on or off: the list of live ones has room for it before it first switches on, which
+    /// for a shot's trail is in the middle of a fight.
+    /// </summary>
+    internal void Reserve()
+    {
+        _particleSystems++;
+        _particles.EnsureCapacity(_particleSystems);
+    }
+
+    internal void Release() => _particleSystems = Math.Max(0, _particleSystems - 1);
 
     internal void Add(Component component)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Text;
@@ -78,6 +79,23 @@ public sealed class TextLabel : Widget
         }
 
         _composedLength = prefix.Length + written;
+        _text = null;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="format"/> with <paramref name="value"/> in its place, written into the label's own buffer
+    /// as <see cref="SetNumber"/> does: a caption that changes at the end of a fight costs the fight no string.
+    /// </summary>
+    public void SetFormatted(CompositeFormat format, int value, IFormatProvider? provider = null)
+    {
+        var composed = ReserveNumber();
+        if (!composed.AsSpan().TryWrite(provider, format, out var written, value))
+        {
+            Text = string.Format(provider, format, value);
+            return;
+        }
+
+        _composedLength = written;
         _text = null;
     }
 

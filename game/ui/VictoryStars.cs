@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.UI;
@@ -22,6 +23,8 @@ public sealed class VictoryStars : Component
     private float _left;
     private MainGameController? _flow;
     private bool _shown;
+    private string? _captionSource;
+    private CompositeFormat? _caption;
 
     /// <summary>How many stars the last fight earned.</summary>
     public int Earned { get; private set; }
@@ -69,7 +72,14 @@ public sealed class VictoryStars : Component
             Earned += earned ? 1 : 0;
         }
 
-        var percent = (int)MathF.Round(left * 100f);
-        Caption.Text = string.Format(CultureInfo.CurrentCulture, Host.Localization.Translate("HealthLeft"), percent);
+        // The caption is written into the label's own room: the end of the fight is no time for a new string.
+        var source = Host.Localization.Translate("HealthLeft");
+        if (!ReferenceEquals(source, _captionSource))
+        {
+            _captionSource = source;
+            _caption = CompositeFormat.Parse(source);
+        }
+
+        Caption.SetFormatted(_caption!, (int)MathF.Round(left * 100f), CultureInfo.CurrentCulture);
     }
 }

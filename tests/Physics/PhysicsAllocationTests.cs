@@ -82,6 +82,52 @@ public sealed class PhysicsAllocationTests
     }
 
     [Fact]
+    public void Ragdolls_that_fell_and_are_put_away_whole_allocate_nothing() =>
+        Assert.Equal(0, SteadyAllocation.Fewest(MeasureRagdollsPutAway));
+
+    /// <summary>
+    /// As the board's keeper of the fallen does it: a ragdoll at rest is held still and its skeleton switched off, its
+    /// bodies fixed and its joints taken out, which parts the island the joints made into one per bone.
+    /// </summary>
+    private static long MeasureRagdollsPutAway()
+    {
+        var fighters = new List<SceneObject>();
+        using var game = GameHarness.WithScene(scene =>
+        {
+            PhysicsFixtures.Floor(scene);
+            // More bones than the world keeps spare islands for when it is made.
+            for (var i = 0; i < 24; i++)
+            {
+                fighters.Add(PhysicsFixtures.Fighter(scene, $"Fighter{i}", new Vector3((i % 6) * 3f, 0f, (i / 6) * 3f)));
+            }
+        });
+        game.Step(10);
+        var physics = PhysicsWorld.Of(game.Scene);
+        var ragdolls = fighters.Select(f => f.GetComponent<Ragdoll>()!).ToArray();
+        var skeletons = ragdolls.Select(r => r.Hips!.Transform.Parent!.SceneObject).ToArray();
+        foreach (var ragdoll in ragdolls)
+        {
+            SwitchOnAsADyingFighterDoes(ragdoll);
+        }
+
+        StepPhysics(physics, 60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < ragdolls.Length; i++)
+        {
+            ragdolls[i].SetSimulated(false);
+            StepPhysics(physics, 2);
+            skeletons[i].SetActive(false);
+            StepPhysics(physics, 2);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(skeletons, s => Assert.False(s.ActiveInHierarchy));
+        return allocated;
+    }
+
+    [Fact]
     public void A_walker_sliding_along_a_wall_and_shoving_another_fighter_allocates_nothing_from_its_first_move() =>
         Assert.Equal(0, SteadyAllocation.Fewest(MeasureAWalkerSlidingAlong));
 

@@ -2,17 +2,23 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The character controllers' moves. One move gathers what could be in the way once (the broad phase for fixed and
 /// body colliders, a plain scan of the other controllers at their live positions, since those move many times per
-/// step), steps out of anything the capsule starts inside, then sweeps and slides against that short list.
+/// step), steps out of anything the capsule starts inside, then sweeps and slides against that short list. What is
+/// met side on is settled by <see cref="UprightShapes"/>; anything else by the library's general tests.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class ControllerMover
 {
+    /// <summary>Contacts one move can report before its list grows.</summary>
+    private const int MoveContactRoom = 64;
+
+    private readonly DynamicTree _tree;
+    private readonly LayerMatrix _layers;
+    private readonly List<CharacterController> _controllers = [];
     private readonly List<IDynamicTreeProxy> _overlaps = [];
     private readonly List<Obstacle> _obstacles = [];
     private readonly Stack<List<ControllerContact>> _spareContacts = new();
@@ -20,10 +26,47 @@ public sealed partial class PhysicsWorld
     private float _moveRadius;
     private float _moveHalf;
 
-    /// <summary>The sweep, push-out and slide behind <see cref="CharacterController.Move"/>.</summary>
-    internal bool MoveController(CharacterController cc, Vector3 displacement)
+    public ControllerMover(DynamicTree tree, LayerMatrix layers)
     {
-        AddCollider(cc);
+        _tree = tree;
+        _layers = layers;
+
+        // A contact handler that moves another controller, which touches something in turn, takes two spare lists.
+        _spareContacts.Push([]);
+        _spareContacts.Push([]);
+    }
+
+    public void Add(CharacterController cc) => _controllers.Add(cc);
+
+    public void Remove(CharacterController cc) => BodyRoster.RemoveSame(_controllers, cc);
+
+    /// <summary>Controllers moved by hand since their last move are seen where they now are.</summary>
+    public void RefreshAll()
+    {
+        for (var i = 0; i < _controllers.Count; i++)
+        {
+            _controllers[i].RefreshCache();
+        }
+    }
+
+    /// <summary>Room in the query lists for <paramref name="colliders"/> colliders, so that no move grows them.</summary>
+    public void Reserve(int colliders)
+    {
+        _overlaps.EnsureCapacity(colliders);
+        _obstacles.EnsureCapacity(colliders);
+        var contacts = Math.Min(colliders, MoveContactRoom);
+        _contacts.EnsureCapacity(contacts);
+        foreach (var spare in _spareContacts)
+        {
+            spare.EnsureCapacity(contacts);
+        }
+    }
+
+    public void Clear() => _controllers.Clear();
+
+    /// <summary>The sweep, push-out and slide behind <see cref="CharacterController.Move"/>; the capsule is already in the world.</summary>
+    public bool Move(CharacterController cc, Vector3 displacement)
+    {
         var radius = cc.CapsuleRadius;
         var half = cc.CapsuleHalfLength;
         _moveRadius = radius;
@@ -86,7 +129,7 @@ public sealed partial class PhysicsWorld
     private void Gather(CharacterController cc, Vector3 center, Vector3 displacement, float radius, float half, float skin)
     {
         _obstacles.Clear();
-        var group = GroupOf(cc.SceneObject);
+        var group = BodyRoster.GroupOf(cc.SceneObject);
         var layer = cc.SceneObject.Layer;
 
         // Sideways the capsule may go anywhere within the move's length (it slides); up and down only as far as
@@ -99,7 +142,7 @@ public sealed partial class PhysicsWorld
 
         _overlaps.Clear();
         var box = new JBoundingBox(min, max);
-        _world.DynamicTree.Query(_overlaps, box);
+        _tree.Query(_overlaps, box);
         for (var i = 0; i < _overlaps.Count; i++)
         {
             if (_overlaps[i] is not RigidBodyShape { RigidBody: { Tag: BodyTag tag } body } shape || tag.Controller is not null)
@@ -108,7 +151,7 @@ public sealed partial class PhysicsWorld
             }
 
             if (!Blocks(cc, group, layer, tag) || !Overlaps(shape.WorldBoundingBox, min, max)
-                || !TryGetCollider(shape, out var collider) || !collider.BlocksCharacterControllers)
+                || !BodyTag.TryGetCollider(shape, out var collider) || !collider.BlocksCharacterControllers)
             {
                 continue;
             }
@@ -139,7 +182,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Blocks(CharacterController cc, int group, int layer, BodyTag tag) =>
-        !ReferenceEquals(tag.Owner, cc.SceneObject) && (group == 0 || tag.Group != group) && LayersCollide(layer, tag.Owner.Layer);
+        !ReferenceEquals(tag.Owner, cc.SceneObject) && (group == 0 || tag.Group != group) && _layers.Collide(layer, tag.Owner.Layer);
 
     private static bool Overlaps(in JBoundingBox box, Vector3 min, Vector3 max) =>
         box.Min.X <= max.X && box.Max.X >= min.X && box.Min.Y <= max.Y && box.Max.Y >= min.Y && box.Min.Z <= max.Z && box.Max.Z >= min.Z;
@@ -160,12 +203,12 @@ public sealed partial class PhysicsWorld
                 float depth;
                 if (o.Shape is { } shape)
                 {
-                    if (!UprightBox(o, out var box) || !BoxOverlap(position, _moveRadius, _moveHalf, box, out pointB, out normal, out depth, out overlap))
+                    if (!FlatBoxOf(o, out var box) || !UprightShapes.BoxOverlap(position, _moveRadius, _moveHalf, box, out pointB, out normal, out depth, out overlap))
                     {
                         overlap = NarrowPhase.MprEpa(in capsule, shape, identity, o.Orientation, at, o.Position, out _, out pointB, out normal, out depth);
                     }
                 }
-                else if (!UprightOverlap(position, _moveRadius, _moveHalf, o, out pointB, out normal, out depth, out overlap))
+                else if (!UprightShapes.CapsuleOverlap(position, _moveRadius, _moveHalf, o.Position, o.Radius, o.HalfLength, out pointB, out normal, out depth, out overlap))
                 {
                     var other = SupportPrimitives.CreateCapsule(o.Radius, o.HalfLength);
                     overlap = NarrowPhase.MprEpa(in capsule, in other, identity, identity, at, o.Position, out _, out pointB, out normal, out depth);
@@ -209,12 +252,12 @@ public sealed partial class PhysicsWorld
             float lambda;
             if (o.Shape is { } shape)
             {
-                if (!UprightBox(o, out var box) || !BoxSweep(position, sweep, _moveRadius, _moveHalf, box, out pointB, out normal, out lambda, out hit))
+                if (!FlatBoxOf(o, out var box) || !UprightShapes.BoxSweep(position, sweep, _moveRadius, _moveHalf, box, out pointB, out normal, out lambda, out hit))
                 {
                     hit = NarrowPhase.Sweep(in capsule, shape, identity, o.Orientation, at, o.Position, velocity, still, out _, out pointB, out normal, out lambda);
                 }
             }
-            else if (!UprightSweep(position, sweep, _moveRadius, _moveHalf, o, out pointB, out normal, out lambda, out hit))
+            else if (!UprightShapes.CapsuleSweep(position, sweep, _moveRadius, _moveHalf, o.Position, o.Radius, o.HalfLength, out pointB, out normal, out lambda, out hit))
             {
                 var other = SupportPrimitives.CreateCapsule(o.Radius, o.HalfLength);
                 hit = NarrowPhase.Sweep(in capsule, in other, identity, identity, at, o.Position, velocity, still, out _, out pointB, out normal, out lambda);
@@ -241,269 +284,17 @@ public sealed partial class PhysicsWorld
         return hitIndex >= 0;
     }
 
-    /// <summary>
-    /// Two upright capsules whose straight parts overlap in height meet side on, as two circles seen from above.
-    /// Returns false (leaving the general test to decide) when they are not side by side.
-    /// </summary>
-    private static bool UprightOverlap(Vector3 center, float radius, float half, in Obstacle o, out JVector point, out JVector normal, out float depth, out bool overlap)
+    /// <summary>A box collider turned only about the vertical, as fighters' boxes are, seen from above.</summary>
+    private static bool FlatBoxOf(in Obstacle o, out UprightShapes.FlatBox box)
     {
-        point = default;
-        normal = default;
-        depth = 0f;
-        overlap = false;
-        Vector3 other = o.Position;
-        if (!SideBySide(center.Y, half, other.Y, o.HalfLength))
-        {
-            return false;
-        }
-
-        var flat = new Vector2(other.X - center.X, other.Z - center.Z);
-        var distance = flat.Length();
-        var reach = radius + o.Radius;
-        if (distance >= reach)
-        {
-            return true;
-        }
-
-        var n2 = distance > 1e-6f ? flat / distance : Vector2.UnitX;
-        var n = new Vector3(n2.X, 0f, n2.Y);
-        normal = n;
-        depth = reach - distance;
-        point = other - (n * o.Radius);
-        overlap = true;
-        return true;
-    }
-
-    /// <summary>The side-on sweep of one upright capsule past another; false when the general sweep must decide.</summary>
-    private static bool UprightSweep(Vector3 center, Vector3 sweep, float radius, float half, in Obstacle o, out JVector point, out JVector normal, out float lambda, out bool hit)
-    {
-        point = default;
-        normal = default;
-        lambda = 0f;
-        hit = false;
-        Vector3 other = o.Position;
-        if (!SideBySide(center.Y, half, other.Y, o.HalfLength) || !SideBySide(center.Y + sweep.Y, half, other.Y, o.HalfLength))
-        {
-            return false;
-        }
-
-        // |p + t v| = R on the ground plane, p from the obstacle's axis to ours.
-        var p = new Vector2(center.X - other.X, center.Z - other.Z);
-        var v = new Vector2(sweep.X, sweep.Z);
-        var reach = radius + o.Radius;
-        var a = Vector2.Dot(v, v);
-        var b = Vector2.Dot(p, v);
-        var c = Vector2.Dot(p, p) - (reach * reach);
-        if (c <= 0f)
-        {
-            // Already touching or inside: the push-out has dealt with it.
-            return true;
-        }
-
-        if (a < 1e-12f || b >= 0f)
-        {
-            return true;
-        }
-
-        var discriminant = (b * b) - (a * c);
-        if (discriminant < 0f)
-        {
-            return true;
-        }
-
-        var t = (-b - MathF.Sqrt(discriminant)) / a;
-        if (t < 0f || t > 1f)
-        {
-            return true;
-        }
-
-        var at = p + (v * t);
-        var n2 = Vector2.Normalize(-at);
-        var n = new Vector3(n2.X, 0f, n2.Y);
-        normal = n;
-        lambda = t;
-        point = other - (n * o.Radius);
-        hit = true;
-        return true;
-    }
-
-    /// <summary>A box collider turned only about the vertical, as fighters' boxes are: it can be met side on in two dimensions.</summary>
-    private static bool UprightBox(in Obstacle o, out FlatBox box)
-    {
-        box = default;
         if (o.Collider is not BoxCollider collider)
         {
+            box = default;
             return false;
         }
 
-        Quaternion q = o.Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, q);
-        if (up.Y < 0.9999f)
-        {
-            return false;
-        }
-
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var forward = Vector3.Transform(Vector3.UnitZ, q);
-        var center = (Vector3)o.Position + Vector3.Transform(collider.BuiltOffset, q);
-        box = new FlatBox(center, new Vector2(right.X, right.Z), new Vector2(forward.X, forward.Z), collider.BuiltHalfExtents);
-        return true;
+        return UprightShapes.TryFlatBox(o.Position, o.Orientation, collider.BuiltOffset, collider.BuiltHalfExtents, out box);
     }
-
-    private static bool BoxOverlap(Vector3 center, float radius, float half, in FlatBox box, out JVector point, out JVector normal, out float depth, out bool overlap)
-    {
-        point = default;
-        normal = default;
-        depth = 0f;
-        overlap = false;
-        if (!SideBySide(center.Y, half, box.Center.Y, box.Half.Y))
-        {
-            return false;
-        }
-
-        var local = box.ToLocal(center);
-        var clamped = Vector2.Clamp(local, -box.HalfFlat, box.HalfFlat);
-        var away = local - clamped;
-        var distance = away.Length();
-        if (distance >= radius)
-        {
-            return true;
-        }
-
-        Vector2 outward;
-        if (distance > 1e-6f)
-        {
-            outward = away / distance;
-            depth = radius - distance;
-        }
-        else
-        {
-            // The axis is inside the box: leave by the nearest side.
-            var toX = box.HalfFlat.X - MathF.Abs(local.X);
-            var toZ = box.HalfFlat.Y - MathF.Abs(local.Y);
-            outward = toX < toZ ? new Vector2(MathF.Sign(local.X) is 0 ? 1f : MathF.Sign(local.X), 0f) : new Vector2(0f, MathF.Sign(local.Y) is 0 ? 1f : MathF.Sign(local.Y));
-            depth = radius + MathF.Min(toX, toZ);
-        }
-
-        var n = -box.ToWorldDirection(outward);
-        normal = n;
-        point = box.ToWorld(clamped, center.Y);
-        overlap = true;
-        return true;
-    }
-
-    /// <summary>A circle swept against a rectangle: a ray against the rectangle grown by the radius, with round corners.</summary>
-    private static bool BoxSweep(Vector3 center, Vector3 sweep, float radius, float half, in FlatBox box, out JVector point, out JVector normal, out float lambda, out bool hit)
-    {
-        point = default;
-        normal = default;
-        lambda = 0f;
-        hit = false;
-        if (!SideBySide(center.Y, half, box.Center.Y, box.Half.Y) || !SideBySide(center.Y + sweep.Y, half, box.Center.Y, box.Half.Y))
-        {
-            return false;
-        }
-
-        var p = box.ToLocal(center);
-        var v = box.ToLocalDirection(new Vector2(sweep.X, sweep.Z));
-        var h = box.HalfFlat;
-        var clamped = Vector2.Clamp(p, -h, h);
-        if ((p - clamped).LengthSquared() <= radius * radius)
-        {
-            // Touching or inside already: the push-out's business.
-            return true;
-        }
-
-        // Slabs of the grown rectangle.
-        var grown = h + new Vector2(radius);
-        var enter = 0f;
-        var leave = 1f;
-        var face = Vector2.Zero;
-        if (!Slab(p.X, v.X, grown.X, ref enter, ref leave, ref face, Vector2.UnitX) || !Slab(p.Y, v.Y, grown.Y, ref enter, ref leave, ref face, Vector2.UnitY))
-        {
-            return true;
-        }
-
-        var at = p + (v * enter);
-        Vector2 outward;
-        if (MathF.Abs(at.X) <= h.X || MathF.Abs(at.Y) <= h.Y)
-        {
-            if (face == Vector2.Zero)
-            {
-                return true;
-            }
-
-            outward = face;
-        }
-        else
-        {
-            // Past a corner of the grown rectangle: the real outline there is a quarter circle.
-            var corner = new Vector2(MathF.Sign(at.X) * h.X, MathF.Sign(at.Y) * h.Y);
-            if (!CircleEntry(p - corner, v, radius, out enter))
-            {
-                return true;
-            }
-
-            at = p + (v * enter);
-            outward = Vector2.Normalize(at - corner);
-        }
-
-        var n = -box.ToWorldDirection(outward);
-        if (Vector3.Dot(n, sweep) <= 0f)
-        {
-            return true;
-        }
-
-        normal = n;
-        lambda = enter;
-        point = box.ToWorld(at - (outward * radius), center.Y + (sweep.Y * enter));
-        hit = true;
-        return true;
-    }
-
-    private static bool Slab(float p, float v, float extent, ref float enter, ref float leave, ref Vector2 face, Vector2 axis)
-    {
-        if (MathF.Abs(v) < 1e-9f)
-        {
-            return p >= -extent && p <= extent;
-        }
-
-        var t0 = (-extent - p) / v;
-        var t1 = (extent - p) / v;
-        var entering = v > 0f ? -axis : axis;
-        if (t0 > t1)
-        {
-            (t0, t1) = (t1, t0);
-        }
-
-        if (t0 > enter)
-        {
-            enter = t0;
-            face = entering;
-        }
-
-        leave = MathF.Min(leave, t1);
-        return enter <= leave;
-    }
-
-    private static bool CircleEntry(Vector2 p, Vector2 v, float radius, out float t)
-    {
-        t = 0f;
-        var a = Vector2.Dot(v, v);
-        var b = Vector2.Dot(p, v);
-        var c = Vector2.Dot(p, p) - (radius * radius);
-        var discriminant = (b * b) - (a * c);
-        if (a < 1e-12f || b >= 0f || discriminant < 0f)
-        {
-            return false;
-        }
-
-        t = (-b - MathF.Sqrt(discriminant)) / a;
-        return t >= 0f && t <= 1f;
-    }
-
-    private static bool SideBySide(float y, float half, float otherY, float otherHalf) =>
-        y - half <= otherY + otherHalf && y + half >= otherY - otherHalf;
 
     private void Record(CharacterController cc, Collider touched, Vector3 point, Vector3 normal, Vector3 direction, float length)
     {
@@ -545,7 +336,7 @@ public sealed partial class PhysicsWorld
                 {
                     target.OnControllerContact(contact);
                 }
-                catch (Exception e) when (Scene.Host.Report(e, target))
+                catch (Exception e) when (cc.Host.Report(e, target))
                 {
                 }
             }
@@ -553,32 +344,6 @@ public sealed partial class PhysicsWorld
 
         contacts.Clear();
         _spareContacts.Push(contacts);
-    }
-
-    /// <summary>An upright box seen from above: its centre, its two flat axes and its half size.</summary>
-    private readonly record struct FlatBox(Vector3 Center, Vector2 AxisX, Vector2 AxisZ, Vector3 Half)
-    {
-        public Vector2 HalfFlat => new(Half.X, Half.Z);
-
-        public Vector2 ToLocal(Vector3 world)
-        {
-            var d = new Vector2(world.X - Center.X, world.Z - Center.Z);
-            return new Vector2(Vector2.Dot(d, AxisX), Vector2.Dot(d, AxisZ));
-        }
-
-        public Vector2 ToLocalDirection(Vector2 d) => new(Vector2.Dot(d, AxisX), Vector2.Dot(d, AxisZ));
-
-        public Vector3 ToWorldDirection(Vector2 local)
-        {
-            var d = (AxisX * local.X) + (AxisZ * local.Y);
-            return new Vector3(d.X, 0f, d.Y);
-        }
-
-        public Vector3 ToWorld(Vector2 local, float y)
-        {
-            var d = ToWorldDirection(local);
-            return new Vector3(Center.X + d.X, y, Center.Z + d.Z);
-        }
     }
 
     /// <summary>Something a move may run into: a shape at its body's pose, or another controller's upright capsule.</summary>
