@@ -42,8 +42,8 @@ public static class SquadToolsInterface
             s.Caption = sellCaption;
         });
 
-        var mergeSize = portrait ? new Vector2(158f, 130f) : sellSize;
-        var merge = Button(pair?.Transform ?? start, "MergeAll", pair is null ? BottomCenter : MiddleLeft, portrait ? new Vector2(231f, 36f) : Vector2.Zero, mergeSize, Purple, 26f);
+        var mergeSize = portrait ? new Vector2(154f, 130f) : sellSize;
+        var merge = Button(pair?.Transform ?? start, "MergeAll", pair is null ? BottomCenter : MiddleLeft, portrait ? new Vector2(211f, 36f) : Vector2.Zero, mergeSize, Purple, 26f);
         merge.Layout!.Pivot = pair is null ? BottomCenter : MiddleLeft;
         merge.DisabledColor = Color.FromHex("#8C88A8");
         var mergeIcon = Icon(merge.Transform, "Icon", GameSprites.Merge, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 44f : 50f));
