@@ -729,10 +729,13 @@ public static class GameInterface
 
     private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start, Button buyMeleeAd)
     {
+        // On the buy control's left, clear of its price; on the fight control's right end, clear of its caption.
         var buy = Pointer(parent, "TutorialBuy", "TutorialBuy", portrait, start.BuyMelee.Layout!, buyMeleeAd.Layout!);
+        buy.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!.Rest = new Vector2(0.2f, 0.62f);
         var merge = Pointer(parent, "TutorialMerge", "TutorialMerge", portrait);
         merge.AddComponent<TwinPointer>(t => t.Hand = merge.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!);
         var fight = Pointer(parent, "TutorialFight", "TutorialFight", portrait, start.Play.Layout!);
+        fight.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!.Rest = new Vector2(0.9f, 0.5f);
         return new TutorialParts([buy], [merge], [fight]);
     }
 
