@@ -94,7 +94,8 @@ public sealed class DesktopHabitsTests : IDisposable
         Tap(game, Key.Digit2);
         Assert.Equal(squad + 2, game.SquadSize());
         Assert.Equal((1, 1), (game.Store.GetInt(SaveFormat.MeleeBought), game.Store.GetInt(SaveFormat.RangedBought)));
-        Assert.Equal(10, game.Find<MoneyController>().MoneyAmount);
+        var balance = GameContent.Default.Balance;
+        Assert.Equal(60 - balance.MeleePrices[0] - balance.RangedPrices[0], game.Find<MoneyController>().MoneyAmount);
 
         // The first fighter of a kind is announced; Esc closes the announcement first.
         game.StepSeconds(1f);
