@@ -163,9 +163,18 @@ internal sealed class StoreWriter
 
                 // New flushes do not hurry the next attempt (that would hammer a locked file); quitting does.
                 var retryAt = Stopwatch.GetTimestamp() + (long)(RetryEvery.TotalSeconds * Stopwatch.Frequency);
-                while (!_stopping && Stopwatch.GetTimestamp() < retryAt)
+                while (!_stopping)
                 {
-                    Monitor.Wait(_gate, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt));
+                    // One reading of the clock for the test and the wait: read twice, the time left can go below
+                    // zero in between, and a wait of less than -1 ms throws on this thread (ending the process),
+                    // while one that rounds to -1 ms waits for ever.
+                    var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt);
+                    if (left <= TimeSpan.Zero)
+                    {
+                        break;
+                    }
+
+                    Monitor.Wait(_gate, left);
                 }
 
                 if (_stopping)

@@ -5,6 +5,7 @@ using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -166,6 +167,54 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         Inspect(game, "boss fight");
     }
 
+    /// <summary>
+    /// A fight under way when the window is turned to the tour's shape: the bars and buttons fit, and the fighters'
+    /// own health bars stay in view, under none of the interface.
+    /// </summary>
+    public void FightResized()
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveFormat.LevelIndex, 6);
+        store.SetInt(SaveFormat.AbsoluteLevel, 6);
+        using var game = NewGame(store, skipTutorial: true)
+            .WithFighter(0, 3, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false).WithFighter(3, 2, true);
+        game.LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        PressAsPlayer(game, "Fight");
+        game.Game.StepSeconds(1.5f);
+        game.Game.Host.Screen.Resize(width, height);
+        game.Game.StepSeconds(0.5f);
+        var where = $"fight turned | {Shape} | {language}";
+        Inspect(game, "fight turned");
+
+        var check = new LayoutCheck(game.Scene, where, Failures);
+        var screenPieces = check.Drawn.Where(w => !w.InWorld && w.Cover >= 0.3f).ToList();
+        var bars = 0;
+        foreach (var canvas in game.Scene.GetSystem<InterfaceSystem>().Canvases)
+        {
+            if (canvas.Space != CanvasSpace.World || !canvas.IsActiveAndEnabled || !canvas.TryGetRoot(out var bar, out _))
+            {
+                continue;
+            }
+
+            bars++;
+            if (!LayoutCheck.Covers(new Rect(0f, 0f, width, height), bar))
+            {
+                Fail(where, $"the health bar of '{canvas.Transform.Parent?.SceneObject.Name}' {LayoutCheck.Describe(bar)} is out of the window");
+            }
+
+            if (screenPieces.FirstOrDefault(w => LayoutCheck.Intersects(w.Rect, bar)) is { } over)
+            {
+                Fail(where, $"the health bar of '{canvas.Transform.Parent?.SceneObject.Name}' {LayoutCheck.Describe(bar)} is under '{over.Name}' {LayoutCheck.Describe(over.Rect)}");
+            }
+        }
+
+        if (bars == 0)
+        {
+            Fail(where, "no fighter's health bar is in view: the fight is out of sight");
+        }
+    }
+
     /// <summary>The gamepad's cursor and its hints: on a fighter, carrying one to another place, on a control.</summary>
     public void Gamepad()
     {
@@ -315,6 +364,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         var twins = Twins(game);
         var camera = Camera.MainOf(game.Scene)!;
         var nearest = new Dictionary<PointingHand, (float From, float To)>();
+        var words = Words(game, hands);
         for (var frame = 0; frame < 120; frame++)
         {
             foreach (var hand in hands.Where(h => h.IsShown))
@@ -326,6 +376,19 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
                     {
                         Fail(where, $"the fingertip of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' {tip} is off its target {LayoutCheck.Describe(target)}");
                         return;
+                    }
+
+                    // The hand shows the player what to press, and leaves what the control says readable.
+                    // A drawn picture leaves the corners of its rectangle empty.
+                    var r = hand.GetComponent<LayoutRect>()!.ScreenRect;
+                    var palm = new Rect(r.X + (r.Width * 0.14f), r.Y + (r.Height * 0.14f), r.Width * 0.72f, r.Height * 0.72f);
+                    foreach (var (text, ink) in words[hand])
+                    {
+                        if (LayoutCheck.Intersects(palm, ink))
+                        {
+                            Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' {LayoutCheck.Describe(palm)} covers \"{text}\" {LayoutCheck.Describe(ink)} on what it points at");
+                            return;
+                        }
                     }
                 }
                 else if (twins is { } pair)
@@ -352,6 +415,22 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
                 Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' does not travel from twin to twin (closest {from:0} px and {to:0} px)");
             }
         }
+    }
+
+    /// <summary>The words drawn on what each hand points at, where their letters are.</summary>
+    private static Dictionary<PointingHand, List<(string Text, Rect Ink)>> Words(GameSceneFixture game, List<PointingHand> hands)
+    {
+        var lines = new TextLine[TextFitter.MaxLines];
+        var drawn = new LayoutCheck(game.Scene, string.Empty, []).Drawn;
+        var words = new Dictionary<PointingHand, List<(string, Rect)>>();
+        foreach (var hand in hands)
+        {
+            words[hand] = [.. drawn
+                .Where(w => w.Widget is TextLabel { Characters.IsEmpty: false } && w.Opacity > 0.3f && hand.Targets.Any(t => w.Widget.Transform.IsChildOf(t.Transform)))
+                .Select(w => (((TextLabel)w.Widget).Text, ((TextLabel)w.Widget).Fit(w.Rect, w.Scale, LayoutFont.Metrics, lines).Ink))];
+        }
+
+        return words;
     }
 
     private bool InWindow(GameSceneFixture game, int place)
