@@ -37,6 +37,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private InterfaceSystem? _hookedInterface;
     private RawButtonEvents? _rawButtons;
     private readonly QuickClicks _quickClicks = new();
+    private Vector2? _lastMousePosition;
     private UiMapFile? _uiMap;
     private readonly WindowSettings _settings = host.Services.TryGet<WindowSettings>() ?? WindowSettings.InMemory();
     private PointerCursor _cursor;
@@ -225,11 +226,14 @@ public sealed class GameWindow(GameHost host, Options options)
             var ours = (focused || !_wasFocused) && Raylib.IsCursorOnScreen();
             if (_quickClicks.Update(raw.Presses, raw.EndedDown, down || touch, ours))
             {
-                host.Input.SetPointer(position, true);
+                // The press was made where the pointer last stood, the release where it is now: a flick from a
+                // fighter to a tile inside one frame carries the fighter there.
+                host.Input.SetPointer(_lastMousePosition ?? position, true);
             }
         }
 
         host.Input.SetPointer(position, down);
+        _lastMousePosition = position;
         foreach (var (raylibKey, key) in KeyMap)
         {
             host.Input.SetKey(key, Raylib.IsKeyDown(raylibKey));
@@ -352,6 +356,7 @@ public sealed class GameWindow(GameHost host, Options options)
         {
             _world.Draw(scene, _font);
             _interface.Draw(scene);
+            _world.DrawOverInterface(scene);
         }
 
         // Read the frame before it is presented (after the swap the back buffer's content is undefined), once

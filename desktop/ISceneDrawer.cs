@@ -11,4 +11,9 @@ public interface ISceneDrawer : IDisposable
 
     /// <summary>Between begin and end of drawing, before the interface.</summary>
     void Draw(Scene scene, Font font);
+
+    /// <summary>After the interface: what of the world must show over it, through the view of the last <see cref="Draw"/>.</summary>
+    void DrawOverInterface(Scene scene)
+    {
+    }
 }

@@ -34,9 +34,10 @@ public static class PortraitIcons
         var root = template.Transform;
         // Higher levels stand taller through their model's scale: framing by it keeps every portrait the same size.
         var scale = (root.Find("Model") ?? root).LossyScale.Y;
-        var focus = root.Position + new Vector3(0f, 0.9f * scale, 0f);
+        var (focusHeight, distance) = Framing(template, root.Position.Y, scale);
+        var focus = root.Position + new Vector3(0f, focusHeight * scale, 0f);
         var toEye = Vector3.Transform(new Vector3(0.25f, 0.24f, 1.95f), root.Rotation);
-        var eye = focus + (toEye * scale);
+        var eye = focus + (toEye * (scale * distance));
 
         // Lit from over the viewer's shoulder, so the face is in the light.
         var side = Vector3.Transform(Vector3.UnitX, root.Rotation);
@@ -61,6 +62,37 @@ public static class PortraitIcons
         }
 
         sprite.RendererData = texture;
+    }
+
+    /// <summary>
+    /// Head and shoulders, from the chest up: where a fighter wears something taller than its head (a caster's
+    /// pointed hat), the view backs off until that shows whole too. Heights in units of the model's scale; the
+    /// distance as a share of the usual one.
+    /// </summary>
+    private static (float Height, float Distance) Framing(SceneObject template, float ground, float scale)
+    {
+        const float focus = 0.9f;
+        const float halfView = 0.53f;
+        const float margin = 0.06f;
+        var top = 0f;
+        foreach (var part in template.GetComponentsInChildren<MeshRenderer>())
+        {
+            // Auras and glows about the whole body are light, not outline.
+            if (part.Material is { Color.A: >= 0.3f })
+            {
+                top = MathF.Max(top, part.Transform.Position.Y + (part.Size.Y * 0.5f * part.Transform.LossyScale.Y) - ground);
+            }
+        }
+
+        var needed = (top / Math.Max(1e-3f, scale)) + margin;
+        if (needed <= focus + halfView)
+        {
+            return (focus, 1f);
+        }
+
+        var bottom = focus - halfView;
+        var half = (needed - bottom) * 0.5f;
+        return (bottom + half, half / halfView);
     }
 
     /// <summary>Frees the textures made by <see cref="Render(SceneRenderer, IReadOnlyList{ValueTuple{Sprite, SceneObject}})"/>.</summary>

@@ -127,6 +127,40 @@ public sealed class SceneRenderer : ISceneDrawer
         DrawCalls += _texts.Draw(renderables, camera, _view, font);
     }
 
+    /// <summary>
+    /// Draws the object the scene wants over the interface (the carried fighter) once more, whole and with its
+    /// outline but without its shadow, through this frame's view. Only the depth is cleared first: the interface
+    /// stays as drawn, and the fighter's own parts still hide one another as they do in the world.
+    /// </summary>
+    public void DrawOverInterface(MergeSquad.Engine.Scenes.Scene scene)
+    {
+        if (scene.FindSystem<Renderables>() is not { OverInterface: { IsAlive: true, ActiveInHierarchy: true } carried }
+            || Camera.MainOf(scene) is not { } camera)
+        {
+            return;
+        }
+
+        _content!.Clear();
+        _hierarchy.Clear();
+        CollectMeshes(carried.Transform, _hierarchy);
+        for (var i = 0; i < _hierarchy.Count; i++)
+        {
+            AddMesh(_hierarchy[i]);
+        }
+
+        _content.Shadows.Batch.Clear();
+        if (carried.GetComponent<OutlineHighlight>() is { IsActiveAndEnabled: true } outline)
+        {
+            AddOutline(outline);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
+    }
+
     /// <summary>Whether this frame, with more to draw than any recorded before it, is copied into the recording.</summary>
     private bool RecordThisFrame()
     {
@@ -250,20 +284,7 @@ public sealed class SceneRenderer : ISceneDrawer
                 continue;
             }
 
-            _hierarchy.Clear();
-            CollectMeshes(outline.Transform, _hierarchy);
-            var color = FrameContent.ToVector(outline.OutlineColor);
-            for (var k = 0; k < _hierarchy.Count; k++)
-            {
-                // A glow around the body (an aura) would make the hull a blob.
-                var m = _hierarchy[k];
-                if (m.Material.Color.A < 0.999f)
-                {
-                    continue;
-                }
-
-                _slots.For(m).Outline.Add(Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld, color, Vector4.Zero, new Vector4(outline.OutlineWidth, 0f, 0f, 0f));
-            }
+            AddOutline(outline);
         }
 
         var shadows = renderables.Shadows;
@@ -294,6 +315,25 @@ public sealed class SceneRenderer : ISceneDrawer
             {
                 content.Particles.Add(ps, _view);
             }
+        }
+    }
+
+    /// <summary>The inverted hull of every opaque shape under the outlined object.</summary>
+    private void AddOutline(OutlineHighlight outline)
+    {
+        _hierarchy.Clear();
+        CollectMeshes(outline.Transform, _hierarchy);
+        var color = FrameContent.ToVector(outline.OutlineColor);
+        for (var k = 0; k < _hierarchy.Count; k++)
+        {
+            // A glow around the body (an aura) would make the hull a blob.
+            var m = _hierarchy[k];
+            if (m.Material.Color.A < 0.999f)
+            {
+                continue;
+            }
+
+            _slots.For(m).Outline.Add(Matrix4x4.CreateScale(m.Size) * m.Transform.LocalToWorld, color, Vector4.Zero, new Vector4(outline.OutlineWidth, 0f, 0f, 0f));
         }
     }
 

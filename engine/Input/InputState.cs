@@ -16,6 +16,7 @@ public sealed class InputState
     private bool _pointerRaw;
     private bool _pointerPressedRaw;
     private bool _pointerReleasedRaw;
+    private Vector2 _pressPositionRaw;
     private readonly bool[] _padRaw = new bool[(int)PadButton.Count];
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly bool[] _padPrevious = new bool[(int)PadButton.Count];
@@ -30,6 +31,13 @@ public sealed class InputState
 
     /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed { get; private set; }
+
+    /// <summary>
+    /// Where this frame's press went down. It is <see cref="PointerPosition"/> except after a flick quicker than a
+    /// frame (pressed, moved and let go between two frames), whose press was made where the pointer was before it
+    /// moved: the board lifts what was pressed and drops it where the pointer was let go.
+    /// </summary>
+    public Vector2 PointerPressPosition { get; private set; }
 
     /// <summary>The pointer is down.</summary>
     public bool PointerHeld { get; private set; }
@@ -129,6 +137,7 @@ public sealed class InputState
         if (down && !_pointerRaw)
         {
             _pointerPressedRaw = true;
+            _pressPositionRaw = position;
         }
         else if (!down && _pointerRaw)
         {
@@ -165,6 +174,7 @@ public sealed class InputState
     {
         // A press and release between two frames still counts as both, on this one frame.
         PointerPressed = _pointerPressedRaw;
+        PointerPressPosition = _pointerPressedRaw ? _pressPositionRaw : PointerPosition;
         PointerReleased = _pointerReleasedRaw;
         PointerHeld = _pointerRaw || _pointerPressedRaw;
         _pointerPressedRaw = false;

@@ -19,6 +19,12 @@ public sealed class Renderables : SceneSystem
     /// <summary>World height of the scene's ground: shadows lie on it, and a <see cref="BlobShadow"/>'s own ground height counts from it.</summary>
     public float GroundLevel { get; set; }
 
+    /// <summary>
+    /// An object the window draws once more over the interface: the fighter the player carries, so a control the
+    /// drag passes over (the sell slot, say) does not hide what is about to land on it.
+    /// </summary>
+    public SceneObject? OverInterface { get; set; }
+
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;

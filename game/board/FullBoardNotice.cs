@@ -7,7 +7,8 @@ using static InterfaceKit;
 /// <summary>
 /// A full board takes no purchase. So that a player does not press a buy control and see nothing happen, the buy
 /// controls fade while no place is free, and a press on one of them says why for a moment ("the board is full:
-/// merge or sell"). The purchase itself still refuses as it always has.
+/// merge or sell"). The purchase itself still refuses as it always has. The same strip carries the board's other
+/// short refusals (<see cref="Tell"/>), such as the sell slot turning away the last fighter.
 /// </summary>
 public sealed class FullBoardNotice : Component
 {
@@ -31,6 +32,7 @@ public sealed class FullBoardNotice : Component
 
     private bool _faded;
     private double _shownAt = double.NaN;
+    private string _textKey = TextKey;
 
     public bool IsBoardFull => Roster is not null && !Roster.CanAddGirl();
 
@@ -68,11 +70,12 @@ public sealed class FullBoardNotice : Component
             return false;
         }
 
-        Retell();
-        _shownAt = Time.RealTime;
-        Strip?.SetActive(true);
+        Show(TextKey);
         return true;
     }
+
+    /// <summary>Says something else on the strip for a moment; telling it again keeps it up that much longer.</summary>
+    public void Tell(string textKey) => Show(textKey);
 
     protected override void OnCreate() => Host.Localization.LanguageChanged += Retell;
 
@@ -101,8 +104,9 @@ public sealed class FullBoardNotice : Component
             }
         }
 
-        // A freed place or the fight puts the strip away at once; otherwise it goes after a moment.
-        if (!double.IsNaN(_shownAt) && (!fade || Time.RealTime - _shownAt >= Seconds))
+        // A freed place or the fight puts the full board's strip away at once; otherwise it goes after a moment.
+        var stale = _textKey == TextKey ? !fade : Flow is { IsGameStarted: true };
+        if (!double.IsNaN(_shownAt) && (stale || Time.RealTime - _shownAt >= Seconds))
         {
             _shownAt = double.NaN;
             Strip?.SetActive(false);
@@ -119,11 +123,23 @@ public sealed class FullBoardNotice : Component
         }
     }
 
+    private void Show(string textKey)
+    {
+        if (textKey != _textKey || Strip?.ActiveSelf != true)
+        {
+            _textKey = textKey;
+            Retell();
+        }
+
+        _shownAt = Time.RealTime;
+        Strip?.SetActive(true);
+    }
+
     private void Retell()
     {
         if (Label is not null)
         {
-            Label.Text = Host.Localization.Translate(TextKey);
+            Label.Text = Host.Localization.Translate(_textKey);
         }
     }
 }

@@ -63,9 +63,10 @@ public sealed class NewCameraRaycastController : Component
         if (Input.PointerPressed)
         {
             // A press the interface took (a button over the board) is not a pick.
+            // Where it went down: a flick quicker than a frame comes with the pointer already where it was let go.
             if (!Input.PointerOverInterface)
             {
-                Pick(Input.PointerPosition);
+                Pick(Input.PointerPressPosition);
             }
         }
         else if (Input.PointerHeld && _isCharacterSelected)

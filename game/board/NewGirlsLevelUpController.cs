@@ -134,33 +134,38 @@ public sealed class NewGirlsLevelUpController : Component
         GirlMerged?.Invoke(FighterOf(template));
     }
 
-    /// <summary>The templates of every level up to the best of each kind now on the board, interleaved by level.</summary>
+    /// <summary>
+    /// The templates of every level up to the best of each kind reached, interleaved by level. Reached is the best
+    /// now on the board or the highest level the roster ever announced, whichever is higher: a fighter sold or
+    /// merged away stays unlocked, as the statistics card (which reads the same record) says it was reached.
+    /// </summary>
     public NewSingleCharacter[] GetUnlockedGirls()
     {
         _squadScratch.Clear();
         Scene.FindObjectsWithTag(TagManager.GetTag(TagType.Character), _squadScratch);
-        var squad = new List<NewSingleCharacter>(_squadScratch.Count);
+        var bestMelee = RecordedLevel(_meleeMaxLevel);
+        var bestRanged = RecordedLevel(_rangedMaxLevel);
         foreach (var obj in _squadScratch)
         {
-            squad.Add(obj.GetComponent<NewSingleCharacter>()!);
+            var fighter = obj.GetComponent<NewSingleCharacter>()!;
+            if (fighter.IsRanged)
+            {
+                bestRanged = Math.Max(bestRanged, fighter.GirlLevel);
+            }
+            else
+            {
+                bestMelee = Math.Max(bestMelee, fighter.GirlLevel);
+            }
         }
 
-        var byLevel = squad.OrderBy(f => f.GirlLevel).ToArray();
-        var bestMelee = byLevel.LastOrDefault(f => !f.IsRanged);
-        var bestRanged = byLevel.LastOrDefault(f => f.IsRanged);
         var templates = new List<SceneObject>();
-        if (bestMelee is not null)
-        {
-            templates.AddRange(Girls.Take(bestMelee.GirlLevel + 1));
-        }
-
-        if (bestRanged is not null)
-        {
-            templates.AddRange(GirlsRanged.Take(bestRanged.GirlLevel + 1));
-        }
-
+        templates.AddRange(Girls.Take(bestMelee + 1));
+        templates.AddRange(GirlsRanged.Take(bestRanged + 1));
         return [.. templates.Select(FighterOf).OrderBy(f => f.GirlLevel + (f.IsRanged ? 0.5f : 0f))];
     }
+
+    /// <summary>The highest level announced of a kind, or −1 while none was.</summary>
+    private int RecordedLevel(string key) => Store.HasKey(key) ? Math.Max(0, Store.GetInt(key)) : -1;
 
     protected override void OnCreate()
     {

@@ -6,8 +6,9 @@ using MergeSquad.Engine.UI;
 
 /// <summary>
 /// The sell slot beside the board: a fighter dropped on it leaves the board for part of what it cost, and its
-/// place is freed (and saved empty). While a lifted fighter hangs over it, the slot lights up and shows the price.
-/// It takes no presses of its own: a drag that ends over it is the board's.
+/// place is freed (and saved empty). While a lifted fighter hangs over it, the slot lights up and shows the price;
+/// a fighter it will not take darkens it, and the board's notice strip says why. It takes no presses of its own: a
+/// drag that ends over it is the board's.
 /// </summary>
 public sealed class SellSlot : Component
 {
@@ -22,6 +23,13 @@ public sealed class SellSlot : Component
 
     public Color NormalColor = new(0.2f, 0.18f, 0.32f, 0.75f);
     public Color LitColor = new(0.98f, 0.75f, 0.2f, 0.95f);
+    public Color RefusedColor = new(0.42f, 0.16f, 0.2f, 0.85f);
+
+    /// <summary>Localization key of the line that says why the last fighter stays.</summary>
+    public const string LastFighterKey = "LastFighterNotForSale";
+
+    /// <summary>The strip over the board that says why a fighter was turned away.</summary>
+    public FullBoardNotice? Notice;
 
     /// <summary>The first price of each kind: a fighter of level n was made of 2ⁿ fighters bought at least at this.</summary>
     public int MeleeFirstPrice;
@@ -32,12 +40,16 @@ public sealed class SellSlot : Component
 
     private MoneyController _wallet = null!;
     private SingleDragableCharacter? _over;
+    private SingleDragableCharacter? _refused;
     private NewSinglePlace[]? _places;
 
     /// <summary>A fighter was sold: the fighter (destroyed at the end of the frame) and what it fetched.</summary>
     public event Action<SingleDragableCharacter, int>? Sold;
 
     public bool IsLit => _over is not null;
+
+    /// <summary>Whether a fighter the slot will not take hangs over it now.</summary>
+    public bool IsRefusing => _refused is not null;
 
     public bool IsUnder(Vector2 screenPoint) => Face.IsVisible && Face.ScreenRect.Contains(screenPoint);
 
@@ -67,22 +79,33 @@ public sealed class SellSlot : Component
         return (int)Math.Clamp(Math.Floor(first * made * Share), 0, int.MaxValue);
     }
 
-    /// <summary>Lights the slot for the fighter hanging over it, or puts it out (null).</summary>
+    /// <summary>
+    /// The fighter hanging over the slot, or null once none is: lights the slot for one it takes, and darkens it
+    /// for one it does not, with the reason on the notice strip for as long as it hangs there and a moment after.
+    /// </summary>
     public void Hover(SingleDragableCharacter? fighter)
     {
-        if (fighter == _over)
+        var refused = fighter is not null && !Takes(fighter) ? fighter : null;
+        var over = refused is null ? fighter : null;
+        if (refused is not null)
+        {
+            Notice?.Tell(LastFighterKey);
+        }
+
+        if (over == _over && refused == _refused)
         {
             return;
         }
 
-        _over = fighter;
-        Face.Color = fighter is null ? NormalColor : LitColor;
+        _over = over;
+        _refused = refused;
+        Face.Color = over is not null ? LitColor : refused is not null ? RefusedColor : NormalColor;
         if (PriceLabel is not null)
         {
-            PriceLabel.Text = fighter is null ? string.Empty : "+" + PriceOf(fighter).ToString(CultureInfo.InvariantCulture);
+            PriceLabel.Text = over is null ? string.Empty : "+" + PriceOf(over).ToString(CultureInfo.InvariantCulture);
         }
 
-        Caption?.SceneObject.SetActive(fighter is null);
+        Caption?.SceneObject.SetActive(over is null);
     }
 
     /// <summary>Frees the fighter's place (saved empty at once), pays the price and takes the fighter off the board.</summary>

@@ -75,6 +75,11 @@ public sealed class SingleDragableCharacter : Component
         {
             _outline.Enabled = true;
         }
+
+        if (Scene.FindSystem<Renderables>() is { } renderables)
+        {
+            renderables.OverInterface = SceneObject;
+        }
     }
 
     /// <summary>One drag step with the pointer's screen position (z is 0).</summary>
@@ -107,8 +112,9 @@ public sealed class SingleDragableCharacter : Component
         }
 
         // Over the sell slot the board has no target: the drop sells.
-        _overSellSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y)) && _sellSlot.Takes(this);
-        _sellSlot?.Hover(_overSellSlot ? this : null);
+        var overSlot = _characterPickedUp && _sellSlot is not null && _sellSlot.IsUnder(new Vector2(inputPosition.X, inputPosition.Y));
+        _overSellSlot = overSlot && _sellSlot!.Takes(this);
+        _sellSlot?.Hover(overSlot ? this : null);
         var pointerRay = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
         ChooseDropTarget(_overSellSlot ? null : (PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay)));
     }
@@ -159,6 +165,8 @@ public sealed class SingleDragableCharacter : Component
             return;
         }
 
+        // A fighter the slot turned away is let go over it: the slot goes back to rest.
+        _sellSlot?.Hover(null);
         if (_canUpgrade)
         {
             _sittingPlace!.FreePlace();
@@ -171,6 +179,11 @@ public sealed class SingleDragableCharacter : Component
         if (_outline is not null)
         {
             _outline.Enabled = false;
+        }
+
+        if (Scene.FindSystem<Renderables>() is { } renderables && renderables.OverInterface == SceneObject)
+        {
+            renderables.OverInterface = null;
         }
 
         if (!_newPlaceSelected)

@@ -47,6 +47,12 @@ public sealed class AudioMute : Component
         else if (!VelmarADS.IsAdsPlaying)
         {
             ResumeMusic();
+
+            // A panel open over the fight keeps it still: the player comes back to the fight as they left it.
+            if (_scene?.FindObjectOfType<FightPause>() is { IsHoldingFight: true })
+            {
+                _scene.Host.Time.TimeScale = 0f;
+            }
         }
     }
 

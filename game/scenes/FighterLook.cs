@@ -16,8 +16,10 @@ public enum FighterLookKind
 /// <summary>
 /// Dresses a fighter's skeleton in primitive parts: a chunky body with a big head, coloured by kind and level,
 /// with an outfit that grows with the level so a merged fighter looks plainly stronger than its parents. Level 0
-/// is plain; then a headband, shoulder guards, a cape, a helmet (melee) or tiara (ranged), and at the top a crown
-/// with a faint aura. Melee fight with fists and then a short blade, ranged with an orb and then a staff.
+/// is plain; then a headband, shoulder guards, a cape, a helmet, and at the top a crown with a faint aura. Melee
+/// fight with big fists and then a short blade; ranged wear a pointed hat and a robe, whatever their level, so
+/// the two kinds differ in outline and not only in colour, and fight with an orb and then a staff; their outfit
+/// grows on the hat and robe (a band, a mantle, a cape, a silver band with a gem, a crown and a star).
 /// Enemies are dark purples and greys with horns, and masks as they grow.
 /// </summary>
 public static class FighterLook
@@ -178,15 +180,21 @@ public static class FighterLook
 
     private static void Outfit(Bones b, bool ranged, Color outfit, Color trim, int tier)
     {
+        if (ranged)
+        {
+            CasterOutfit(b, outfit, trim, tier);
+            return;
+        }
+
         if (tier >= 1 && tier < 4)
         {
-            Add(b.Head, "Headband", MeshShape.Torus, new Vector3(0f, 0.24f, 0f), new Vector3(0.49f, 0.09f, 0.47f), ranged ? Color.FromHex("#FFFFFF") : Color.FromHex("#FFF4E0"), new Vector3(-8f, 0f, 0f), 0.2f);
-            Add(b.Head, "HeadbandKnot", MeshShape.Sphere, new Vector3(0f, 0.26f, -0.23f), new Vector3(0.09f, 0.08f, 0.07f), ranged ? Color.FromHex("#FFFFFF") : Color.FromHex("#FFF4E0"));
+            Add(b.Head, "Headband", MeshShape.Torus, new Vector3(0f, 0.24f, 0f), new Vector3(0.49f, 0.09f, 0.47f), Color.FromHex("#FFF4E0"), new Vector3(-8f, 0f, 0f), 0.2f);
+            Add(b.Head, "HeadbandKnot", MeshShape.Sphere, new Vector3(0f, 0.26f, -0.23f), new Vector3(0.09f, 0.08f, 0.07f), Color.FromHex("#FFF4E0"));
         }
 
         if (tier >= 2)
         {
-            var guard = tier >= 4 ? Gold : ranged ? Silver : Color.FromHex("#C9CED6");
+            var guard = tier >= 4 ? Gold : Color.FromHex("#C9CED6");
             foreach (var (upper, _, side) in b.Arms)
             {
                 Add(upper, "ShoulderGuard", MeshShape.Hemisphere, new Vector3(0.02f * side, 0.0f, 0f), new Vector3(0.2f, 0.13f, 0.2f), guard, new Vector3(0f, 0f, -20f * side));
@@ -195,33 +203,89 @@ public static class FighterLook
 
         if (tier >= 3)
         {
-            var cape = ranged ? Shade(outfit, 0.7f) : Color.FromHex("#F2D16B");
-            if (tier >= 5)
-            {
-                cape = ranged ? Color.FromHex("#2D2E8F") : Color.FromHex("#7A1430");
-            }
+            var cape = tier >= 5 ? Color.FromHex("#7A1430") : Color.FromHex("#F2D16B");
 
             Add(b.Spine, "Cape", MeshShape.RoundedBox, new Vector3(0f, 0.02f, -0.15f), new Vector3(0.38f, 0.52f, 0.04f), cape, new Vector3(-10f, 0f, 0f), 0.3f);
             Add(b.Spine, "CapeClasp", MeshShape.Sphere, new Vector3(0f, 0.25f, 0.11f), new Vector3(0.07f, 0.07f, 0.04f), Gold);
         }
 
-        if (tier >= 4 && tier < 5)
+        if (tier == 4)
         {
-            if (ranged)
-            {
-                Tiara(b.Head);
-            }
-            else
-            {
-                Helmet(b.Head, trim);
-            }
+            Helmet(b.Head, trim);
         }
 
         if (tier >= 5)
         {
             Crown(b.Head, 0.33f);
-            Aura(b, ranged ? Color.FromHex("#9FD8FF") : Color.FromHex("#FFD37A"));
+            Aura(b, Color.FromHex("#FFD37A"));
         }
+    }
+
+    /// <summary>
+    /// A caster's outline is its own from any side and at any level: a tall pointed hat over the head and a robe
+    /// flaring from the waist, where a brawler shows a round head, a ponytail, bare legs and big fists. The level's
+    /// outfit rides on them: a band round the hat, a mantle over the shoulders, a cape, a silver band with a gem,
+    /// and at the top the crown round the hat's foot and a star at its tip.
+    /// </summary>
+    private static void CasterOutfit(Bones b, Color outfit, Color trim, int tier)
+    {
+        var hat = tier >= 5 ? Color.FromHex("#2D2E8F") : Shade(outfit, 0.78f);
+        const float brim = 0.33f;
+        var height = 0.46f + (0.035f * tier);
+        Add(b.Head, "HatBrim", MeshShape.Cylinder, new Vector3(0f, brim, -0.01f), new Vector3(0.64f, 0.035f, 0.62f), hat, new Vector3(-6f, 0f, 0f));
+
+        // Leaning back a little, like a hat that has seen some spells.
+        var lean = MathUtil.FromEulerDegrees(-14f, 0f, 0f);
+        var tip = Vector3.Transform(new Vector3(0f, height, 0f), lean);
+        Add(b.Head, "Hat", MeshShape.Cone, new Vector3(0f, brim, -0.01f) + (tip * 0.5f), new Vector3(0.42f, height, 0.42f), hat, new Vector3(-14f, 0f, 0f));
+        var band = new Vector3(0f, brim + 0.045f, -0.02f);
+        if (tier >= 1 && tier < 4)
+        {
+            Add(b.Head, "HatBand", MeshShape.Torus, band, new Vector3(0.41f, 0.08f, 0.41f), Color.FromHex("#FFFFFF"), new Vector3(-14f, 0f, 0f), 0.18f);
+        }
+        else if (tier == 4)
+        {
+            Add(b.Head, "Tiara", MeshShape.Torus, band, new Vector3(0.42f, 0.07f, 0.42f), Silver, new Vector3(-14f, 0f, 0f), 0.16f);
+            Glow(b.Head, "TiaraGem", MeshShape.Sphere, band + new Vector3(0f, 0.02f, 0.2f), new Vector3(0.08f, 0.1f, 0.05f), Color.FromHex("#7FE3FF"));
+        }
+
+        // The robe: a cone from inside the body to below the knees; the legs walk inside it and its foot shows the boots.
+        Add(b.Hips, "Robe", MeshShape.Cone, new Vector3(0f, 0.02f, 0f), new Vector3(0.58f, 0.64f, 0.46f), outfit);
+        Add(b.Hips, "RobeHem", MeshShape.Torus, new Vector3(0f, -0.29f, 0f), new Vector3(0.56f, 0.05f, 0.44f), trim, shapeParameter: 0.12f);
+
+        if (tier >= 2)
+        {
+            var mantle = tier >= 4 ? Gold : Silver;
+            Add(b.Spine, "Mantle", MeshShape.Hemisphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.52f, 0.2f, 0.34f), mantle);
+        }
+
+        if (tier >= 3)
+        {
+            var cape = tier >= 5 ? Color.FromHex("#2D2E8F") : Shade(outfit, 0.7f);
+            Add(b.Spine, "Cape", MeshShape.RoundedBox, new Vector3(0f, 0.02f, -0.15f), new Vector3(0.38f, 0.52f, 0.04f), cape, new Vector3(-10f, 0f, 0f), 0.3f);
+            Add(b.Spine, "CapeClasp", MeshShape.Sphere, new Vector3(0f, 0.25f, 0.11f), new Vector3(0.07f, 0.07f, 0.04f), Gold);
+        }
+
+        if (tier >= 5)
+        {
+            HatCrown(b.Head, band);
+            Glow(b.Head, "HatStar", MeshShape.Sphere, new Vector3(0f, brim, -0.01f) + tip, new Vector3(0.11f, 0.11f, 0.11f), Color.FromHex("#FFF1A8"));
+            Aura(b, Color.FromHex("#9FD8FF"));
+        }
+    }
+
+    /// <summary>A crown round the foot of the hat, its points standing out of the hat's band.</summary>
+    private static void HatCrown(Transform head, Vector3 at)
+    {
+        Add(head, "Crown", MeshShape.Cylinder, at + new Vector3(0f, 0.01f, 0f), new Vector3(0.47f, 0.08f, 0.47f), Gold, new Vector3(-14f, 0f, 0f));
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * MathF.Tau / 5f;
+            var p = Vector3.Transform(new Vector3(MathF.Sin(a) * 0.2f, 0.075f, MathF.Cos(a) * 0.2f), MathUtil.FromEulerDegrees(-14f, 0f, 0f));
+            Add(head, "CrownPoint", MeshShape.Cone, at + p, new Vector3(0.07f, 0.11f, 0.07f), Gold, new Vector3(-14f, 0f, 0f));
+        }
+
+        Glow(head, "CrownGem", MeshShape.Sphere, at + new Vector3(0f, 0.02f, 0.235f), new Vector3(0.06f, 0.06f, 0.03f), Color.FromHex("#FF5A7A"));
     }
 
     private static void Helmet(Transform head, Color trim)
@@ -229,12 +293,6 @@ public static class FighterLook
         Add(head, "Helmet", MeshShape.Hemisphere, new Vector3(0f, 0.19f, -0.01f), new Vector3(0.53f, 0.64f, 0.52f), Color.FromHex("#C7CDD8"));
         Add(head, "HelmetRim", MeshShape.Torus, new Vector3(0f, 0.2f, -0.01f), new Vector3(0.56f, 0.07f, 0.55f), trim, shapeParameter: 0.15f);
         Add(head, "Crest", MeshShape.RoundedBox, new Vector3(0f, 0.5f, -0.03f), new Vector3(0.06f, 0.14f, 0.32f), Color.FromHex("#E0483A"), shapeParameter: 0.45f);
-    }
-
-    private static void Tiara(Transform head)
-    {
-        Add(head, "Tiara", MeshShape.Torus, new Vector3(0f, 0.27f, 0.01f), new Vector3(0.44f, 0.05f, 0.42f), Silver, new Vector3(-14f, 0f, 0f), 0.14f);
-        Glow(head, "TiaraGem", MeshShape.Sphere, new Vector3(0f, 0.32f, 0.2f), new Vector3(0.07f, 0.09f, 0.04f), Color.FromHex("#7FE3FF"));
     }
 
     /// <summary>A boss's crown, on the head of a look built by <see cref="Build"/>, above horns and masks.</summary>
@@ -271,7 +329,7 @@ public static class FighterLook
     {
         // Fists at first; gloves, then a short blade that grows and finally shines.
         var glove = enemy ? Color.FromHex("#3A3344") : tier >= 1 ? Color.FromHex("#F7E3C2") : skin;
-        var fist = 0.12f + (0.006f * tier);
+        var fist = (enemy ? 0.12f : 0.14f) + (0.008f * tier);
         foreach (var (_, lower, _) in b.Arms)
         {
             Add(lower, "Fist", MeshShape.Sphere, new Vector3(0f, -0.19f, 0.01f), new Vector3(fist, fist, fist), glove);

@@ -6,7 +6,9 @@ using MergeSquad.Engine.UI;
 /// <summary>
 /// Keeps a widget beside the board as the window draws it: just outside the board's left or right edge, at a
 /// height along the board, and inside the window. The camera frames the board differently for every window
-/// shape, so a place fixed in the interface's units would land on the board in some of them.
+/// shape, so a place fixed in the interface's units would land on the board in some of them. Where the room
+/// beside the board is narrower than the widget (an upright window, a large interface), the widget is drawn
+/// smaller to fit it, down to <see cref="SmallestScale"/>; it also keeps clear of the controls it is given.
 /// </summary>
 public sealed class BesideBoard : Component
 {
@@ -24,7 +26,16 @@ public sealed class BesideBoard : Component
     /// <summary>Half a place's width and depth around each place's point, in world units.</summary>
     public float PlaceHalfSize = 0.6f;
 
+    /// <summary>The least the widget is drawn at, against its size at the interface's scale, to fit its room.</summary>
+    public float SmallestScale = 0.7f;
+
+    /// <summary>Controls the widget keeps clear of (the buy controls under it, a caption above it).</summary>
+    public LayoutRect[] KeepClearOf = [];
+
     private LayoutRect _rect = null!;
+
+    /// <summary>The scale the widget is drawn at against the interface's, to fit beside the board.</summary>
+    public float Fitted { get; private set; } = 1f;
 
     protected override void OnCreate()
     {
@@ -36,7 +47,8 @@ public sealed class BesideBoard : Component
 
     protected override void OnFrame()
     {
-        if (Camera.MainOf(Scene) is not { } camera || _rect.Canvas is not { } canvas || Places.Length == 0)
+        if (Camera.MainOf(Scene) is not { } camera || Places.Length == 0
+            || Transform.Parent?.SceneObject.GetComponent<LayoutRect>() is not { } parent || !parent.TryGetLayout(out var area, out var unit) || !(unit > 0f))
         {
             return;
         }
@@ -66,25 +78,95 @@ public sealed class BesideBoard : Component
         var b = Left ? corners[1] : corners[2];
         var front = a.Y < b.Y ? a : b;
         var back = a.Y < b.Y ? b : a;
-        var edge = Vector2.Lerp(front, back, Along);
 
+        // The largest scale, from the full size down, at which the widget fits between the board and the window's
+        // edge and keeps clear of the controls around it.
         var screen = Host.Screen;
-        var scale = canvas.ScaleFor(screen.Width, screen.Height);
-        if (!(scale > 0f))
+        var k = 1f;
+        Rect placed = default;
+        for (; ; k -= 0.05f)
         {
-            return;
+            k = MathF.Max(k, SmallestScale);
+            placed = Place(front, back, unit * k, screen.Width, screen.Height);
+            if (k <= SmallestScale || (Fits(placed, screen.Width) && Clear(placed, Gap * unit)))
+            {
+                break;
+            }
         }
+
+        Fitted = k;
+        if (Transform.LocalScale.X != k)
+        {
+            Transform.LocalScale = new Vector3(k, k, 1f);
+        }
+
+        var pivot = new Vector2(Left ? placed.Right : placed.Left, placed.Center.Y);
+        _rect.AnchoredPosition = (pivot - new Vector2(area.X, area.Y)) / unit;
+    }
+
+    /// <summary>Where the widget lands on screen, in pixels, drawn at <paramref name="pixels"/> per unit.</summary>
+    private Rect Place(Vector2 front, Vector2 back, float pixels, int width, int height)
+    {
+        var size = _rect.Size * pixels;
+        var gap = Gap * pixels;
+        var edge = Vector2.Lerp(front, back, Along);
 
         // The widget's lower corner meets the edge lower down, where the board is wider: keep clear of it there.
         var span = back.Y - front.Y;
-        var lower = Vector2.Lerp(front, back, span > 1f ? Math.Clamp(Along - (_rect.Size.Y * 0.5f * scale / span), 0f, 1f) : Along);
+        var lower = Vector2.Lerp(front, back, span > 1f ? Math.Clamp(Along - (size.Y * 0.5f / span), 0f, 1f) : Along);
         edge.X = Left ? MathF.Min(edge.X, lower.X) : MathF.Max(edge.X, lower.X);
 
-        var size = _rect.Size;
-        var x = Left ? (edge.X / scale) - Gap : (edge.X / scale) + Gap;
-        x = Left ? MathF.Max(x, size.X + Gap) : MathF.Min(x, (screen.Width / scale) - size.X - Gap);
-        var y = Math.Clamp(edge.Y / scale, (size.Y * 0.5f) + Gap, (screen.Height / scale) - (size.Y * 0.5f) - Gap);
-        _rect.AnchoredPosition = new Vector2(x, y);
+        var x = Left ? edge.X - gap - size.X : edge.X + gap;
+        x = Math.Clamp(x, gap, MathF.Max(gap, width - size.X - gap));
+        var y = Math.Clamp(edge.Y - (size.Y * 0.5f), gap, MathF.Max(gap, height - size.Y - gap));
+        return new Rect(x, y, size.X, size.Y);
+    }
+
+    /// <summary>Whether the widget, pushed into the window, still stands clear of the board's edge.</summary>
+    private bool Fits(Rect placed, int width) =>
+        placed.Left >= 0f && placed.Right <= width && !OverBoard(placed);
+
+    private bool OverBoard(Rect placed)
+    {
+        if (Camera.MainOf(Scene) is not { } camera)
+        {
+            return false;
+        }
+
+        foreach (var place in Places)
+        {
+            var p = place.CharacterPlace.Position;
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var s = camera.WorldToScreenPoint(p + new Vector3((corner & 1) == 0 ? -PlaceHalfSize : PlaceHalfSize, 0f, (corner & 2) == 0 ? -PlaceHalfSize : PlaceHalfSize));
+                if (s.X > placed.Left && s.X < placed.Right && s.Y > placed.Bottom && s.Y < placed.Top)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the widget keeps <paramref name="room"/> pixels from each control it keeps clear of (room for a cursor's frame).</summary>
+    private bool Clear(Rect placed, float room)
+    {
+        foreach (var other in KeepClearOf)
+        {
+            if (other is null || other.IsDestroyed || !other.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var r = other.ScreenRect;
+            if (MathF.Min(r.Right + room, placed.Right) > MathF.Max(r.Left - room, placed.Left) && MathF.Min(r.Top + room, placed.Top) > MathF.Max(r.Bottom - room, placed.Bottom))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void SortByX(Span<Vector2> points)

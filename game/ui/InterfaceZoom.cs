@@ -37,6 +37,11 @@ public sealed class InterfaceZoom : Component
     /// <summary>How far under the player's size a card beside other things may shrink to keep clear of them.</summary>
     public float SmallestBeside = 0.6f;
 
+    /// <summary>How far, in canvas units, a card among other things may move up or down to find its room, and in what steps.</summary>
+    public float MaxShift = 160f;
+
+    public float ShiftStep = 8f;
+
     /// <summary>How finely the size is tried down from the player's toward the normal one.</summary>
     public float Step = 0.02f;
 
@@ -47,6 +52,7 @@ public sealed class InterfaceZoom : Component
     private WindowSettings? _settings;
     private (int Width, int Height, float Wanted, float Scale) _solvedFor = (-1, -1, 0f, 0f);
     private int _settleFrames;
+    private float _shift;
     private bool _seen;
     private InterfaceZoom[]? _others;
     private NewSinglePlace[]? _places;
@@ -118,7 +124,7 @@ public sealed class InterfaceZoom : Component
         if (_settleFrames > 0)
         {
             _settleFrames--;
-            Applied = Solve(window, scale, wanted);
+            (Applied, _shift) = Solve(window, scale, wanted);
         }
 
         Apply(window, scale);
@@ -139,7 +145,7 @@ public sealed class InterfaceZoom : Component
         _rect.AnchorMin = Vector2.Zero;
         _rect.AnchorMax = Vector2.One;
         _rect.Pivot = new Vector2(0.5f);
-        _rect.AnchoredPosition = Vector2.Zero;
+        _rect.AnchoredPosition = new Vector2(0f, _shift / parentScale);
         _rect.Size = parentSize * (((1f / k) - 1f) / parentScale);
         if (Transform.LocalScale.X != k)
         {
@@ -147,7 +153,7 @@ public sealed class InterfaceZoom : Component
         }
     }
 
-    private float Solve(Rect window, float scale, float wanted)
+    private (float Size, float Shift) Solve(Rect window, float scale, float wanted)
     {
         wanted = Math.Max(0.1f, wanted);
         _pieces.Clear();
@@ -160,24 +166,31 @@ public sealed class InterfaceZoom : Component
         // it always fits, unless something of another layer is in the way.
         if (!(wanted > 1f) && _obstacles.Count == 0)
         {
-            return wanted;
+            return (wanted, 0f);
         }
 
         var least = _obstacles.Count == 0 ? 1f : Math.Min(wanted, 1f) * SmallestBeside;
         var count = _pieces.Count;
         Span<Rect> normal = count <= 64 ? stackalloc Rect[count] : new Rect[count];
         Span<Rect> grown = count <= 64 ? stackalloc Rect[count] : new Rect[count];
-        Lay(window, scale, normal);
+        Lay(window, scale, normal, 0f);
+
+        // A card among other things may also move up or down a little to find its room, the nearer the better.
+        var shifts = _obstacles.Count == 0 ? 0 : (int)(MaxShift / ShiftStep);
         for (var k = wanted; k > least; k -= Step)
         {
-            Lay(window, scale * k, grown);
-            if (Fits(window, scale, normal, grown))
+            for (var i = 0; i <= 2 * shifts; i++)
             {
-                return k;
+                var shift = ((i + 1) / 2) * (i % 2 == 0 ? -1f : 1f) * ShiftStep * scale;
+                Lay(window, scale * k, grown, shift);
+                if (Fits(window, scale, normal, grown))
+                {
+                    return (k, shift);
+                }
             }
         }
 
-        return least;
+        return (least, 0f);
     }
 
     /// <summary>Which of the controls are switched on, as one number.</summary>
@@ -195,12 +208,42 @@ public sealed class InterfaceZoom : Component
         return signature;
     }
 
-    private void Lay(Rect window, float unit, Span<Rect> rects)
+    /// <summary>Where each control lies, with everything drawn under it (a banner over a card's edge), at a size and a shift.</summary>
+    private void Lay(Rect window, float unit, Span<Rect> rects, float shift)
     {
+        var shifted = new Rect(window.X, window.Y + shift, window.Width, window.Height);
         for (var i = 0; i < _pieces.Count; i++)
         {
-            rects[i] = _pieces[i].Rect.Layout(window, unit, out _);
+            rects[i] = Extent(_pieces[i].Rect, shifted, unit);
         }
+    }
+
+    private static Rect Extent(LayoutRect rect, Rect parent, float unit)
+    {
+        var own = rect.Layout(parent, unit, out var inner);
+        if (rect.ClipChildren)
+        {
+            return own;
+        }
+
+        var extent = own;
+        var children = rect.Transform.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var obj = children[c].SceneObject;
+            if (obj.ActiveSelf && obj.GetComponent<LayoutRect>() is { } child && child.GetComponent<PointingHand>() is null)
+            {
+                var r = Extent(child, own, inner);
+                if (r.Width > 0f && r.Height > 0f)
+                {
+                    var left = MathF.Min(extent.Left, r.Left);
+                    var bottom = MathF.Min(extent.Bottom, r.Bottom);
+                    extent = new Rect(left, bottom, MathF.Max(extent.Right, r.Right) - left, MathF.Max(extent.Top, r.Top) - bottom);
+                }
+            }
+        }
+
+        return extent;
     }
 
     private bool Fits(Rect window, float scale, ReadOnlySpan<Rect> normal, ReadOnlySpan<Rect> grown)
@@ -307,9 +350,10 @@ public sealed class InterfaceZoom : Component
             foreach (var piece in _scratch)
             {
                 var shown = piece.Screen is { } screen ? PanelAnimationGraph.IsShown(screen) : piece.Rect.EffectiveOpacity > 0.001f;
-                if (shown && piece.Rect.SceneObject.ActiveInHierarchy && piece.Rect.GetComponent<Widget>() is not null)
+                if (shown && piece.Rect.SceneObject.ActiveInHierarchy)
                 {
-                    _obstacles.Add(new Obstacle(piece.Rect.Layout(window, unit, out _), piece.Rect.Layout(window, unit * other.Applied, out _), Firm: false));
+                    var now = new Rect(window.X, window.Y + other._shift, window.Width, window.Height);
+                    _obstacles.Add(new Obstacle(Extent(piece.Rect, window, unit), Extent(piece.Rect, now, unit * other.Applied), Firm: false));
                 }
             }
         }

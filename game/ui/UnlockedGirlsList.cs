@@ -46,6 +46,10 @@ public sealed class UnlockedGirlsList : Component
 
         _pagesCount = (int)Math.Ceiling(_unlockedGirls.Length / (double)PAGE_SIZE);
         _activePage = 0;
+
+        // With a single page there is nothing to turn to: the arrows show as unavailable rather than as controls.
+        buttonBack.Interactable = _pagesCount > 1;
+        buttonNext.Interactable = _pagesCount > 1;
         UpdateProgressDots();
     }
 

@@ -61,7 +61,7 @@ public sealed class FighterAnimationTests
         fighter.Game.StepSeconds(3f);
 
         Assert.Equal(2, fighter.Events.Times.Count);
-        Assert.True(fighter.Events.Times[1] - fighter.Events.Times[0] >= FighterClips.MeleeAttackLength * FighterClips.MeleeBlowPoint - Frame);
+        Expect.AtLeast(fighter.Events.Times[1] - fighter.Events.Times[0], FighterClips.MeleeAttackLength * FighterClips.MeleeBlowPoint - Frame);
     }
 
     [Fact]
@@ -168,8 +168,8 @@ public sealed class FighterAnimationTests
         var hand = FighterBones.Find(fighter.Model, FighterBones.LowerArmRight)!;
 
         Assert.Equal(1f, fighter.Controller.GetLayerWeight(FighterAnimationGraph.RangedLayer));
-        Assert.True(MathUtil.Angle(arm.LocalRotation, Quaternion.Identity) > 30f);
-        Assert.True(MathUtil.Angle(hand.LocalRotation, Quaternion.Identity) > 60f);
+        Expect.Greater(MathUtil.Angle(arm.LocalRotation, Quaternion.Identity), 30f);
+        Expect.Greater(MathUtil.Angle(hand.LocalRotation, Quaternion.Identity), 60f);
 
         fighter.Controller.SetBool(FighterAnimationGraph.Dance, true);
         fighter.Controller.SetLayerWeight(FighterAnimationGraph.RangedLayer, 0f);
@@ -204,7 +204,7 @@ public sealed class FighterAnimationTests
 
         fighter.Controller.SetBool(FighterAnimationGraph.IsWalking, true);
         fighter.Game.StepSeconds(1f);
-        Assert.True(Vector3.Transform(Vector3.UnitZ, hips.LocalRotation).X > 0.95f);
+        Expect.Greater(Vector3.Transform(Vector3.UnitZ, hips.LocalRotation).X, 0.95f);
     }
 
     private static float SwingOf(AnimatedFighter fighter, string bone, float seconds)

@@ -2,6 +2,7 @@ using System.Text;
 using MergeSquad.Desktop.Core.Audio;
 using MergeSquad.Engine.Audio;
 using MergeSquad.Engine.Diagnostics;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Audio;
 
@@ -73,7 +74,7 @@ public sealed class SynthTests
             Assert.Equal(bytes.Length - 44, dataBytes);
 
             // At least the coin's length, and not silence.
-            Assert.True(dataBytes / 2 >= Synth.Make(SoundKinds.Coin, 0).Length);
+            Expect.AtLeast(dataBytes / 2, Synth.Make(SoundKinds.Coin, 0).Length);
             var loudest = Enumerable.Range(0, dataBytes / 2).Max(i => Math.Abs((int)BitConverter.ToInt16(bytes, 44 + (i * 2))));
             Assert.True(loudest > short.MaxValue / 20, $"loudest sample {loudest}");
             Assert.Contains(log.Lines, l => l.StartsWith($"sound recorded to '{path}'", StringComparison.Ordinal));

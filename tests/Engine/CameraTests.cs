@@ -27,7 +27,7 @@ public sealed class CameraTests
 
         Assert.Equal(x, screen.X, 2);
         Assert.Equal(y, screen.Y, 2);
-        Assert.True(screen.Z > 0f);
+        Expect.Greater(screen.Z, 0f);
     }
 
     [Fact]
@@ -37,11 +37,11 @@ public sealed class CameraTests
         using var game = GameHarness.WithScene(scene => camera = scene.CreateObject("Camera").AddComponent<Camera>());
 
         var centre = camera!.ScreenPointToRay(new Vector2(640, 360));
-        Assert.True(Vector3.Distance(Vector3.UnitZ, centre.Direction) < 1e-4f);
+        Expect.Less(Vector3.Distance(Vector3.UnitZ, centre.Direction), 1e-4f);
 
         var right = camera.ScreenPointToRay(new Vector2(1280, 360));
         var up = camera.ScreenPointToRay(new Vector2(640, 720));
-        Assert.True(right.Direction.X > 0.1f);
-        Assert.True(up.Direction.Y > 0.1f);
+        Expect.Greater(right.Direction.X, 0.1f);
+        Expect.Greater(up.Direction.Y, 0.1f);
     }
 }

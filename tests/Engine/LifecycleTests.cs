@@ -26,7 +26,7 @@ public sealed class LifecycleTests
         Assert.Equal(["A first", "B first", "C first"], journal.Skip(6).Where(e => e.EndsWith("first", StringComparison.Ordinal)));
         var lastCreate = journal.FindLastIndex(e => e.EndsWith("create", StringComparison.Ordinal));
         var firstStart = journal.FindIndex(e => e.EndsWith("first", StringComparison.Ordinal));
-        Assert.True(lastCreate < firstStart);
+        Expect.Less(lastCreate, firstStart);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class LifecycleTests
         Assert.Empty(game.Scene.FindObjectsWithTag("Target"));
         Assert.Contains("Victim destroy", journal);
         Assert.Contains("Child destroy", journal);
-        Assert.True(journal.IndexOf("Victim disable") < journal.IndexOf("Victim destroy"));
+        Expect.Less(journal.IndexOf("Victim disable"), journal.IndexOf("Victim destroy"));
 
         journal.Clear();
         game.Step();
@@ -235,7 +235,7 @@ public sealed class LifecycleTests
         game.Host.SetFocus(true);
 
         Assert.Equal(["R focus False", "R pause True", "R pause False", "R focus True"], journal.Where(e => e.Contains("focus", StringComparison.Ordinal) || e.Contains("pause", StringComparison.Ordinal)));
-        Assert.True(game.Store.FlushCount > flushes);
+        Expect.Greater(game.Store.FlushCount, flushes);
         Assert.Equal(1, game.Store.Flushed["k"]);
     }
 

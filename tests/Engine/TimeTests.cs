@@ -18,7 +18,7 @@ public sealed class TimeTests
         probe!.Arm(seconds: 0.5f);
         game.Step(6);
         var stepsBefore = probe.PhysicsSteps;
-        Assert.True(stepsBefore > 0);
+        Expect.Greater(stepsBefore, 0);
 
         game.Time.TimeScale = 0f;
         game.StepSeconds(5f);
@@ -33,7 +33,7 @@ public sealed class TimeTests
         Assert.True(probe.CallFired);
         Assert.True(probe.RoutineFinished);
         Assert.True(probe.TimerFired);
-        Assert.True(probe.PhysicsSteps > stepsBefore);
+        Expect.Greater(probe.PhysicsSteps, stepsBefore);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Engine;
 
@@ -37,7 +38,7 @@ public sealed class TransformTests
     {
         var q = MathUtil.FromEulerDegrees(x, y, z);
         var back = MathUtil.FromEulerDegrees(MathUtil.ToEulerDegrees(q));
-        Assert.True(MathUtil.Angle(q, back) < 0.01f);
+        Expect.Less(MathUtil.Angle(q, back), 0.01f);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using MergeSquad.Tests.Harness;
+
 namespace MergeSquad.Tests.Game;
 
 public sealed class BalanceTests : IDisposable
@@ -9,17 +11,17 @@ public sealed class BalanceTests : IDisposable
     {
         var balance = Balance.LoadDefault();
 
-        Assert.True(balance.Levels.Length >= 12);
+        Expect.AtLeast(balance.Levels.Length, 12);
         Assert.True(balance.Melee.Length >= 6 && balance.Ranged.Length >= 6);
-        Assert.True(balance.Environments.Length >= 3);
+        Expect.AtLeast(balance.Environments.Length, 3);
         foreach (var kind in new[] { balance.Melee, balance.Ranged })
         {
             for (var i = 1; i < kind.Length; i++)
             {
                 // A merge must pay off: one fighter of the next level outweighs the two it was made from.
-                Assert.True(kind[i].Health > 2 * kind[i - 1].Health * 0.95f);
-                Assert.True(kind[i].Damage > 2 * kind[i - 1].Damage * 0.95f);
-                Assert.True(kind[i].HitMoney >= kind[i - 1].HitMoney);
+                Expect.Greater(kind[i].Health, 2 * kind[i - 1].Health * 0.95f);
+                Expect.Greater(kind[i].Damage, 2 * kind[i - 1].Damage * 0.95f);
+                Expect.AtLeast(kind[i].HitMoney, kind[i - 1].HitMoney);
             }
         }
 

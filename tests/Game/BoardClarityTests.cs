@@ -157,6 +157,42 @@ public sealed class BoardClarityTests
         Assert.Equal(squad >= enemies, squadLabel.Color == fixture.Game.Find<SquadPowerDisplay>().AheadColor);
     }
 
+    /// <summary>
+    /// On a boss level the figures are weighed for a fight against one enemy: green only for a squad that then
+    /// wins. Each losing squad here showed green under the plain sum (298 against 297, 499 against 466, 857
+    /// against 734); the winners are the tuning player's squads of those levels.
+    /// </summary>
+    [Theory]
+    [InlineData(5, "m3", false)]
+    [InlineData(5, "m3 r2 r1 m1", true)]
+    [InlineData(10, "m3 r3", false)]
+    [InlineData(10, "m3 r3 m1 m2 r1 m0", true)]
+    [InlineData(20, "m2 r2 m4", false)]
+    [InlineData(20, "m4 r3 m3 r1 r2 m1", true)]
+    public void Against_a_boss_the_squads_figure_is_green_only_for_a_squad_that_wins(int level, string squad, bool wins)
+    {
+        var fixture = new GameSceneFixture(skipTutorial: true);
+        fixture.Store.SetInt(SaveFormat.AbsoluteLevel, level - 1);
+        fixture.Store.SetInt(SaveFormat.LevelIndex, (level - 1) % GameContent.Default.Balance.Levels.Length);
+        var place = 0;
+        foreach (var fighter in squad.Split(' '))
+        {
+            fixture.WithFighter(place++, fighter[1] - '0', ranged: fighter[0] == 'r');
+        }
+
+        using var _ = fixture.Load();
+        Assert.NotNull(fixture.Game.Find<LongGameController>().Boss);
+        var (ours, theirs) = Figures(fixture);
+        var green = fixture.Scene.FindObject("SquadPower")!.GetComponent<TextLabel>()!.Color == fixture.Game.Find<SquadPowerDisplay>().AheadColor;
+        Assert.True(green == wins, $"{squad} at level {level}: {ours} against {theirs}, {(green ? "green" : "not green")}");
+
+        bool? won = null;
+        fixture.Flow.FightEnded += w => won = w;
+        fixture.Press(fixture.Button("Fight"));
+        fixture.Game.StepUntil(() => won is not null, maxSeconds: 120f);
+        Assert.Equal(wins, won);
+    }
+
     [Fact]
     public void The_squads_power_follows_a_purchase_a_merge_and_a_lifted_fighter()
     {

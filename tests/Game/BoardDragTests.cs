@@ -241,6 +241,50 @@ public sealed class BoardDragTests
         }
     }
 
+    /// <summary>
+    /// The whole flick inside one frame: pressed on the fighter, moved and let go before the game looks again. The
+    /// fighter goes where it was let go (a free tile, its twin, the sell slot), and back only when let go on itself.
+    /// </summary>
+    [Theory]
+    [InlineData("free tile")]
+    [InlineData("twin")]
+    [InlineData("sell slot")]
+    [InlineData("itself")]
+    public void A_flick_quicker_than_a_frame_drops_the_fighter_where_it_was_let_go(string onto)
+    {
+        const int from = 5;
+        const int other = 2;
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(from, 0, ranged: false).WithFighter(other, 0, ranged: false).Load();
+        var held = fixture.FighterOn(from)!;
+        var money = fixture.Wallet.MoneyAmount;
+        var target = onto switch
+        {
+            "free tile" => fixture.PlacePoint(9),
+            "twin" => fixture.FighterPoint(other),
+            "sell slot" => fixture.Game.Find<SellSlot>().Face.ScreenRect.Center,
+            _ => fixture.FighterPoint(from),
+        };
+
+        var pointer = fixture.Game.Pointer;
+        pointer.MoveTo(fixture.FighterPoint(from));
+        fixture.Game.Step();
+        pointer.Press(fixture.FighterPoint(from));
+        pointer.MoveTo(Vector2.Lerp(fixture.FighterPoint(from), target, 0.5f));
+        pointer.MoveTo(target);
+        pointer.Release();
+        fixture.Game.Step(2);
+
+        var result = onto switch
+        {
+            "free tile" => Where(fixture, held) == "Place9",
+            "twin" => held.IsDestroyed && fixture.FighterOn(other) is { GirlLevel: 1 },
+            "sell slot" => held.IsDestroyed && !fixture.Place(from).IsTaken && fixture.Wallet.MoneyAmount > money,
+            _ => Where(fixture, held) == "Place" + from,
+        };
+        Assert.True(result, $"flicked onto {onto}: the fighter is on {Where(fixture, held)}, money {money} -> {fixture.Wallet.MoneyAmount}");
+        Assert.False(held is { IsDestroyed: false, IsPickedUp: true });
+    }
+
     private static string Where(GameSceneFixture fixture, SingleDragableCharacter fighter)
     {
         for (var i = 0; i < Places; i++)

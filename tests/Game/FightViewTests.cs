@@ -26,7 +26,7 @@ public sealed class FightViewTests
         var camera = Camera.MainOf(fixture.Scene)!;
         var hud = TopBand(fixture);
         var fighters = fixture.Fight.Allies.Concat(fixture.Fight.Enemies).Where(f => !f.IsDead).ToList();
-        Assert.True(fighters.Count > 12);
+        Expect.Greater(fighters.Count, 12);
         var heights = new List<float>();
         foreach (var fighter in fighters)
         {

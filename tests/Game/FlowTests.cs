@@ -113,7 +113,7 @@ public sealed class FlowTests
         fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
         Assert.Equal(1, fixture.Store.GetInt(SaveFormat.TutorialPhaseThreeDone));
         Assert.All(fixture.Fight.Enemies, e => Assert.True(e.IsDead));
-        Assert.True(fixture.Wallet._currentReward > 0);
+        Expect.Greater(fixture.Wallet._currentReward, 0);
         Assert.Equal(1, fixture.Store.GetInt(SaveFormat.LevelIndex));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
+using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
@@ -40,6 +41,9 @@ public sealed class FullBoardTests
         Assert.Equal($"+{expected}", slot.PriceLabel!.Text);
         Assert.Null(sold.SelectedPlace);
 
+        // The slot is drawn over the world: the fighter about to be sold is drawn once more over it.
+        Assert.Same(sold.SceneObject, fixture.Scene.FindSystem<Renderables>()!.OverInterface);
+
         fixture.Game.Pointer.Release();
         fixture.Game.Step(2);
         Assert.False(sold.IsAlive);
@@ -73,18 +77,29 @@ public sealed class FullBoardTests
         Assert.True(fighter.IsAlive);
         Assert.Equal(fighter, fixture.FighterOn(5));
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
+        Assert.Null(fixture.Scene.FindSystem<Renderables>()!.OverInterface);
     }
 
-    /// <summary>A squad of none could only lose: the last fighter dropped on the slot goes back to its place.</summary>
-    [Fact]
-    public void The_last_fighter_on_the_board_is_not_for_sale()
+    /// <summary>
+    /// A squad of none could only lose: the last fighter dropped on the slot goes back to its place, and the player
+    /// is told why while it hangs there and a moment after the release, in their language.
+    /// </summary>
+    [Theory]
+    [InlineData("en", "Your last fighter cannot be sold")]
+    [InlineData("ru", "Последнего бойца нельзя продать")]
+    [InlineData("tr", "Son savaşçın satılamaz")]
+    public void The_last_fighter_on_the_board_is_not_for_sale_and_the_board_says_so(string language, string line)
     {
-        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 1, false).Load();
+        using var fixture = new GameSceneFixture(skipTutorial: true, language: language).WithFighter(4, 1, false).Load();
         var slot = fixture.Game.Find<SellSlot>();
+        var notice = fixture.Game.Find<FullBoardNotice>();
         var money = fixture.Wallet.MoneyAmount;
         var fighter = fixture.PickUp(4);
+        Assert.Equal(string.Empty, notice.Shown);
         DragOntoSellSlot(fixture, slot);
         Assert.False(slot.IsLit);
+        Assert.True(slot.IsRefusing);
+        Assert.Equal(line, notice.Shown);
 
         fixture.Game.Pointer.Release();
         fixture.Game.Step(2);
@@ -92,6 +107,55 @@ public sealed class FullBoardTests
         Assert.Equal(fighter, fixture.FighterOn(4));
         Assert.Equal(PlaceValue.Pack(1, false), Saved(fixture, 4));
         Assert.Equal(money, fixture.Wallet.MoneyAmount);
+        Assert.False(slot.IsRefusing);
+        Assert.Equal(line, notice.Shown);
+
+        fixture.Game.StepSeconds(notice.Seconds + 0.2f);
+        Assert.Equal(string.Empty, notice.Shown);
+    }
+
+    /// <summary>
+    /// What was reached stays unlocked: a ranged fighter bought and sold, and a melee level-2 made and then sold,
+    /// still show in the collection and the gallery on the next level, beside the lone level-0 brawler left.
+    /// </summary>
+    [Fact]
+    public void A_fighter_sold_or_merged_away_stays_unlocked_in_the_collection_and_the_gallery()
+    {
+        var store = new MemoryStore();
+        using (var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(0, 0, false).WithFighter(1, 1, false).WithFighter(2, 1, false))
+        {
+            store.SetInt(SaveFormat.Money, 1000);
+            fixture.Load();
+            var slot = fixture.Game.Find<SellSlot>();
+            fixture.Press(fixture.Button("BuyRanged"));
+            fixture.Game.Step(3);
+            var bought = Enumerable.Range(0, 12).Single(i => fixture.FighterOn(i) is { IsRanged: true });
+            fixture.Drag(1, 2);
+            foreach (var place in new[] { bought, 2 })
+            {
+                fixture.PickUp(place);
+                DragOntoSellSlot(fixture, slot);
+                fixture.Game.Pointer.Release();
+                fixture.Game.Step(2);
+            }
+
+            Assert.Equal([0], Enumerable.Range(0, 12).Where(i => fixture.Place(i).IsTaken));
+        }
+
+        using var next = new GameSceneFixture(store).Load();
+        next.Press(next.Button("Collection"));
+        next.Game.StepSeconds(0.5f);
+        var firstRanged = GameContent.Default.RangedIndex(0);
+        var cards = next.Game.Find<UIController>()._collectionCells;
+        Assert.Equal([0, 1, 2, firstRanged], cards.Where(c => c.Name.Text != "???").Select(c => c.Index).Order());
+        next.Press(next.Scene.FindObject("CollectionPanel")!.Transform.FindDeep("Close")!.SceneObject.GetComponent<Button>()!);
+        next.Game.StepSeconds(0.5f);
+
+        next.Press(next.Button("Gallery"));
+        next.Game.StepSeconds(0.5f);
+        var gallery = next.Scene.FindObject("GalleryPanel")!;
+        var filled = Enumerable.Range(0, 9).Count(i => !gallery.Transform.FindDeep("Slot" + i)!.Find("Blank")!.SceneObject.ActiveSelf);
+        Assert.Equal(4, filled);
     }
 
     [Fact]
@@ -173,7 +237,7 @@ public sealed class FullBoardTests
             fixture.Game.StepUntil(() => !fixture.Fight.IsFighting, maxSeconds: 60f);
             fixture.Game.StepSeconds(1f);
             Assert.Equal((1, 0), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
-            Assert.True(fixture.Wallet.MoneyAmount > before);
+            Expect.Greater(fixture.Wallet.MoneyAmount, before);
             Assert.Equal(fixture.Wallet.MoneyAmount - before, store.GetInt(SaveFormat.MoneyEarned));
         }
 
@@ -190,7 +254,7 @@ public sealed class FullBoardTests
         loser.Press(loser.Button("Fight"));
         loser.Game.StepUntil(() => !loser.Fight.IsFighting, maxSeconds: 60f);
         Assert.Equal((1, 1), (store.GetInt(SaveFormat.FightsWon), store.GetInt(SaveFormat.FightsLost)));
-        Assert.True(store.GetInt(SaveFormat.SecondsPlayed) > played);
+        Expect.Greater(store.GetInt(SaveFormat.SecondsPlayed), played);
 
         var statistics = loser.Game.Find<PlayerStatistics>();
         Assert.Equal(5, statistics.HighestLevel(ranged: false));

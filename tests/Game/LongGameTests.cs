@@ -160,7 +160,7 @@ public sealed class LongGameTests
         var secondPassHealth = ActiveEnemies(fixture).Sum(e => e.Health);
         var firstLevelHealth = Data.Levels[0].Enemies.Sum(p => Data.Enemies[p.Kind][p.Level].Health);
         Assert.Equal(firstLevelHealth * Data.Passes.HealthFactor, secondPassHealth, 0.5f);
-        Assert.True(firstPassHealth > 0f);
+        Expect.Greater(firstPassHealth, 0f);
     }
 
     [Theory]

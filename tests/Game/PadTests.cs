@@ -110,7 +110,7 @@ public sealed class PadTests
         fixture.Game.StepSeconds(1f);
 
         Assert.Null(fixture.FighterOn(0));
-        Assert.True(fixture.Wallet.MoneyAmount > money);
+        Expect.Greater(fixture.Wallet.MoneyAmount, money);
         Assert.NotNull(fixture.FighterOn(4));
     }
 
@@ -122,7 +122,7 @@ public sealed class PadTests
 
         fixture.Game.Pad.Tap(PadButton.LeftShoulder);
         fixture.Game.Pad.Tap(PadButton.RightShoulder);
-        Assert.True(fixture.Wallet.MoneyAmount < money);
+        Expect.Less(fixture.Wallet.MoneyAmount, money);
         Assert.Contains(fixture.Roster._places, p => p.IsTaken && !p.CharacterOnPlace!.IsRanged);
         Assert.Contains(fixture.Roster._places, p => p.IsTaken && p.CharacterOnPlace!.IsRanged);
 

@@ -176,6 +176,7 @@ public sealed class ScreensTests
             gallery.Open();
             Assert.Equal(pages, gallery.PagesCount);
             Assert.Equal(Math.Max(1, dots), gallery.progressDots.Count);
+            Assert.Equal((pages > 1, pages > 1), (gallery.buttonBack.Interactable, gallery.buttonNext.Interactable));
 
             gallery.BackAction();
             Assert.Equal(afterBack, gallery.ActivePage);

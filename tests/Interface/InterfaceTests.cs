@@ -270,7 +270,7 @@ public sealed class InterfaceTests
         // On its way out it stops taking clicks at once.
         animator.SetTrigger("Hide");
         game.Step();
-        Assert.True(layout.Opacity > 0f);
+        Expect.Greater(layout.Opacity, 0f);
         Click(game, button.ScreenRect.Center);
         game.StepSeconds(0.5f);
         Assert.Equal(0f, layout.Opacity);

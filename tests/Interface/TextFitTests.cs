@@ -1,5 +1,6 @@
 using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
+using MergeSquad.Tests.Harness;
 using MergeSquad.Tests.Interface.Layout;
 
 namespace MergeSquad.Tests.Interface;
@@ -38,7 +39,7 @@ public sealed class TextFitTests
         if (cut)
         {
             Assert.True(buffer[0].Ellipsis);
-            Assert.True(buffer[0].Length < text.Length);
+            Expect.Less(buffer[0].Length, text.Length);
         }
     }
 
@@ -58,7 +59,7 @@ public sealed class TextFitTests
     public void The_window_font_measures_wide_letters_wider_and_has_every_letter_of_the_three_languages()
     {
         var metrics = (TrueTypeMetrics)LayoutFont.Metrics;
-        Assert.True(metrics.Advance('W') > metrics.Advance('i'));
+        Expect.Greater(metrics.Advance('W'), metrics.Advance('i'));
         Assert.All("ЖщЁğışİÇ…", c => Assert.True(metrics.HasGlyph(c), $"no glyph for '{c}'"));
 
         // A bold font's digits are all of one width, some half of its size (a line's full height).

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeSquad.Engine.UI;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Legacy;
 
@@ -210,6 +211,6 @@ public sealed class LegacyBoardTests
         Assert.Same(scene.Place(0), fighter.SittingPlace);
         Assert.Equal(1, scene.Saved(0));
         Assert.False(scene.Place(1).IsBusy());
-        Assert.True(scene.Saved(1) <= 0);
+        Expect.AtMost(scene.Saved(1), 0);
     }
 }

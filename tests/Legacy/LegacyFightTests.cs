@@ -123,7 +123,7 @@ public sealed class LegacyFightTests
         Assert.All(scene.Squad(), c => Assert.True(c.IsWin));
         Assert.Equal(1, store.GetInt(SaveFormat.LevelIndex));
         Assert.Equal(1, store.GetInt(SaveFormat.AbsoluteLevel));
-        Assert.True(wallet.MoneyAmount > before);
+        Expect.Greater(wallet.MoneyAmount, before);
 
         var positions = scene.Squad().Select(c => c.Transform.Position).ToArray();
         scene.Game.StepSeconds(3f);

@@ -28,7 +28,7 @@ public sealed class CharacterControllerTests
 
         // Every move after the first touch touches the blocker, and only it: the floor is merely stood on.
         var first = walker.Moves.FindIndex(m => m.Count > 0);
-        Assert.True(first > 0);
+        Expect.Greater(first, 0);
         Assert.All(walker.Moves.Skip(first), m => Assert.Equal(["Blocker"], m));
         Assert.All(walker.Moves.Take(first), Assert.Empty);
         Assert.All(walker.Normals, n => Assert.True(n.Z < -0.99f, $"normal {n} should face the walker"));

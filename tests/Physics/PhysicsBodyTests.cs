@@ -117,7 +117,7 @@ public sealed class PhysicsBodyTests
 
         ball.SceneObject.SetActive(true);
         game.StepSeconds(0.5f);
-        Assert.True(ball.Transform.Position.Y < height - 0.5f);
+        Expect.Less(ball.Transform.Position.Y, height - 0.5f);
 
         var before = physics.BodyCount;
         fighter!.GetComponent<Ragdoll>()!.SetSimulated(true);

@@ -9,6 +9,9 @@ namespace MergeSquad.Tests.Physics;
 
 public sealed class RagdollTests
 {
+    // Where the skeleton stands its hips at rest, on a fighter placed at the origin.
+    private static readonly float HipsHeight = FighterBones.Definitions.Single(b => b.Name == FighterBones.Hips).RestOffset.Y;
+
     [Fact]
     public void Force_at_the_hips_throws_the_ragdoll_away_from_the_attacker_with_lift_and_the_bones_stay_joined()
     {
@@ -65,8 +68,8 @@ public sealed class RagdollTests
 
         // Off: the pose stands (nothing fell), and the bones are not in the way of rays.
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f), arm.LocalRotation);
-        Assert.Equal(0.42f, FighterBones.Find(fighter!, FighterBones.Hips)!.Position.Y, 4);
-        Assert.True(physics.Raycast(new Ray(new Vector3(0f, 0.42f, -3f), Vector3.UnitZ), out var hit));
+        Assert.Equal(HipsHeight, FighterBones.Find(fighter!, FighterBones.Hips)!.Position.Y, 4);
+        Assert.True(physics.Raycast(new Ray(new Vector3(0f, HipsHeight, -3f), Vector3.UnitZ), out var hit));
         Assert.Equal("Fighter", hit.SceneObject.Name);
 
         // On: the bones start from that pose and fall; their colliders are hit by rays.
@@ -129,10 +132,10 @@ public sealed class RagdollTests
         // The upper copy's bones are joined to each other, not to the template's or the other copy's.
         AssertJoined(upper);
         AssertJoined(lower!);
-        Assert.Equal(0.42f, FighterBones.Find(lower!, FighterBones.Hips)!.Position.Y, 3);
+        Assert.Equal(HipsHeight, FighterBones.Find(lower!, FighterBones.Hips)!.Position.Y, 3);
 
         // And they are a group of their own: they come to rest on the lower copy's capsule.
-        Assert.True(FighterBones.Find(upper, FighterBones.Hips)!.Position.Y > 0.9f);
+        Expect.Greater(FighterBones.Find(upper, FighterBones.Hips)!.Position.Y, 0.9f);
         Assert.False(template.GetComponent<Ragdoll>()!.IsSimulated);
     }
 

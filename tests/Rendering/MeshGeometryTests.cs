@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeSquad.Desktop.Core.Geometry;
 using MergeSquad.Engine.Rendering;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Rendering;
 
@@ -30,7 +31,7 @@ public sealed class MeshGeometryTests
     {
         var mesh = MeshGeometry.Create(shape, 0f, detail);
 
-        Assert.True(mesh.TriangleCount > 0);
+        Expect.Greater(mesh.TriangleCount, 0);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Count);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
         Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));

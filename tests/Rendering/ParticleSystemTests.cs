@@ -91,7 +91,7 @@ public sealed class ParticleSystemTests
         fading.Stop();
         cleared.Stop(clear: true);
         Assert.False(fading.IsPlaying);
-        Assert.True(fading.ParticleCount > 0);
+        Expect.Greater(fading.ParticleCount, 0);
         Assert.False(cleared.IsPlaying);
         Assert.Equal(0, cleared.ParticleCount);
 
@@ -108,7 +108,7 @@ public sealed class ParticleSystemTests
         ps.Play();
         game.StepSeconds(3f);
         Assert.True(ps.IsPlaying);
-        Assert.True(ps.ParticleCount > 0);
+        Expect.Greater(ps.ParticleCount, 0);
 
         ps.Stop();
         game.StepSeconds(1f);
@@ -158,7 +158,7 @@ public sealed class ParticleSystemTests
         Assert.Equal(Color.Red, original.StartColor);
         Assert.True(childCopy.IsPlaying);
         Assert.Equal(3, childCopy.ParticleCount);
-        Assert.True(Vector3.Distance(new Vector3(0f, -10f, -20f), copy.Particles[0].Position) < 0.2f);
+        Expect.Less(Vector3.Distance(new Vector3(0f, -10f, -20f), copy.Particles[0].Position), 0.2f);
     }
 
     [Fact]

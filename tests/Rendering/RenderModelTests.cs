@@ -138,11 +138,11 @@ public sealed class RenderModelTests
         }
 
         // +X to the right, +Y up, and nearer is smaller depth.
-        Assert.True(Ndc(Vector3.UnitX).X > Ndc(Vector3.Zero).X);
-        Assert.True(Ndc(Vector3.UnitY).Y > Ndc(Vector3.Zero).Y);
+        Expect.Greater(Ndc(Vector3.UnitX).X, Ndc(Vector3.Zero).X);
+        Expect.Greater(Ndc(Vector3.UnitY).Y, Ndc(Vector3.Zero).Y);
         var near = Vector4.Transform(new Vector4(0f, 0f, -2f, 1f), m);
         var far = Vector4.Transform(new Vector4(0f, 0f, 2f, 1f), m);
-        Assert.True(near.Z / near.W < far.Z / far.W);
-        Assert.True(m.GetDeterminant() > 0f);
+        Expect.Less(near.Z / near.W, far.Z / far.W);
+        Expect.Greater(m.GetDeterminant(), 0f);
     }
 }

@@ -16,8 +16,8 @@ public sealed class HouseAdCapTests
     public void The_shipped_caps_keep_a_new_players_first_levels_free_and_space_interstitials_minutes_apart()
     {
         Assert.True(Shipped.GraceLevels >= 1, "the tutorial's level is in the grace");
-        Assert.True(Shipped.MinutesBetweenInterstitials >= 2f);
-        Assert.True(Shipped.ResultCardSeconds >= 1f);
+        Expect.AtLeast(Shipped.MinutesBetweenInterstitials, 2f);
+        Expect.AtLeast(Shipped.ResultCardSeconds, 1f);
         Assert.True(Shipped.DeclineDuringDrag);
     }
 

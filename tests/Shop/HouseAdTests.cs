@@ -50,7 +50,7 @@ public sealed class HouseAdTests
         Assert.False(sound.Mute);
         Assert.Equal(1f, game.Time.TimeScale);
         game.Step();
-        Assert.True(game.Time.Time > gameTime);
+        Expect.Greater(game.Time.Time, gameTime);
     }
 
     [Fact]

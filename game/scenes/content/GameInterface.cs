@@ -19,7 +19,8 @@ public static class GameInterface
     private const float CardGap = 14f;
     private const float PageGap = 40f;
 
-    public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content)
+    /// <summary>Builds the interface; upright, the fight control leaves room in its row for "merge all" unless <paramref name="mergeAllInRow"/> is false (the older board has none).</summary>
+    public static GameInterfaceParts Build(Scene scene, bool portrait, GameContent content, bool mergeAllInRow = true)
     {
         var canvas = Canvas(scene, "Interface");
         var root = InterfaceZoom.Around(canvas.Transform);
@@ -32,7 +33,7 @@ public static class GameInterface
 
         // The top bar belongs to the whole level: it sits outside the screens.
         var top = TopBar(root, portrait);
-        var startParts = StartScreen(start.Transform, portrait, content);
+        var startParts = StartScreen(start.Transform, portrait, content, mergeAllInRow);
         var (squadPower, enemyPower) = PowerPanel(start.Transform, portrait);
         var (ally, enemy) = HealthBars(inGame.Transform, portrait);
         var moneyInGame = top.Money;
@@ -170,7 +171,7 @@ public static class GameInterface
         return new TopBarParts(level, moneyText, bar, last, nextIcon, progressCaption, gear, book, star);
     }
 
-    private static StartParts StartScreen(Transform parent, bool portrait, GameContent content)
+    private static StartParts StartScreen(Transform parent, bool portrait, GameContent content, bool mergeAllInRow)
     {
         // Landscape: the buy controls at the sides of the fight control, clear of the board's front row; portrait:
         // stacked under the board, or in one row when the window is nearly square and a stack would reach the board.
@@ -180,15 +181,19 @@ public static class GameInterface
         var melee = BuyButton(parent, "BuyMelee", meleePos, buySize, Orange, content.Melee[0], GameSprites.Fist, out var meleePrice, out var meleeImage);
         var ranged = BuyButton(parent, "BuyRanged", rangedPos, buySize, Blue, content.Ranged[0], GameSprites.Orb, out var rangedPrice, out var rangedImage);
 
-        var playSize = portrait ? new Vector2(620f, 130f) : new Vector2(300f, 110f);
-        var play = Button(parent, "Fight", BottomCenter, new Vector2(0f, portrait ? 36f : 14f), playSize, Green, 30f);
+        // Upright, "merge all" shares the fight control's row, at its right.
+        var shared = portrait && mergeAllInRow;
+        var playSize = portrait ? new Vector2(shared ? 450f : 620f, 130f) : new Vector2(300f, 110f);
+        var play = Button(parent, "Fight", BottomCenter, new Vector2(shared ? -85f : 0f, portrait ? 36f : 14f), playSize, Green, 30f);
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
         if (portrait)
         {
-            InRowWhenWide(melee, new Vector2(-300f, 16f), new Vector2(230f, 140f));
-            InRowWhenWide(ranged, new Vector2(300f, 16f), new Vector2(230f, 140f));
-            InRowWhenWide(play, new Vector2(0f, 16f), new Vector2(320f, 120f));
+            // In one row "merge all" comes first, at the left: the row moves right by half its width.
+            var shift = shared ? 83f : 0f;
+            InRowWhenWide(melee, new Vector2(shift - 300f, 16f), new Vector2(230f, 140f));
+            InRowWhenWide(ranged, new Vector2(shift + 300f, 16f), new Vector2(230f, 140f));
+            InRowWhenWide(play, new Vector2(shift, 16f), new Vector2(320f, 120f));
         }
 
         return new StartParts(play, melee, ranged, meleeImage, rangedImage, meleePrice, rangedPrice);
@@ -668,13 +673,13 @@ public static class GameInterface
     {
         var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
         var card = Panel(InterfaceZoom.Around(panel.Transform, keepClearBelow: true, keepClearOfBoard: true), "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
-        if (!portrait)
         {
-            // Beside the board while the window lies wide; an upright window's board fills its width, so over the enemies there.
+            // Beside the board while the window lies wide (or, upright, is nearly square); a narrow upright window's
+            // board fills its width, so over the enemies there.
             card.SceneObject.AddComponent<WideLayout>(w =>
             {
-                w.MinCanvasWidth = 0f;
-                w.MinCanvasAspect = 1f;
+                w.MinCanvasWidth = portrait ? 1000f : 0f;
+                w.MinCanvasAspect = portrait ? 0f : 1f;
                 w.WideAnchor = w.WidePivot = MiddleRight;
                 w.WidePosition = new Vector2(-24f, -10f);
                 w.WideSize = new Vector2(380f, 440f);

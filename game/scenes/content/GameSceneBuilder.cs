@@ -295,6 +295,7 @@ public static class GameSceneBuilder
             k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
+        game.AddComponent<FightPause>(p => p.Panels = [ui.Settings, ui.CollectionAnimator, ui.Gallery.GetComponent<AnimationController>()!]);
         ui.Continue.AddListener(flow.RestartScene);
         ui.Retry.AddListener(flow.RestartScene);
 
@@ -316,6 +317,7 @@ public static class GameSceneBuilder
         slot.MeleeFirstPrice = balance.MeleePrices[0];
         slot.RangedFirstPrice = balance.RangedPrices[0];
         slot.Share = balance.Selling.Share;
+        slot.Notice = game.Scene!.FindObjectOfType<FullBoardNotice>();
         game.AddComponent<MergeAllController>(m => m.MergeAllButton = tools.MergeAll);
         game.AddComponent<AfterTutorial>(a => a.Objects = [tools.MergeAll.SceneObject, slot.SceneObject]);
         game.AddComponent<FightSpeedSwitch>(f =>

@@ -17,22 +17,23 @@ public static class SquadToolsInterface
         var start = scene.FindObject("StartScreen")!.Transform;
         var inGame = scene.FindObject("InGameScreen")!.Transform;
 
-        // Left of the board, over the melee buy control (the new-fighter card takes the right), one above the other;
-        // upright, the board fills most of the width, and they follow its two edges, one on each side.
-        var sellAnchor = BottomLeft;
-        var sellPosition = new Vector2(16f, 300f);
-        var sellSize = portrait ? new Vector2(96f, 96f) : new Vector2(150f, 116f);
-        var face = Panel(start, "SellSlot", sellAnchor, sellPosition, sellSize, null, 26f);
-        face.Layout!.Pivot = sellAnchor;
+        // The slot beside the board, where a fighter is carried to be sold, and "merge all" with it: in a wide window
+        // both to the board's left, the slot next to the board. Upright, the board fills most of the width: the slot
+        // stands by its back corner, where the board is narrowest, and "merge all" joins the fight control's row,
+        // where a caption of its length can be read.
+        var sellSize = portrait ? new Vector2(108f, 104f) : new Vector2(150f, 116f);
+        var pair = portrait ? null : Rect(start, "BoardTools", BottomLeft, Vector2.Zero, new Vector2((2f * sellSize.X) + 12f, sellSize.Y));
+        var face = Panel(pair?.Transform ?? start, "SellSlot", pair is null ? BottomLeft : MiddleRight, Vector2.Zero, sellSize, null, 26f);
+        face.Layout!.Pivot = pair is null ? BottomLeft : MiddleRight;
         face.BorderColor = Yellow;
         face.BorderWidth = 3f;
         face.RaycastTarget = false;
-        var sellCoin = Icon(face.Transform, "Coin", GameSprites.Coin, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 40f : 50f));
+        var sellCoin = Icon(face.Transform, "Coin", GameSprites.Coin, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 44f : 50f));
         sellCoin.Layout!.Pivot = TopCenter;
-        var sellCaption = Label(face.Transform, "Caption", "Sell", BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 24f : 28f);
+        var sellCaption = Label(face.Transform, "Caption", "Sell", BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 26f : 28f);
         sellCaption.Layout!.Pivot = BottomCenter;
         Localize(sellCaption, "Sell");
-        var sellPrice = Label(face.Transform, "Price", string.Empty, BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 24f : 28f, TextAlign.Center, Yellow);
+        var sellPrice = Label(face.Transform, "Price", string.Empty, BottomCenter, new Vector2(0f, 6f), new Vector2(sellSize.X - 12f, 36f), portrait ? 26f : 28f, TextAlign.Center, Yellow);
         sellPrice.Layout!.Pivot = BottomCenter;
         var slot = face.SceneObject.AddComponent<SellSlot>(s =>
         {
@@ -41,31 +42,36 @@ public static class SquadToolsInterface
             s.Caption = sellCaption;
         });
 
-        var mergeAnchor = BottomLeft;
-        var mergePosition = new Vector2(16f, 172f);
-        var mergeSize = sellSize;
-        var merge = Button(start, "MergeAll", mergeAnchor, mergePosition, mergeSize, Purple, 26f);
-        merge.Layout!.Pivot = mergeAnchor;
+        var mergeSize = portrait ? new Vector2(158f, 130f) : sellSize;
+        var merge = Button(pair?.Transform ?? start, "MergeAll", pair is null ? BottomCenter : MiddleLeft, portrait ? new Vector2(231f, 36f) : Vector2.Zero, mergeSize, Purple, 26f);
+        merge.Layout!.Pivot = pair is null ? BottomCenter : MiddleLeft;
         merge.DisabledColor = Color.FromHex("#8C88A8");
-        var mergeIcon = Icon(merge.Transform, "Icon", GameSprites.Merge, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 34f : 50f));
+        var mergeIcon = Icon(merge.Transform, "Icon", GameSprites.Merge, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 44f : 50f));
         mergeIcon.Layout!.Pivot = TopCenter;
-        var mergeCaption = Label(merge.Transform, "Caption", "Merge all", BottomCenter, new Vector2(0f, 4f), new Vector2(mergeSize.X - 10f, portrait ? 48f : 52f), portrait ? 20f : 26f);
+        var mergeCaption = Label(merge.Transform, "Caption", "Merge all", BottomCenter, new Vector2(0f, 4f), new Vector2(mergeSize.X - 8f, portrait ? 72f : 52f), portrait ? 26f : 26f);
         mergeCaption.Layout!.Pivot = BottomCenter;
         Localize(mergeCaption, "MergeAll");
 
-        if (portrait)
+        LayoutRect[] around = [.. new[] { "BuyMelee", "BuyRanged", "Power" }.Select(n => scene.FindObject(n)?.GetComponent<LayoutRect>()).OfType<LayoutRect>()];
+        if (pair is not null)
+        {
+            pair.SceneObject.AddComponent<BesideBoard>(b =>
+            {
+                b.Places = places;
+                b.Along = 0.5f;
+                b.KeepClearOf = around;
+            });
+        }
+        else
         {
             face.SceneObject.AddComponent<BesideBoard>(b =>
             {
                 b.Places = places;
                 b.Left = false;
-                b.Along = 0.5f;
+                b.Along = 0.8f;
+                b.KeepClearOf = around;
             });
-            merge.SceneObject.AddComponent<BesideBoard>(b =>
-            {
-                b.Places = places;
-                b.Along = 0.5f;
-            });
+            GameInterface.InRowWhenWide(merge, new Vector2(-419f, 16f), new Vector2(150f, 120f));
         }
 
         var speed = Button(inGame, "FightSpeed", BottomRight, new Vector2(-24f, 24f), new Vector2(130f, 84f), Purple, 24f);
@@ -78,6 +84,13 @@ public static class SquadToolsInterface
         round.Layout!.Pivot = TopLeft;
         round.RaycastTarget = false;
         var roundLabel = Caption(round.Transform, string.Empty, 28f);
+        foreach (var beside in new SceneObject?[] { pair?.SceneObject, face.SceneObject, merge.SceneObject })
+        {
+            if (beside?.GetComponent<BesideBoard>() is { } b)
+            {
+                b.KeepClearOf = [.. b.KeepClearOf, round.Layout!];
+            }
+        }
 
         // Under the rows of the squad's power (before the fight) and the two sides' health (in it).
         var bossPanel = Rect(root, "BossBar", TopCenter, new Vector2(0f, portrait ? -314f : -156f), new Vector2(portrait ? 340f : 420f, 48f));

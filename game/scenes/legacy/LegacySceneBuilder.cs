@@ -84,7 +84,7 @@ public static class LegacySceneBuilder
         Effects(scene, content);
 
         // The old board has one scene for both shapes of window: it takes the layout that suits the window it opens in.
-        var ui = GameInterface.Build(scene, portrait, content);
+        var ui = GameInterface.Build(scene, portrait, content, mergeAllInRow: false);
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         var fight = game.AddComponent<CharacterFightController>();
         var roster = game.AddComponent<GirlsLevelUpController>(g => g.Girls = LegacyTemplates.Squad());

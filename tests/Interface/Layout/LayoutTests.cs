@@ -41,7 +41,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
     public static TheoryData<int, int, string, float> ShapesAtEverySize()
     {
         var data = new TheoryData<int, int, string, float>();
-        foreach (var size in new[] { 0.9f })
+        foreach (var size in new[] { 0.9f, 1.5f })
         {
             foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000) })
             {
