@@ -10,7 +10,6 @@ namespace MergeSquad.Desktop.Bench;
 /// </summary>
 public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
 {
-    private const int GlFloat = 0x1406;
     private static readonly int PassCount = Enum.GetValues<FloorPass>().Length;
 
     private readonly List<MergedVertex>[] _passes;
@@ -97,9 +96,7 @@ public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
                 _vbo[i] = Rlgl.LoadVertexBuffer(v, data.Length * MergedVertex.SizeInBytes, false);
             }
 
-            Attribute(0, 3, 0);
-            Attribute(3, 4, 12);
-            Attribute(1, 3, 28);
+            MergedVertex.DescribeAttributes();
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             _uploaded[i] = data.Length;
@@ -135,11 +132,5 @@ public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
                 _uploaded[i] = 0;
             }
         }
-    }
-
-    private static void Attribute(uint location, int size, int offset)
-    {
-        Rlgl.SetVertexAttribute(location, size, GlFloat, false, MergedVertex.SizeInBytes, offset);
-        Rlgl.EnableVertexAttribute(location);
     }
 }

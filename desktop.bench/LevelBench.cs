@@ -133,6 +133,7 @@ public static class LevelBench
             host.Input.SetKey(Key.Space, true);
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
+                _capture = CaptureAt(frames.Count, afterFight);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld));
@@ -237,6 +238,7 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
+            output.WriteLine(string.Create(inv, $"scenery    : {renderer.Scenery.Shapes} shapes kept on the GPU at the end ({renderer.Scenery.Triangles} triangles of them in the last view); since the scene's load {renderer.SceneryChanges.Joined} joined, laid out afresh {renderer.SceneryChanges.Relaid} times"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
             var met = new[]
             {
@@ -264,6 +266,29 @@ public static class LevelBench
     }
 
     private static int LastLevel => StrongSquadProgress.LastLevel;
+
+    private static string? _capture;
+
+    /// <summary>
+    /// With MERGESQUAD_BENCH_SHOTS=FOLDER, the frame's picture to write: fight frames 100 and 250 and the result
+    /// screen's 60th frame. Writing them costs those frames' time: a run that writes them is for looking, not for figures.
+    /// </summary>
+    private static string? CaptureAt(int frame, int afterFight)
+    {
+        if (Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_SHOTS") is not { Length: > 0 } folder)
+        {
+            return null;
+        }
+
+        var name = afterFight == 60 ? "result-60" : afterFight == 0 && frame is 100 or 250 ? $"fight-{frame}" : null;
+        if (name is null)
+        {
+            return null;
+        }
+
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name + ".png");
+    }
 
     private static int Standing(MergeSquad.Engine.Scenes.Scene scene, bool enemy)
     {
@@ -295,6 +320,16 @@ public static class LevelBench
         var worldBytes = GC.GetAllocatedBytesForCurrentThread();
         ui.Draw(scene);
         var drawn = Stopwatch.GetTimestamp();
+        if (_capture is { } path)
+        {
+            // A look at the picture for whoever changes the renderer; the copy lands in this frame's swap time.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            _capture = null;
+        }
+
         var drawBytes = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();

@@ -22,8 +22,10 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
     public void Rehearse() => Merged.Rehearse(draw => WorldPasses.InEveryState(Shader, Matrix4x4.Identity, _ => draw()));
 
     /// <summary>Draws the frame's content; the state is <see cref="WorldPasses.BeginState"/>'s on the way in.</summary>
-    public void Render(FrameContent content, in Matrix4x4 viewProjection, in LightingContext light)
+    public void Render(FrameContent content, SceneView view, in SceneLighting lighting, StaticScenery? scenery)
     {
+        var viewProjection = view.ViewProjection;
+        var light = new LightingContext(lighting, view.Position);
         var merged = Merged;
         var slots = content.Slots;
         Instances = 0;
@@ -39,6 +41,16 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
         }
 
         merged.Flush();
+        if (scenery is not null)
+        {
+            // After the moving shapes, for the same reason: the ground is the largest of the kept shapes.
+            scenery.Draw(Shader, view, lighting);
+            if (merged.Recording is { } recording)
+            {
+                scenery.Record(recording, light);
+            }
+        }
+
         Enter(FloorPass.Outline);
         for (var i = 0; i < slots.Count; i++)
         {

@@ -1,21 +1,67 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MergeSquad.Desktop.Rendering;
 
-/// <summary>One vertex of a merged batch: world position, final lit colour, and where it lies on a flat shape.</summary>
-[StructLayout(LayoutKind.Sequential)]
+/// <summary>
+/// One vertex of a merged batch, 24 bytes: world position, final lit colour as four 16-bit fractions of 2 (a lit
+/// colour goes over 1 where the sun catches a pale surface, and the rasteriser must blend from that, not from a
+/// clamped 1, for the edges to look as they do), and where it lies on a flat shape as bytes. Every byte is copied
+/// to the driver and read by its vertex stage each frame.
+/// </summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct MergedVertex
 {
-    public const int SizeInBytes = 40;
+    public const int SizeInBytes = 24;
+
+    /// <summary>The brightest a packed colour channel holds.</summary>
+    public const float ColorRange = 2f;
 
     public Vector3 Position;
 
-    public Vector4 Color;
+    /// <summary>Red, green, blue and alpha as fractions of <see cref="ColorRange"/>, 16 bits each (in that order in memory).</summary>
+    public ulong Color;
 
-    /// <summary>For the flat shapes (shadows, sprites, particles): x and z on the quad, and the edge softness.</summary>
-    public Vector3 Local;
+    /// <summary>For the flat shapes (shadows, sprites, particles): x and z on the quad moved to 0-1, and the edge softness, as bytes.</summary>
+    public uint Local;
+
+    /// <summary>The vertex attributes of this layout, for a vertex array that is bound.</summary>
+    public static void DescribeAttributes()
+    {
+        Rlgl.SetVertexAttribute(0, 3, GlTypes.Float, false, SizeInBytes, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(3, 4, GlTypes.UnsignedShort, true, SizeInBytes, 12);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(1, 4, GlTypes.UnsignedByte, true, SizeInBytes, 20);
+        Rlgl.EnableVertexAttribute(1);
+    }
+
+    /// <summary>A colour as four 16-bit fractions of <see cref="ColorRange"/>; anything brighter is clamped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong PackColor(Vector4 c)
+    {
+        var v = (Vector4.Clamp(c, Vector4.Zero, new Vector4(ColorRange)) * (65535f / ColorRange)) + new Vector4(0.5f);
+        return (ulong)v.X | ((ulong)v.Y << 16) | ((ulong)v.Z << 32) | ((ulong)v.W << 48);
+    }
+
+    /// <summary>The place on a flat quad (x and z from −0.5 to 0.5) and its edge softness (0 to 1) as bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint PackLocal(float x, float z, float softness) =>
+        UnitByte(x + 0.5f) | (UnitByte(z + 0.5f) << 8) | (UnitByte(softness) << 16);
+
+    // Unsigned bytes, whose conversion to 0-1 every GL version agrees on (signed ones changed between versions).
+    private static uint UnitByte(float value) => (uint)(Math.Clamp(value, 0f, 1f) * 255f + 0.5f);
+}
+
+/// <summary>The GL type names the vertex attributes are described with.</summary>
+public static class GlTypes
+{
+    public const int UnsignedByte = 0x1401;
+    public const int UnsignedShort = 0x1403;
+    public const int UnsignedInt2101010Rev = 0x8368;
+    public const int Float = 0x1406;
 }
 
 /// <summary>How a merged pass treats its instances.</summary>
@@ -41,7 +87,6 @@ public sealed unsafe class MergedBatch : IDisposable
 {
     private const int MaxVertices = 65536;
     private const int MaxIndices = MaxVertices * 3;
-    private const int GlFloat = 0x1406;
 
     // Every pass of a frame flushes into a chunk of its own (seven passes, the busiest opaque one in two or three
     // chunks): made when the first frame needed one more, a chunk cost the driver 8-9 ms on frame 50 of a fight.
@@ -69,6 +114,12 @@ public sealed unsafe class MergedBatch : IDisposable
 
     public MergedBatch()
     {
+        // The driver is told the layout in bytes; a field added or moved without it would draw garbage.
+        if (Unsafe.SizeOf<MergedVertex>() != MergedVertex.SizeInBytes)
+        {
+            throw new InvalidOperationException($"a merged vertex is {Unsafe.SizeOf<MergedVertex>()} bytes, its attributes say {MergedVertex.SizeInBytes}");
+        }
+
         for (var i = 0; i < ChunksMadeAhead; i++)
         {
             _chunks.Add(new Chunk());
@@ -95,6 +146,21 @@ public sealed unsafe class MergedBatch : IDisposable
         for (var i = 0; i < _chunks.Count; i++)
         {
             var chunk = _chunks[i];
+
+            // Filled whole once: the driver's copy of a buffer is only made (page by page) as it is first written,
+            // and a fight's busiest frame writes further into a chunk than any before it.
+            Rlgl.EnableVertexArray(chunk.Vao);
+            fixed (MergedVertex* v = _vertices)
+            {
+                Rlgl.UpdateVertexBuffer(chunk.Vbo, v, MaxVertices * MergedVertex.SizeInBytes, 0);
+            }
+
+            fixed (ushort* ix = _indices)
+            {
+                Rlgl.UpdateVertexBufferElements(chunk.Ebo, ix, MaxIndices * sizeof(ushort), 0);
+            }
+
+            Rlgl.DisableVertexArray();
             drawInEveryState(() => DrawNothing(chunk));
         }
     }
@@ -160,13 +226,14 @@ public sealed unsafe class MergedBatch : IDisposable
             var emission = new Vector3(item.Emission.X, item.Emission.Y, item.Emission.Z);
             if (kind == MergeKind.Flat)
             {
+                var color = MergedVertex.PackColor(new Vector4(albedo + (emission * 0.5f), item.Color.W));
                 var baseVertex = _vertexCount;
                 for (var v = 0; v < positions.Length; v++)
                 {
                     ref var target = ref _vertices[_vertexCount++];
                     target.Position = Vector3.Transform(positions[v], m);
-                    target.Color = new Vector4(albedo + (emission * 0.5f), item.Color.W);
-                    target.Local = new Vector3(positions[v].X, positions[v].Z, item.Params.Y);
+                    target.Color = color;
+                    target.Local = MergedVertex.PackLocal(positions[v].X, positions[v].Z, item.Params.Y);
                 }
 
                 for (var k = 0; k < indices.Length; k++)
@@ -194,6 +261,7 @@ public sealed unsafe class MergedBatch : IDisposable
 
             _stamp++;
             var keepFront = kind == MergeKind.Lit;
+            var outlineColor = keepFront ? 0ul : MergedVertex.PackColor(item.Color);
             var camera = light.CameraPosition;
             for (var k = 0; k < indices.Length; k += 3)
             {
@@ -213,16 +281,16 @@ public sealed unsafe class MergedBatch : IDisposable
                         _remap[v] = _vertexCount;
                         ref var target = ref _vertices[_vertexCount++];
                         var n = Vector3.Normalize(Vector3.TransformNormal(normals[v] * inverseScale, m));
-                        target.Local = Vector3.Zero;
+                        target.Local = 0;
                         if (keepFront)
                         {
                             target.Position = _world[v];
-                            target.Color = new Vector4(light.Shade(_world[v], n, albedo, emission, item.Params.X), item.Color.W);
+                            target.Color = MergedVertex.PackColor(new Vector4(light.Shade(_world[v], n, albedo, emission, item.Params.X), item.Color.W));
                         }
                         else
                         {
                             target.Position = _world[v] + (n * item.Params.X);
-                            target.Color = item.Color;
+                            target.Color = outlineColor;
                         }
                     }
 
@@ -285,9 +353,7 @@ public sealed unsafe class MergedBatch : IDisposable
             Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(Vao);
             Vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * MergedVertex.SizeInBytes, true);
-            Attribute(0, 3, 0);
-            Attribute(3, 4, 12);
-            Attribute(1, 3, 28);
+            MergedVertex.DescribeAttributes();
             Ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
@@ -304,12 +370,6 @@ public sealed unsafe class MergedBatch : IDisposable
             Rlgl.UnloadVertexBuffer(Vbo);
             Rlgl.UnloadVertexBuffer(Ebo);
             Rlgl.UnloadVertexArray(Vao);
-        }
-
-        private static void Attribute(uint location, int size, int offset)
-        {
-            Rlgl.SetVertexAttribute(location, size, GlFloat, false, MergedVertex.SizeInBytes, offset);
-            Rlgl.EnableVertexAttribute(location);
         }
     }
 }

@@ -27,9 +27,19 @@ public sealed class SceneRenderer : ISceneDrawer
     private FallbackPasses? _fallback;
     private WorldShader? _shader;
     private MergedBatch? _merged;
+    private StaticScenery? _static;
     private float _groundLevel;
     private bool _loaded;
     private bool _fullDetail;
+
+    // The kept scenery while the scene is walked: portraits, drawn between frames, keep nothing.
+    private StaticScenery? _keeping;
+
+    /// <summary>The kept scenery: shapes that joined since the scene began, and times it was laid out afresh.</summary>
+    public (int Joined, int Relaid) SceneryChanges => _static?.Changes ?? default;
+
+    /// <summary>Shapes and triangles in the kept scenery now.</summary>
+    public (int Shapes, int Triangles) Scenery => _static is { } s ? (s.MemberCount, s.Triangles) : default;
 
     /// <summary>Draw calls of the last frame (sky and texts included).</summary>
     public int DrawCalls { get; private set; }
@@ -80,6 +90,8 @@ public sealed class SceneRenderer : ISceneDrawer
         {
             _batched = new BatchedPasses(_shader, _merged);
             _batched.Rehearse();
+            _static = new StaticScenery();
+            _static.Rehearse(_shader);
         }
     }
 
@@ -115,10 +127,14 @@ public sealed class SceneRenderer : ISceneDrawer
 
         var collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _content!.Clear();
+        _static?.BeginFrame(renderables);
+        _keeping = _static;
         CollectScene(renderables);
+        _keeping = null;
+        _static?.EndCollect();
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var recording = RecordThisFrame();
-        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))), _static);
         if (recording)
         {
             _merged!.Recording = null;
@@ -158,7 +174,7 @@ public sealed class SceneRenderer : ISceneDrawer
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))));
+        Render(SceneLighting.Default(ToVector3(Fog(camera.Background))), null);
     }
 
     /// <summary>Whether this frame, with more to draw than any recorded before it, is copied into the recording.</summary>
@@ -169,7 +185,7 @@ public sealed class SceneRenderer : ISceneDrawer
             return false;
         }
 
-        var instances = _content!.InstanceCount();
+        var instances = _content!.InstanceCount() + (_static?.MemberCount ?? 0);
         if (instances <= RecordedInstances)
         {
             return false;
@@ -201,7 +217,7 @@ public sealed class SceneRenderer : ISceneDrawer
         }
 
         _fullDetail = false;
-        Render(lighting);
+        Render(lighting, null);
     }
 
     /// <summary>Where a world point lands in the last view, in pixels from the top left; z is the depth along the view.</summary>
@@ -238,6 +254,7 @@ public sealed class SceneRenderer : ISceneDrawer
         _slots.Dispose();
         _shader?.Dispose();
         _merged?.Dispose();
+        _static?.Dispose();
         _loaded = false;
     }
 
@@ -349,6 +366,11 @@ public sealed class SceneRenderer : ISceneDrawer
         }
 
         var slot = _slots.For(m, d);
+        if (_keeping is { } keeping && keeping.Keeps(m, model, color, emission != Vector4.Zero, slot))
+        {
+            AddShadowOf(m);
+            return;
+        }
 
         // Out of the view, a shape would still be lit, merged and handed to the driver only to be clipped; behind
         // the eye (the closing shot of a fight) it would even count as close, and go at full detail.
@@ -367,6 +389,11 @@ public sealed class SceneRenderer : ISceneDrawer
             slot.Opaque.Add(model, color, emission, parameters);
         }
 
+        AddShadowOf(m);
+    }
+
+    private void AddShadowOf(MeshRenderer m)
+    {
         if (m.CastShadows)
         {
             _content!.Shadows.AddUnder(m, _groundLevel);
@@ -396,17 +423,23 @@ public sealed class SceneRenderer : ISceneDrawer
         }
     }
 
-    private void Render(in SceneLighting lighting)
+    private void Render(in SceneLighting lighting, StaticScenery? scenery)
     {
         WorldPasses.BeginState();
         if (_batched is { } batched)
         {
-            batched.Render(_content!, _view.ViewProjection, new LightingContext(lighting, _view.Position));
+            batched.Render(_content!, _view, lighting, scenery);
             var merged = batched.Merged;
             Instances += batched.Instances;
             DrawCalls += merged.DrawCalls;
             DriverMilliseconds = merged.SubmitMilliseconds;
             Triangles += merged.Triangles;
+            if (scenery is { MemberCount: > 0 })
+            {
+                Instances += scenery.MemberCount;
+                Triangles += scenery.Triangles;
+                DriverMilliseconds += scenery.DrawMilliseconds;
+            }
         }
         else
         {

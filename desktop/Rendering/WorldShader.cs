@@ -27,7 +27,8 @@ public sealed class WorldShader : IDisposable
 
         void main()
         {
-            vColor = inColor;
+            // Colours arrive as fractions of 2, so that a lit colour can go over 1.
+            vColor = inColor * 2.0;
             gl_Position = uViewProj * vec4(inPosition, 1.0);
         }
         """;
@@ -48,7 +49,7 @@ public sealed class WorldShader : IDisposable
         #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 3) in vec4 inColor;
-        layout(location = 1) in vec3 inLocal;
+        layout(location = 1) in vec4 inLocal;
 
         uniform mat4 uViewProj;
 
@@ -57,8 +58,10 @@ public sealed class WorldShader : IDisposable
 
         void main()
         {
-            vColor = inColor;
-            vLocal = inLocal;
+            // Colours arrive as fractions of 2, so that a lit colour can go over 1.
+            vColor = inColor * 2.0;
+            // x and z on the quad arrive moved into a byte's 0-1.
+            vLocal = vec3(inLocal.xy - 0.5, inLocal.z);
             gl_Position = uViewProj * vec4(inPosition, 1.0);
         }
         """;
@@ -97,7 +100,57 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The kept scenery: its colour is lit here, per corner, exactly as <see cref="LightingContext.Shade"/> lights
+    /// the merged shapes on the CPU (without emission, which kept shapes never have).
+    /// </summary>
+    private const string StaticVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 2) in vec4 inNormal;
+        layout(location = 3) in vec4 inColor;
+
+        uniform mat4 uViewProj;
+        uniform vec3 uCamera;
+        uniform vec3 uKeyDirection;
+        uniform vec3 uKeyColor;
+        uniform vec3 uFillDirection;
+        uniform vec3 uFillColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+
+        out vec4 vColor;
+
+        void main()
+        {
+            vec3 n = normalize(inNormal.xyz * 2.0 - 1.0);
+            float unlit = inNormal.w;
+            vec3 albedo = inColor.rgb;
+            vec3 toCamera = uCamera - inPosition;
+            float distance = length(toCamera);
+            vec3 color = albedo;
+            if (unlit < 0.999)
+            {
+                float key = smoothstep(-0.25, 0.75, dot(n, uKeyDirection));
+                float fill = clamp((dot(n, uFillDirection) + 0.4) / 1.4, 0.0, 1.0);
+                vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
+                vec3 light = ambient + uKeyColor * key + uFillColor * fill;
+                float facing = distance > 1e-5 ? clamp(dot(n, toCamera) / distance, 0.0, 1.0) : 1.0;
+                float edge = 1.0 - facing;
+                float rim = edge * edge * edge * 0.35;
+                color = mix(albedo * light + uSkyAmbient * rim, albedo, unlit);
+            }
+
+            float haze = smoothstep(uFogRange.x, uFogRange.y, distance) * 0.55;
+            vColor = vec4(mix(color, uFogColor, haze), inColor.a);
+            gl_Position = uViewProj * vec4(inPosition, 1.0);
+        }
+        """;
+
     private readonly int _viewProj;
+    private readonly int[] _staticLocations = new int[10];
     private readonly int _plainViewProj;
     private readonly int _mode;
     private Matrix4x4 _uploadedViewProjection;
@@ -106,8 +159,9 @@ public sealed class WorldShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Plain = Raylib.LoadShaderFromMemory(PlainVertexSource, PlainFragmentSource);
+        Static = Raylib.LoadShaderFromMemory(StaticVertexSource, PlainFragmentSource);
         var fallback = Rlgl.GetShaderIdDefault();
-        IsValid = Shader.Id != 0 && Shader.Id != fallback && Plain.Id != 0 && Plain.Id != fallback;
+        IsValid = Shader.Id != 0 && Shader.Id != fallback && Plain.Id != 0 && Plain.Id != fallback && Static.Id != 0 && Static.Id != fallback;
         if (!IsValid)
         {
             return;
@@ -116,6 +170,11 @@ public sealed class WorldShader : IDisposable
         _viewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
         _plainViewProj = Raylib.GetShaderLocation(Plain, "uViewProj");
         _mode = Raylib.GetShaderLocation(Shader, "uMode");
+        string[] names = ["uViewProj", "uCamera", "uKeyDirection", "uKeyColor", "uFillDirection", "uFillColor", "uSkyAmbient", "uGroundAmbient", "uFogColor", "uFogRange"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            _staticLocations[i] = Raylib.GetShaderLocation(Static, names[i]);
+        }
     }
 
     /// <summary>The program of the flat shapes (soft discs, board glows).</summary>
@@ -124,7 +183,30 @@ public sealed class WorldShader : IDisposable
     /// <summary>The program of the lit shapes and outlines.</summary>
     public Shader Plain { get; }
 
+    /// <summary>The program of the kept scenery, which lights its corners itself.</summary>
+    public Shader Static { get; }
+
     public bool IsValid { get; }
+
+    /// <summary>Makes the scenery's program current with the frame's view, camera and lights.</summary>
+    public unsafe void BeginStatic(in Matrix4x4 viewProjection, in SceneLighting lighting, Vector3 camera)
+    {
+        Rlgl.EnableShader(Static.Id);
+        Rlgl.SetUniformMatrix(_staticLocations[0], Matrix4x4.Transpose(viewProjection));
+        SetVector(1, camera);
+        SetVector(2, Vector3.Normalize(lighting.KeyDirection));
+        SetVector(3, lighting.KeyColor);
+        SetVector(4, Vector3.Normalize(lighting.FillDirection));
+        SetVector(5, lighting.FillColor);
+        SetVector(6, lighting.SkyAmbient);
+        SetVector(7, lighting.GroundAmbient);
+        SetVector(8, lighting.FogColor);
+        var range = lighting.FogRange;
+        Rlgl.SetUniform(_staticLocations[9], &range, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    private unsafe void SetVector(int location, Vector3 value) =>
+        Rlgl.SetUniform(_staticLocations[location], &value, (int)ShaderUniformDataType.Vec3, 1);
 
     /// <summary>Makes the plain program current with the frame's view and projection.</summary>
     public void Begin(in Matrix4x4 viewProjection)
@@ -158,6 +240,7 @@ public sealed class WorldShader : IDisposable
         {
             Raylib.UnloadShader(Shader);
             Raylib.UnloadShader(Plain);
+            Raylib.UnloadShader(Static);
         }
     }
 }

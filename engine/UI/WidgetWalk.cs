@@ -118,21 +118,52 @@ public sealed class WidgetWalk
         return true;
     }
 
-    private void WalkChildren(Transform parent, WidgetBox.Inherited above)
+    private void WalkChildren(Transform parent, in WidgetBox.Inherited above)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var obj = child.SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null)
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             {
                 continue;
             }
 
-            // An object with no rectangle of its own draws nothing and passes its parent's place on to its children.
-            if (obj.GetComponent<LayoutRect>() is not { } layout)
+            // One pass over the components: a canvas of its own (walked as a root of its own), the rectangle, and the
+            // widgets, which are taken back when it turns out nothing of them is drawn.
+            var first = _widgets.Count;
+            LayoutRect? layout = null;
+            var ownCanvas = false;
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                switch (components[c])
+                {
+                    case { IsDestroyed: true }:
+                        break;
+                    case Canvas:
+                        ownCanvas = true;
+                        break;
+                    case LayoutRect rect:
+                        layout ??= rect;
+                        break;
+                    case Widget { Enabled: true } widget:
+                        _widgets.Add(widget);
+                        break;
+                }
+            }
+
+            if (ownCanvas)
+            {
+                CollectionsMarshal.SetCount(_widgets, first);
+                continue;
+            }
+
+            // An object with no rectangle of its own draws nothing and passes its parent's place on to its children.
+            if (layout is null)
+            {
+                CollectionsMarshal.SetCount(_widgets, first);
                 WalkChildren(child, above);
                 continue;
             }
@@ -140,20 +171,13 @@ public sealed class WidgetWalk
             var box = above.Enter(layout);
             if (box.Opacity <= FadedOut)
             {
+                CollectionsMarshal.SetCount(_widgets, first);
                 continue;
             }
 
-            var first = _widgets.Count;
-            if (box.Shows)
+            if (!box.Shows)
             {
-                var components = obj.Components;
-                for (var c = 0; c < components.Count; c++)
-                {
-                    if (components[c] is Widget { IsActiveAndEnabled: true } widget)
-                    {
-                        _widgets.Add(widget);
-                    }
-                }
+                CollectionsMarshal.SetCount(_widgets, first);
             }
 
             var index = Add(box with { FirstWidget = first, WidgetCount = _widgets.Count - first });

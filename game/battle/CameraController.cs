@@ -28,8 +28,11 @@ public sealed class CameraController : Component
     public float DurationSlow;
     public float SlowTimeScale = 1f;
 
-    /// <summary>How fast the last enemy's body turns over as it is thrown, in radians a second.</summary>
-    public float FinalTumble = 7f;
+    /// <summary>
+    /// How fast the last enemy's body turns over as it is thrown, in radians a second of game time: the slow phase
+    /// lasts only a tenth of a second of it, and the body must lie across the air by its end, not stand in it.
+    /// </summary>
+    public float FinalTumble = 35f;
 
     /// <summary>
     /// The pace of the fight the player chose (1 or 2). It holds from the fight's start to its end; the final slow

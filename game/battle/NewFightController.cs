@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Time;
 
 /// <summary>
 /// Runs the automatic fight: gathers both sides by their tags, gives every fighter its nearest living opponent,
@@ -199,16 +200,28 @@ public sealed class NewFightController : Component, IFightController
         }
     }
 
+    /// <summary>
+    /// Everyone walks in strides of a normal-speed step, both sides in turn, however long the step: each walker
+    /// heads for where its target stands after the other's last stride, and a chase made in longer strides cuts
+    /// its corners otherwise. At double speed fighters would meet, queue and stand elsewhere than at normal
+    /// speed, and a close fight could turn on who then stands nearest whom.
+    /// </summary>
     private void MoveCharacters()
     {
-        foreach (var fighter in _allies)
+        var step = Time.PhysicsStep;
+        var strides = Math.Max(1, (int)MathF.Round(step / GameClock.DefaultPhysicsStep));
+        var stride = step / strides;
+        for (var i = 0; i < strides; i++)
         {
-            fighter.Move();
-        }
+            foreach (var fighter in _allies)
+            {
+                fighter.Move(stride);
+            }
 
-        foreach (var fighter in _enemies)
-        {
-            fighter.Move();
+            foreach (var fighter in _enemies)
+            {
+                fighter.Move(stride);
+            }
         }
     }
 

@@ -246,7 +246,10 @@ public sealed class NewSingleCharacter : Component
     }
 
     /// <summary>One step toward the target while walking; the character controller resolves collisions and reports contacts.</summary>
-    public void Move()
+    public void Move() => Move(Time.PhysicsStep);
+
+    /// <summary>As far toward the target as this fighter walks in <paramref name="seconds"/> of game time.</summary>
+    public void Move(float seconds)
     {
         if (!_isWalking || IsDead)
         {
@@ -264,7 +267,7 @@ public sealed class NewSingleCharacter : Component
         // double speed's steps, twice as long, would stand fighters closer than normal speed does.
         var position = Transform.Position;
         var target = _approachTarget!.Position;
-        var travel = MathF.Min(Speed * Time.PhysicsStep, Vector3.Distance(position, target) - _approachDistance + ReachSlack);
+        var travel = MathF.Min(Speed * seconds, Vector3.Distance(position, target) - _approachDistance + ReachSlack);
         var next = MathUtil.MoveTowards(position, target, MathF.Max(0f, travel));
         _characterController.Move(next - position);
     }

@@ -31,10 +31,21 @@ public sealed class MarketingController : Component
     /// <summary>Says so when the board is full; an advertisement watched then would give nothing, so none is shown.</summary>
     public FullBoardNotice? FullBoard;
 
+    /// <summary>
+    /// How long an offer that has just taken the paid button's place under the pointer ignores presses, in real
+    /// seconds: the second click of a double-click on the paid button is not a wish to watch an advertisement.
+    /// </summary>
+    public float SwapGuardSeconds = 0.5f;
+
+    private bool? _meleeWasPaid;
+    private bool? _rangedWasPaid;
+    private double _meleeOfferSince = double.NegativeInfinity;
+    private double _rangedOfferSince = double.NegativeInfinity;
+
     /// <summary>Bound to the melee buy-by-advertisement button.</summary>
     public void AdBuyMelee()
     {
-        if (FullBoard?.RefuseWhenFull() == true)
+        if (Time.RealTime - _meleeOfferSince < SwapGuardSeconds || FullBoard?.RefuseWhenFull() == true)
         {
             return;
         }
@@ -46,7 +57,7 @@ public sealed class MarketingController : Component
     /// <summary>Bound to the ranged buy-by-advertisement button.</summary>
     public void AdBuyRanged()
     {
-        if (FullBoard?.RefuseWhenFull() == true)
+        if (Time.RealTime - _rangedOfferSince < SwapGuardSeconds || FullBoard?.RefuseWhenFull() == true)
         {
             return;
         }
@@ -73,5 +84,17 @@ public sealed class MarketingController : Component
         _buyMeleeButtonMarketing.SceneObject.SetActive(!meleePaid);
         _buyRangedButton.SceneObject.SetActive(rangedPaid);
         _buyRangedButtonMarketing.SceneObject.SetActive(!rangedPaid);
+        if (_meleeWasPaid == true && !meleePaid)
+        {
+            _meleeOfferSince = Time.RealTime;
+        }
+
+        if (_rangedWasPaid == true && !rangedPaid)
+        {
+            _rangedOfferSince = Time.RealTime;
+        }
+
+        _meleeWasPaid = meleePaid;
+        _rangedWasPaid = rangedPaid;
     }
 }

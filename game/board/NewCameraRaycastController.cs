@@ -7,7 +7,7 @@ using MergeSquad.Engine.Scenes;
 /// The board's pointer input: while switched on, a press on a squad fighter lifts it, holding drags it and the
 /// release drops it. Off until the level flow switches it on; a release while off is ignored too.
 /// </summary>
-public sealed class NewCameraRaycastController : Component
+public sealed class NewCameraRaycastController : Component, IPadBoard
 {
     /// <summary>How far the pick ray reaches, in world units.</summary>
     public int CharacterLayer = 100;
@@ -29,6 +29,11 @@ public sealed class NewCameraRaycastController : Component
     public bool IsActivated => _isActivated;
 
     public SingleDragableCharacter? SelectedCharacter => _isCharacterSelected ? _selectedCharacter : null;
+
+    public bool IsCarrying => _isCharacterSelected;
+
+    /// <summary>A lifted fighter drops where the pointer is: the pointer goes where it is to land.</summary>
+    public Vector2 CarryPoint(Vector2 pressedAt, IPadPlace from, IPadPlace? to, Vector2 point) => point;
 
     /// <summary>
     /// The fight walks the squad off the board: from its start until the scene reloads the board takes no drags,

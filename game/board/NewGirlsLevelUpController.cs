@@ -164,6 +164,27 @@ public sealed class NewGirlsLevelUpController : Component
         return [.. templates.Select(FighterOf).OrderBy(f => f.GirlLevel + (f.IsRanged ? 0.5f : 0f))];
     }
 
+    /// <summary>Whether two fighters of the squad (a fighter just bought among them) could merge: one kind, one level.</summary>
+    public bool HasTwins()
+    {
+        _squadScratch.Clear();
+        Scene.FindObjectsWithTag(TagManager.GetTag(TagType.Character), _squadScratch);
+        for (var i = 0; i < _squadScratch.Count; i++)
+        {
+            var a = _squadScratch[i].GetComponent<NewSingleCharacter>()!;
+            for (var j = i + 1; j < _squadScratch.Count; j++)
+            {
+                var b = _squadScratch[j].GetComponent<NewSingleCharacter>()!;
+                if (a.IsRanged == b.IsRanged && a.GirlLevel == b.GirlLevel && a.GirlLevel + 1 < (a.IsRanged ? GirlsRanged : Girls).Length)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The highest level announced of a kind, or −1 while none was.</summary>
     private int RecordedLevel(string key) => Store.HasKey(key) ? Math.Max(0, Store.GetInt(key)) : -1;
 

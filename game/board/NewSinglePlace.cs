@@ -7,7 +7,7 @@ using MergeSquad.Engine.Scenes;
 /// target, the merge rule, and its own saved value, written through at every change so the board survives a
 /// restart. On creation it asks the roster to put its saved fighter back.
 /// </summary>
-public sealed class NewSinglePlace : Component
+public sealed class NewSinglePlace : Component, IPadPlace
 {
     /// <summary>Where a fighter on this place stands.</summary>
     public Transform CharacterPlace = null!;
@@ -75,6 +75,8 @@ public sealed class NewSinglePlace : Component
     }
 
     public Vector3 GetPlaceSitPosition() => CharacterPlace.Position;
+
+    public Vector3? FighterFeet => IsTaken && _characterOnPlace is { IsDestroyed: false } fighter ? fighter.Transform.Position : null;
 
     protected override void OnCreate()
     {

@@ -23,7 +23,7 @@ public sealed class SellSlot : Component
 
     public Color NormalColor = new(0.2f, 0.18f, 0.32f, 0.75f);
     public Color LitColor = new(0.98f, 0.75f, 0.2f, 0.95f);
-    public Color RefusedColor = new(0.42f, 0.16f, 0.2f, 0.85f);
+    public Color RefusedColor = new(0.66f, 0.1f, 0.12f, 0.92f);
 
     /// <summary>Localization key of the line that says why the last fighter stays.</summary>
     public const string LastFighterKey = "LastFighterNotForSale";

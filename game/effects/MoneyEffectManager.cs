@@ -13,14 +13,9 @@ public sealed class MoneyEffectManager : Component
     private const int PoolSize = 10;
     private const string PopTrigger = "Pop";
 
-    // Pop-ups started this long ago or less still stand near their place: a new one must not print over them.
-    private const float CrowdSeconds = 0.5f;
-
-    // Places tried in turn for a pop-up whose place is taken: across and up the screen, in text heights and widths.
-    private static readonly Vector2[] CrowdSlots =
-    [
-        new(0f, 0f), new(0f, 1.15f), new(1f, 0.55f), new(-1f, 0.55f), new(0f, 2.3f), new(1f, 1.7f), new(-1f, 1.7f), new(0f, 3.45f),
-    ];
+    // Places tried in turn for a pop-up whose place is taken, in text widths across and heights up the screen:
+    // straight up in quarter heights first, then beside, nearest first. A quick fighter's pops stack up its column.
+    private static readonly Vector2[] CrowdSlots = MakeCrowdSlots();
 
     // One per host thread: the game has one, and every test host runs on its own.
     [ThreadStatic]
@@ -93,7 +88,8 @@ public sealed class MoneyEffectManager : Component
 
     /// <summary>
     /// How far from its place pop-up <paramref name="index"/> must show so that it covers none of the pop-ups
-    /// still near theirs: the first free place of <see cref="CrowdSlots"/>, seen across the camera's view.
+    /// showing now, where they have risen to: the first free place of <see cref="CrowdSlots"/>, seen across the
+    /// camera's view. All rise at one pace, so a pop placed clear of the others stays clear of them.
     /// </summary>
     private Vector3 FreeOffset(int index, Vector3 position)
     {
@@ -109,12 +105,13 @@ public sealed class MoneyEffectManager : Component
             var free = true;
             for (var j = 0; j < PoolSize && free; j++)
             {
-                if (j == index || now - _startedAt[j] > CrowdSeconds)
+                var shown = (float)(now - _startedAt[j]);
+                if (j == index || shown >= _moneyEffects[j].ShowSeconds)
                 {
                     continue;
                 }
 
-                var other = _moneyEffects[j].Transform.Position + _moneyEffects[j].CrowdOffset;
+                var other = _moneyEffects[j].Transform.Position + _moneyEffects[j].CrowdOffset + (Vector3.UnitY * _moneyEffects[j].RiseAfter(shown));
                 var apart = position + offset - other;
                 free = MathF.Abs(Vector3.Dot(apart, right)) >= width || MathF.Abs(Vector3.Dot(apart, up)) >= height;
             }
@@ -126,6 +123,23 @@ public sealed class MoneyEffectManager : Component
         }
 
         return up * (CrowdSlots[^1].Y * height);
+    }
+
+    private static Vector2[] MakeCrowdSlots()
+    {
+        var slots = new List<Vector2>();
+        for (var up = 0; up <= 16; up++)
+        {
+            slots.Add(new Vector2(0f, up * 0.25f));
+        }
+
+        for (var up = 0; up <= 8; up++)
+        {
+            slots.Add(new Vector2(1f, 0.25f + (up * 0.5f)));
+            slots.Add(new Vector2(-1f, 0.25f + (up * 0.5f)));
+        }
+
+        return [.. slots];
     }
 
     protected override void OnDestroyed()

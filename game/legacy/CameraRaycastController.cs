@@ -8,7 +8,7 @@ using MergeSquad.Engine.Scenes;
 /// the later frames of the same press drag it with the pointer's position in units of 600 pixels, and the
 /// release drops it.
 /// </summary>
-public sealed class CameraRaycastController : Component
+public sealed class CameraRaycastController : Component, IPadBoard
 {
     private const float PixelsPerUnit = 600f;
 
@@ -30,6 +30,24 @@ public sealed class CameraRaycastController : Component
 
     /// <summary>The fighter being dragged, if any.</summary>
     public SingleCharacter? SelectedCharacter => _isCharacterSelected ? _selectedCharater : null;
+
+    public bool IsCarrying => _isCharacterSelected;
+
+    /// <summary>
+    /// The old drag moves the fighter by the pointer's travel since the press (up the screen along +X, right
+    /// along −Z, 600 pixels a unit) and drops it on the place beneath it: the pointer goes as far from the press
+    /// as the place lies from the one it was lifted from.
+    /// </summary>
+    public Vector2 CarryPoint(Vector2 pressedAt, IPadPlace from, IPadPlace? to, Vector2 point)
+    {
+        if (to is null)
+        {
+            return point;
+        }
+
+        var d = to.GetPlaceSitPosition() - from.GetPlaceSitPosition();
+        return pressedAt + (new Vector2(-d.Z, d.X) * PixelsPerUnit);
+    }
 
     public void ActivateController(bool active) => _isActivated = active;
 

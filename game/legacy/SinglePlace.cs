@@ -7,7 +7,7 @@ using MergeSquad.Engine.Scenes;
 /// target, the merge rule, and its own saved value (0 empty, level + 1 busy). On creation it asks the roster to
 /// put its saved fighter back; the fighter claims the place itself on its first frame.
 /// </summary>
-public sealed class SinglePlace : Component
+public sealed class SinglePlace : Component, IPadPlace
 {
     /// <summary>Where a fighter on this place stands.</summary>
     public Transform CharacterPlace = null!;
@@ -50,6 +50,8 @@ public sealed class SinglePlace : Component
     }
 
     public Vector3 GetPlaceSitPosition() => CharacterPlace.Position;
+
+    public Vector3? FighterFeet => _isBusy && _characterOnPlace is { IsDestroyed: false } fighter ? fighter.Transform.Position : null;
 
     public void SelectPlace(bool needToSelect)
     {

@@ -1,6 +1,8 @@
 using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.Tweens;
 using MergeSquad.Engine.UI;
 
 /// <summary>
@@ -10,6 +12,8 @@ using MergeSquad.Engine.UI;
 /// and only that: nothing behind an open panel, nothing hidden or switched off. F11 is the window's own.
 /// A gamepad does the same: Start is Space, the left and right shoulders are 1 and 2, Back is Esc, and B closes
 /// an open panel (with none open, B belongs to the pad's cursor: it puts a lifted fighter back).
+/// A key gives no sign of what its control will do, so a control that starts an advertisement (the free fighter
+/// offered when the money is short) is only pointed at by the first press, and started by a second one soon after.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -26,6 +30,18 @@ public sealed class KeyboardShortcuts : Component
 
     /// <summary>What Esc presses when no panel is open.</summary>
     public Button? SettingsButton;
+
+    /// <summary>The controls that start an advertisement: a key points at them first (see the class).</summary>
+    public Button[] AskTwice = [];
+
+    /// <summary>How long after a key pointed at such a control a second press starts it, in real seconds.</summary>
+    public float AskAgainSeconds = 3f;
+
+    private const float PointScale = 1.12f;
+    private const float PointSeconds = 0.12f;
+
+    private Button? _pointedAt;
+    private double _pointedAtTime = double.NegativeInfinity;
 
     protected override void OnFrame()
     {
@@ -82,16 +98,41 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    private static void PressFirst(Button[] buttons)
+    private void PressFirst(Button[] buttons)
     {
         foreach (var button in buttons)
         {
-            if (CanTap(button))
+            if (!CanTap(button))
             {
-                button.Click();
+                continue;
+            }
+
+            if (Array.IndexOf(AskTwice, button) >= 0
+                && (_pointedAt != button || Time.RealTime - _pointedAtTime > AskAgainSeconds))
+            {
+                PointAt(button);
                 return;
             }
+
+            _pointedAt = null;
+            button.Click();
+            return;
         }
+    }
+
+    /// <summary>Swells the control once, the way a press on it would, without pressing it.</summary>
+    private void PointAt(Button button)
+    {
+        _pointedAt = button;
+        _pointedAtTime = Time.RealTime;
+        if (MotionPreference.IsReduced(Host))
+        {
+            return;
+        }
+
+        var t = button.Transform;
+        t.KillTweens(complete: true);
+        t.ScaleTo(t.LocalScale * PointScale, PointSeconds).SetLoops(2, LoopType.Yoyo);
     }
 
     private AnimationController? OpenPanel()

@@ -12,7 +12,7 @@ using MergeSquad.Engine.UI;
 /// </summary>
 public sealed class PadCursor : Component
 {
-    public NewSinglePlace[] Places = [];
+    public IPadPlace[] Places = [];
 
     /// <summary>Where a lifted fighter can also be let go besides the places.</summary>
     public Widget? SellSlot;
@@ -37,12 +37,14 @@ public sealed class PadCursor : Component
 
     public float RepeatEvery = 0.16f;
 
-    private NewCameraRaycastController? _board;
+    private IPadBoard? _board;
     private InterfaceSystem? _interface;
     private Camera? _camera;
-    private NewSinglePlace? _place;
+    private IPadPlace? _place;
     private Widget? _widget;
-    private NewSinglePlace? _liftedFrom;
+    private IPadPlace? _liftedFrom;
+    private Vector2 _pressedAt;
+    private bool _puttingBack;
     private Vector2 _direction;
     private float _heldFor;
     private float _nextRepeat;
@@ -50,7 +52,7 @@ public sealed class PadCursor : Component
     private float _cone;
 
     /// <summary>The place the cursor is on, or null.</summary>
-    public NewSinglePlace? CurrentPlace => _place;
+    public Component? CurrentPlace => _place as Component;
 
     /// <summary>The control the cursor is on, or null.</summary>
     public Widget? CurrentWidget => _widget;
@@ -65,7 +67,7 @@ public sealed class PadCursor : Component
 
     protected override void OnFirstFrame()
     {
-        _board = FindObjectOfType<NewCameraRaycastController>();
+        _board = (IPadBoard?)FindObjectOfType<NewCameraRaycastController>() ?? FindObjectOfType<CameraRaycastController>();
         _interface = Scene.FindSystem<InterfaceSystem>();
         _camera = Camera.MainOf(Scene);
     }
@@ -90,10 +92,11 @@ public sealed class PadCursor : Component
             return;
         }
 
-        if (_liftedFrom is not null && _board?.SelectedCharacter is null)
+        if (_liftedFrom is not null && _board is not { IsCarrying: true })
         {
             // Put back by the board itself (the fight closed it), or dropped already.
             _liftedFrom = null;
+            _puttingBack = false;
             Input.DrivePointer(Input.PointerPosition, false);
         }
 
@@ -112,17 +115,24 @@ public sealed class PadCursor : Component
         {
             PressA();
         }
-        else if (Input.WasPadButtonPressed(PadButton.B) && _liftedFrom is { } origin)
+        else if (Input.WasPadButtonPressed(PadButton.B) && _liftedFrom is { } origin && !_puttingBack)
         {
-            // Back where it came from: let go over its own place, which the board takes as a return.
-            _liftedFrom = null;
+            // Back where it came from: held over its own place, then let go there, which the board takes as a
+            // return (the older board drops on the place under the fighter, so the fighter must get there first).
             _place = origin;
             _widget = null;
-            Input.DrivePointer(PlacePoint(origin), false);
+            _puttingBack = true;
+            Input.DrivePointer(Carry(), true);
+        }
+        else if (_liftedFrom is not null && _puttingBack)
+        {
+            Input.DrivePointer(Carry(), false);
+            _liftedFrom = null;
+            _puttingBack = false;
         }
         else if (_liftedFrom is not null)
         {
-            Input.DrivePointer(CursorPoint(), true);
+            Input.DrivePointer(Carry(), true);
         }
 
         PlaceFrame();
@@ -132,8 +142,9 @@ public sealed class PadCursor : Component
     {
         if (_liftedFrom is not null)
         {
+            Input.DrivePointer(Carry(), false);
             _liftedFrom = null;
-            Input.DrivePointer(CursorPoint(), false);
+            _puttingBack = false;
             return;
         }
 
@@ -145,11 +156,12 @@ public sealed class PadCursor : Component
             return;
         }
 
-        if (_place is { IsTaken: true, CharacterOnPlace: { IsDestroyed: false } fighter } place && _board is { IsActivated: true })
+        if (_place is { FighterFeet: { } feet } place && _board is { IsActivated: true })
         {
             // Pressed on the figure, as a finger would take it; the drag begins once the cursor leaves the place.
             _liftedFrom = place;
-            Input.DrivePointer(ScreenPoint(fighter.Transform.Position + new Vector3(0f, ScreenMap.FighterMiddle, 0f)), true);
+            _pressedAt = ScreenPoint(feet + new Vector3(0f, ScreenMap.FighterMiddle, 0f));
+            Input.DrivePointer(_pressedAt, true);
         }
     }
 
@@ -217,7 +229,7 @@ public sealed class PadCursor : Component
         _cone = cone;
         var from = CursorPoint();
         var bestScore = float.MaxValue;
-        NewSinglePlace? bestPlace = null;
+        IPadPlace? bestPlace = null;
         Widget? bestWidget = null;
         foreach (var place in Places)
         {
@@ -247,14 +259,14 @@ public sealed class PadCursor : Component
         {
             _place = bestPlace;
             _widget = bestWidget;
-            Input.DrivePointer(CursorPoint(), _liftedFrom is not null);
+            Input.DrivePointer(_liftedFrom is not null ? Carry() : CursorPoint(), _liftedFrom is not null);
             return true;
         }
 
         return false;
     }
 
-    private void ConsiderButtons(Transform parent, Vector2 from, Vector2 direction, ref float bestScore, ref NewSinglePlace? bestPlace, ref Widget? bestWidget)
+    private void ConsiderButtons(Transform parent, Vector2 from, Vector2 direction, ref float bestScore, ref IPadPlace? bestPlace, ref Widget? bestWidget)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
@@ -274,7 +286,7 @@ public sealed class PadCursor : Component
         }
     }
 
-    private void Consider(Vector2 from, Vector2 direction, Vector2 to, NewSinglePlace? place, Widget? widget, ref float bestScore, ref NewSinglePlace? bestPlace, ref Widget? bestWidget)
+    private void Consider(Vector2 from, Vector2 direction, Vector2 to, IPadPlace? place, Widget? widget, ref float bestScore, ref IPadPlace? bestPlace, ref Widget? bestWidget)
     {
         var d = to - from;
         var along = Vector2.Dot(d, direction);
@@ -326,7 +338,7 @@ public sealed class PadCursor : Component
 
         if (_place is not null || _widget is not null)
         {
-            Input.DrivePointer(CursorPoint(), _liftedFrom is not null);
+            Input.DrivePointer(_liftedFrom is not null ? Carry() : CursorPoint(), _liftedFrom is not null);
         }
     }
 
@@ -350,7 +362,7 @@ public sealed class PadCursor : Component
         }
     }
 
-    private void Closer(Vector2 near, Vector2 point, NewSinglePlace? place, Widget? widget, ref float best)
+    private void Closer(Vector2 near, Vector2 point, IPadPlace? place, Widget? widget, ref float best)
     {
         var distance = Vector2.DistanceSquared(near, point);
         if (distance < best)
@@ -365,7 +377,7 @@ public sealed class PadCursor : Component
     /// A place while the board takes drags and nothing of the interface covers it; a control the player could
     /// press now (visible, switched on, not behind a panel); the sell slot only with a fighter lifted.
     /// </summary>
-    private bool IsValid(NewSinglePlace? place, Widget? widget)
+    private bool IsValid(IPadPlace? place, Widget? widget)
     {
         if (place is not null)
         {
@@ -402,7 +414,10 @@ public sealed class PadCursor : Component
     private Vector2 CursorPoint() =>
         _widget is not null ? _widget.ScreenRect.Center : _place is not null ? PlacePoint(_place) : Input.PointerPosition;
 
-    private Vector2 PlacePoint(NewSinglePlace place) => ScreenPoint(place.GetPlaceSitPosition());
+    private Vector2 PlacePoint(IPadPlace place) => ScreenPoint(place.GetPlaceSitPosition());
+
+    /// <summary>Where the pointer holds the lifted fighter for the board to drop it on what the cursor is on.</summary>
+    private Vector2 Carry() => _board!.CarryPoint(_pressedAt, _liftedFrom!, _place, CursorPoint());
 
     private Vector2 ScreenPoint(Vector3 world)
     {
@@ -463,7 +478,7 @@ public sealed class PadCursor : Component
 
         var hint = _liftedFrom is not null ? DropHint
             : _widget is not null ? PressHint
-            : _place is { IsTaken: true } && _board is { IsActivated: true } ? LiftHint
+            : _place is { FighterFeet: not null } && _board is { IsActivated: true } ? LiftHint
             : null;
         LiftHint?.SetActive(hint == LiftHint);
         PressHint?.SetActive(hint == PressHint);

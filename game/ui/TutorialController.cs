@@ -78,7 +78,9 @@ public sealed class TutorialController : Component
     /// <summary>A purchase placed a fighter (the buy controls call this).</summary>
     public void CharacterBought()
     {
-        if (_isFirstPhaseComplete)
+        // The next step asks for a merge: a purchase that leaves the free brawler without a twin (a mage bought
+        // first) keeps this step, whose hand points at the brawler's button, instead of asking for the impossible.
+        if (_isFirstPhaseComplete || !_girlsController.HasTwins())
         {
             return;
         }

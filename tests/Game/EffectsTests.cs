@@ -80,6 +80,46 @@ public sealed class EffectsTests
         Assert.Equal(new Vector3(11f, 0f, 0f), texts[0].GetComponentInParent<SingleMoneyEffect>()!.Transform.Position);
     }
 
+    /// <summary>
+    /// A quick fighter's hits pay at one spot several times a second, and two fighters' hits land side by side:
+    /// on every frame, no amount showing prints over another one showing (one text height apart upward, or a
+    /// whole "$ 5" and its coin apart across).
+    /// </summary>
+    [Theory]
+    [InlineData(0.12f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.1f, 0.4f)]
+    public void Money_pop_ups_of_hits_in_quick_succession_never_print_over_each_other(float every, float apart)
+    {
+        using var game = Effects(out _);
+        var pops = MoneyEffectManager.Instance!;
+        var texts = game.Scene.FindObjectsOfType<WorldText>();
+        var spot = new Vector3(0f, 0f, 8f);
+        var nextHit = 0f;
+        var hits = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame / 60f >= nextHit && hits < 8)
+            {
+                pops.MakeMoneyEffect(spot + new Vector3(hits % 2 * apart, 0f, 0f), 5);
+                hits++;
+                nextHit += every;
+            }
+
+            game.Step();
+            var showing = texts.Where(t => t.Alpha > 0f).ToArray();
+            foreach (var a in showing)
+            {
+                foreach (var b in showing.Where(b => b != a))
+                {
+                    var d = a.Transform.Position - b.Transform.Position;
+                    var size = MathF.Max(a.Size, b.Size);
+                    Assert.True(MathF.Abs(d.Y) >= 0.9f * size || MathF.Abs(d.X) >= 3f * size, $"frame {frame}: \"{a.Text}\" and \"{b.Text}\" are {d} apart; " + string.Join(" ", showing.Select(t => $"{t.Transform.Position.X:0.00},{t.Transform.Position.Y:0.00},{t.Size:0.00}")));
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_sound_player_has_its_voices_from_the_start_takes_them_over_in_turn_when_all_are_busy_and_stays_silent_with_sound_off()
     {

@@ -116,9 +116,9 @@ public sealed class FightSpeedTests
     /// <summary>
     /// Squads the tuning player fought with (place by place): on each of the data's twelve levels, its bosses
     /// included, and on later passes, won and lost. Double speed must not change who wins. Each case is decided by
-    /// a clear margin at normal speed: in a fight decided by the last blows, a near tie between two targets turns on
-    /// where the fighters stand, and double speed's longer steps move them differently (two such fights of the
-    /// tuning, at levels 35 and 48, went the other way at double speed).
+    /// a clear margin at normal speed: blows and shots still land at the first step after they are due, so a fight
+    /// settled by its last blow can go either way. Level 35's boss fight was lost at double speed while the walk was
+    /// made in whole steps: the squad queued in other places and the boss turned to another fighter.
     /// </summary>
     [Theory]
     [InlineData(1, "m1 r1")]
@@ -137,9 +137,12 @@ public sealed class FightSpeedTests
     [InlineData(12, "m4 r3 m1 . r1 . r0")]
     [InlineData(24, "m5 r4")]
     [InlineData(30, "m5 r4 r1 m2 r0 m0")]
+    [InlineData(35, "m5 r4 r2 m3 r1 m2 r0")]
+    [InlineData(35, "m5 r4 m3 r2 r1 m2 r0")]
     [InlineData(36, "m5 r4 r3 m3 . m2 . m1")]
     [InlineData(36, "m5 r4 r3 m4 r0")]
     [InlineData(48, "m5 r5 m5 r0")]
+    [InlineData(48, "m5 r5 m5 r0 m1")]
     [InlineData(55, "m5 r5 m5 r2 m3 r0 m1")]
     [InlineData(60, "m5 r5 m5 r3 m4 r1 m2")]
     public void The_tuning_squads_win_and_lose_the_same_fights_at_double_speed(int level, string squad)

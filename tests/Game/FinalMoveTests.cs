@@ -1,3 +1,6 @@
+using System.Numerics;
+using MergeSquad.Engine.Animation;
+using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Time;
@@ -54,6 +57,33 @@ public sealed class FinalMoveTests
         Assert.InRange(slowEnd - slowStart, controller.DurationSlow - slowFrame, controller.DurationSlow + (1.5 * slowFrame));
         Assert.True(camera.ShowsWorldOverlays);
         Assert.Contains(fixture.Scene.FindObjectsOfType<Canvas>(), c => c.Space == CanvasSpace.World && c.TryGetRoot(out _, out _));
+    }
+
+    /// <summary>
+    /// The slow phase shows the last enemy for a couple of seconds: it must read as thrown, its body turned well
+    /// over from upright (hips to head against the vertical) before the slow motion ends, not standing in the air.
+    /// </summary>
+    [Fact]
+    public void The_last_enemy_turns_well_over_from_upright_during_the_slow_phase()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 4, false).WithFighter(5, 4, true).Load();
+        var controller = fixture.Game.Find<CameraController>();
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => controller.IsFinalMoveRunning, maxSeconds: 40f);
+
+        // The thrown one is the enemy flying fastest.
+        var ragdoll = fixture.Fight.Enemies.Select(e => e.GetComponent<Ragdoll>()!).MaxBy(r => r.Hips!.Velocity.Length())!;
+        var hips = ragdoll.Hips!.Transform;
+        var head = ragdoll.Bodies.Single(b => b.Name == FighterBones.Head).Transform;
+        var tilt = 0f;
+        for (var frame = 0; frame < 600 && fixture.Game.Time.TimeScale < 1f; frame++)
+        {
+            var spine = Vector3.Normalize(head.Position - hips.Position);
+            tilt = MathF.Max(tilt, MathF.Acos(Math.Clamp(spine.Y, -1f, 1f)) * 180f / MathF.PI);
+            fixture.Game.Step();
+        }
+
+        Assert.True(tilt >= 75f, $"the last enemy turned only {tilt:F0}° from upright in the slow phase");
     }
 
     [Fact]

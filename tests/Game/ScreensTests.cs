@@ -191,6 +191,30 @@ public sealed class ScreensTests
         }
     }
 
+    /// <summary>
+    /// The merge step needs a twin for the free brawler: a mage bought first keeps the buy step (its hand on the
+    /// brawler's button), and the brawler bought then moves the tutorial on.
+    /// </summary>
+    [Fact]
+    public void A_mage_bought_first_keeps_the_tutorial_on_its_buy_step_until_the_brawler_has_a_twin()
+    {
+        using var fixture = new GameSceneFixture().Load();
+        fixture.Game.StepSeconds(1f);
+        Assert.True(fixture.Scene.FindObject("TutorialBuy")!.ActiveSelf);
+
+        fixture.Press(fixture.Button("BuyRanged"));
+        fixture.Game.Step(3);
+        Assert.Equal(2, Enumerable.Range(0, 12).Count(i => fixture.Place(i).IsTaken));
+        Assert.True(fixture.Scene.FindObject("TutorialBuy")!.ActiveSelf);
+        Assert.False(fixture.Scene.FindObject("TutorialMerge")!.ActiveSelf);
+
+        fixture.Press(fixture.Button("BuyMelee"));
+        fixture.Game.Step(3);
+        Assert.False(fixture.Scene.FindObject("TutorialBuy")!.ActiveSelf);
+        Assert.True(fixture.Scene.FindObject("TutorialMerge")!.ActiveSelf);
+        Assert.Equal(SaveFormat.Set, fixture.Store.GetInt(SaveFormat.TutorialPhaseOneDone));
+    }
+
     [Fact]
     public void The_tutorial_resumes_where_the_player_left_it_and_gives_one_free_fighter()
     {

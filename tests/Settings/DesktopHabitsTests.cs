@@ -94,7 +94,8 @@ public sealed class DesktopHabitsTests : IDisposable
         Tap(game, Key.Digit2);
         Assert.Equal(squad + 2, game.SquadSize());
         Assert.Equal((1, 1), (game.Store.GetInt(SaveFormat.MeleeBought), game.Store.GetInt(SaveFormat.RangedBought)));
-        Assert.Equal(10, game.Find<MoneyController>().MoneyAmount);
+        var balance = GameContent.Default.Balance;
+        Assert.Equal(60 - balance.MeleePrices[0] - balance.RangedPrices[0], game.Find<MoneyController>().MoneyAmount);
 
         // The first fighter of a kind is announced; Esc closes the announcement first.
         game.StepSeconds(1f);
@@ -121,17 +122,31 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.True(game.Find<MainGameController>().IsGameStarted);
     }
 
-    [Fact]
-    public void One_presses_the_advertisement_offer_when_it_stands_in_for_the_paid_button()
+    /// <summary>
+    /// A key shows nothing of what its control will do: where the advertisement offer stands in for the paid button,
+    /// the first press only points at it, and a second press soon after starts it. Much later, it points again.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Digit1, "AD_Melee")]
+    [InlineData(Key.Digit2, "AD_Range")]
+    public void A_key_points_at_the_advertisement_offer_first_and_a_second_press_starts_it(Key key, string eventName)
     {
         using var game = ShopGame.Start(money: 0);
         var squad = game.SquadSize();
+        int Asked() => game.Analytics.Events.Count(e => e.Name == eventName);
 
-        Tap(game, Key.Digit1);
+        Tap(game, key);
         game.StepSeconds(0.5f);
+        Assert.Equal((squad, 0, 0), (game.SquadSize(), Asked(), game.Ads.RewardedRequests));
 
-        Assert.Equal(squad + 1, game.SquadSize());
-        Assert.Contains(game.Analytics.Events, e => e.Name == "AD_Melee");
+        Tap(game, key);
+        game.StepSeconds(0.5f);
+        Assert.Equal((squad + 1, 1, 1), (game.SquadSize(), Asked(), game.Ads.RewardedRequests));
+
+        game.StepSeconds(5f);
+        Tap(game, key);
+        game.StepSeconds(0.5f);
+        Assert.Equal((squad + 1, 1), (game.SquadSize(), Asked()));
     }
 
     [Fact]

@@ -43,6 +43,39 @@ public sealed class ShopTests
         Assert.Equal("30", LabelOf(game, "BuyMeleeAd", "Amount"));
     }
 
+    /// <summary>
+    /// A double-click on the paid button that spends the last of the money: the offer that takes the button's place
+    /// under the pointer does not take the second click, so no advertisement starts unasked; a press a moment later does.
+    /// </summary>
+    [Theory]
+    [InlineData("BuyMelee", "BuyMeleeAd", "AD_Melee")]
+    [InlineData("BuyRanged", "BuyRangedAd", "AD_Range")]
+    public void The_second_click_of_a_double_click_that_bought_does_not_start_the_offer_that_took_its_place(string paid, string offer, string eventName)
+    {
+        using var game = ShopGame.Start(money: 35);
+        var squad = game.SquadSize();
+        var at = OnScreen.PointOn(game.ButtonNamed(paid));
+
+        game.Pointer.Press(at);
+        game.Step();
+        game.Pointer.Release();
+        game.Step(3);
+        Assert.True(game.ButtonNamed(offer).IsVisible);
+        game.Pointer.Press(at);
+        game.Step();
+        game.Pointer.Release();
+        game.Step();
+
+        Assert.Equal(squad + 1, game.SquadSize());
+        Assert.Equal(0, game.Ads.RewardedRequests);
+        Assert.DoesNotContain(game.Analytics.Events, e => e.Name == eventName);
+
+        game.StepSeconds(1f);
+        game.Press(game.ButtonNamed(offer));
+        Assert.Equal(1, game.Ads.RewardedRequests);
+        Assert.Equal(squad + 2, game.SquadSize());
+    }
+
     [Theory]
     [InlineData(19, false, false)]
     [InlineData(20, true, false)]

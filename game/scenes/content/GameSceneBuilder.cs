@@ -292,6 +292,7 @@ public static class GameSceneBuilder
             k.FightButton = ui.Play;
             k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
             k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
+            k.AskTwice = [ui.BuyMeleeAd, ui.BuyRangedAd];
             k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });

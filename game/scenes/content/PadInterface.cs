@@ -12,7 +12,7 @@ public static class PadInterface
 {
     public const float HintHeight = 44f;
 
-    public static PadCursor Build(Scene scene, SceneObject game, NewSinglePlace[] places, Widget sellSlot)
+    public static PadCursor Build(Scene scene, SceneObject game, IPadPlace[] places, Widget? sellSlot)
     {
         var canvas = Canvas(scene, "PadCursor", sortOrder: 50);
         // Four bars rather than a bordered panel: a panel's border is a block behind its face, and would hide the

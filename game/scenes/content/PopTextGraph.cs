@@ -5,7 +5,8 @@ using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// The "Pop" of a money pop-up: on the trigger, the text jumps in, rises and fades out, then hides until the
-/// next pop. Each pop starts over from where the pop-up was placed.
+/// next pop. Each pop starts over from where the pop-up was placed. The pop-up's own time and rise
+/// (<see cref="SingleMoneyEffect"/>) lead where it has them: the pop-ups' manager places a new pop by them.
 /// </summary>
 public sealed class PopTextGraph : AnimationGraph
 {
@@ -42,9 +43,10 @@ public sealed class PopTextGraph : AnimationGraph
         }
 
         state.Time += deltaTime;
-        var k = MathUtil.Clamp01(state.Time / Seconds);
-        var ease = 1f - ((1f - k) * (1f - k));
-        state.Text.Transform.Position = state.Base + new Vector3(0f, Rise * ease, 0f);
+        var seconds = state.Effect?.ShowSeconds ?? Seconds;
+        var k = MathUtil.Clamp01(state.Time / seconds);
+        var rise = state.Effect?.RiseAfter(state.Time) ?? Rise * k;
+        state.Text.Transform.Position = state.Base + new Vector3(0f, rise, 0f);
         state.Text.Alpha = k < 0.6f ? 1f : MathUtil.Clamp01((1f - k) / 0.4f);
         state.Text.Size = 0.42f * (k < 0.12f ? 0.5f + (k / 0.12f * 0.6f) : k < 0.2f ? 1.1f - ((k - 0.12f) / 0.08f * 0.1f) : 1f);
         if (k >= 1f)

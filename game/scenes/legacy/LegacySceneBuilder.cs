@@ -79,7 +79,7 @@ public static class LegacySceneBuilder
         scenery.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
         Scenery.Build(scene.CreateObject("Meadow", scenery.Transform), EnvironmentKind.Meadow);
 
-        Board(scene);
+        var places = Board(scene);
         var levels = Levels(scene, content.Balance);
         Effects(scene, content);
 
@@ -112,6 +112,7 @@ public static class LegacySceneBuilder
             k.FightButton = ui.Play;
             k.Panels = [ui.NewGirlPanel, ui.Settings];
         });
+        PadInterface.Build(scene, game, places, sellSlot: null);
 
         game.AddComponent<LegacyBattleHud>(h =>
         {
@@ -125,8 +126,9 @@ public static class LegacySceneBuilder
     }
 
     /// <summary>The places, named for their keys, filled from the front row and from the player's left.</summary>
-    private static void Board(Scene scene)
+    private static SinglePlace[] Board(Scene scene)
     {
+        var places = new List<SinglePlace>();
         var board = scene.CreateObject("LegacyBoard");
         board.Transform.Position = BoardCentre;
         var t = board.Transform;
@@ -163,9 +165,11 @@ public static class LegacySceneBuilder
                     s.Size = new Vector2(1.05f, 1.05f);
                     s.Enabled = false;
                 });
-                place.AddComponent<SinglePlace>(p => p.CharacterPlace = stand.Transform);
+                places.Add(place.AddComponent<SinglePlace>(p => p.CharacterPlace = stand.Transform));
             }
         }
+
+        return [.. places];
     }
 
     /// <summary>One level object per level of the balance, its enemies all melee, so a level index suits both scenes.</summary>
