@@ -269,13 +269,15 @@ public static class LevelBench
 
     private static string? _capture;
 
+    private static readonly string? ShotsFolder = Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_SHOTS");
+
     /// <summary>
     /// With MERGESQUAD_BENCH_SHOTS=FOLDER, the frame's picture to write: fight frames 100 and 250 and the result
     /// screen's 60th frame. Writing them costs those frames' time: a run that writes them is for looking, not for figures.
     /// </summary>
     private static string? CaptureAt(int frame, int afterFight)
     {
-        if (Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_SHOTS") is not { Length: > 0 } folder)
+        if (ShotsFolder is not { Length: > 0 } folder)
         {
             return null;
         }

@@ -132,8 +132,9 @@ public sealed class MeshSlot(MeshGeometry geometry, GpuMesh mesh)
     /// <summary>The library's own copy of the mesh, for its default shader and the comparison loop.</summary>
     public GpuMesh Mesh { get; } = mesh;
 
-    // Room for a fight's worth of each shape from the start: a batch that doubles copies itself mid-fight.
-    public InstanceBatch Opaque { get; } = new(64);
+    // Room for a fight's worth of each shape from the start: a batch that doubles copies itself mid-fight. The win
+    // of a board of the highest level shows some 70 of one shape at once.
+    public InstanceBatch Opaque { get; } = new(128);
 
     public InstanceBatch Transparent { get; } = new(32);
 

@@ -198,8 +198,9 @@ public sealed unsafe class StaticScenery : IDisposable
 
     /// <summary>
     /// Draws the kept shapes in view; the opaque pass's state is current, and the plain program is made current
-    /// again after. Only the corners' order is sent each frame, that of the shapes in view: a shape out of view
-    /// costs the driver nothing, and one that left is simply not in it.
+    /// again after. Only the corners' order is sent each frame, that of the faces turned to the camera of the
+    /// shapes in view: a shape out of view or a face turned away costs the driver nothing (the test is one product
+    /// with the face's plane, kept since the shape joined), and a shape that left is simply not in it.
     /// </summary>
     public void Draw(WorldShader shader, SceneView view, in SceneLighting lighting)
     {
@@ -223,8 +224,23 @@ public sealed unsafe class StaticScenery : IDisposable
             }
 
             var chunk = _chunks[e.Chunk];
-            Array.Copy(chunk.Indices, e.IndexStart, chunk.FrameIndices, chunk.FrameIndexCount, e.IndexCount);
-            chunk.FrameIndexCount += e.IndexCount;
+            var indices = chunk.Indices;
+            var frame = chunk.FrameIndices;
+            var planes = chunk.FacePlanes;
+            var n = chunk.FrameIndexCount;
+            var eye = new Vector4(view.Position, -1f);
+            for (int k = e.IndexStart, face = e.IndexStart / 3, end = e.IndexStart + e.IndexCount; k < end; k += 3, face++)
+            {
+                if (Vector4.Dot(planes[face], eye) < 0f)
+                {
+                    frame[n] = indices[k];
+                    frame[n + 1] = indices[k + 1];
+                    frame[n + 2] = indices[k + 2];
+                    n += 3;
+                }
+            }
+
+            chunk.FrameIndexCount = n;
         }
 
         foreach (var chunk in _chunks)
@@ -360,6 +376,16 @@ public sealed unsafe class StaticScenery : IDisposable
             chunk.Indices[firstIndex + k] = (ushort)(firstVertex + indices[k]);
         }
 
+        // Each face's plane, facing the way its corners wind: the camera is behind a face it sees from the front.
+        for (var k = 0; k < indices.Length; k += 3)
+        {
+            var a = chunk.Vertices[firstVertex + indices[k]].Position;
+            var b = chunk.Vertices[firstVertex + indices[k + 1]].Position;
+            var c = chunk.Vertices[firstVertex + indices[k + 2]].Position;
+            var normal = Vector3.Cross(b - a, c - a);
+            chunk.FacePlanes[(firstIndex + k) / 3] = new Vector4(normal, Vector3.Dot(normal, a));
+        }
+
         chunk.VertexCount += positions.Length;
         chunk.IndexCount += indices.Length;
         chunk.Upload(firstVertex, positions.Length);
@@ -443,6 +469,9 @@ public sealed unsafe class StaticScenery : IDisposable
         public readonly StaticVertex[] Vertices = new StaticVertex[ChunkVertices];
         public readonly ushort[] Indices = new ushort[ChunkIndices];
         public readonly ushort[] FrameIndices = new ushort[ChunkIndices];
+
+        /// <summary>Per face: its normal (not of unit length) and the normal's product with a corner.</summary>
+        public readonly Vector4[] FacePlanes = new Vector4[ChunkIndices / 3];
         public int VertexCount;
         public int IndexCount;
         public int FrameIndexCount;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using MergeSquad.Engine.Scenes;
 using System.Runtime.InteropServices;
+using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.UI;
 

@@ -230,6 +230,11 @@ public sealed class NewSingleCharacter : Component
         _approachTarget = target;
         if (IsTargetNearby(TargetReachSlack))
         {
+            // At its target, so no longer walking: a fighter left walking here could neither attack (walkers do
+            // not) nor arrive, when what stopped it short of reach was another fighter in the way (a boss pressed
+            // against a squad fighter in front of its target stood still for the rest of the fight, unhurt squad
+            // and all).
+            StopWalking();
             PrepareAttack();
             _hasReachedTarget = true;
             _nextInQueue = null;

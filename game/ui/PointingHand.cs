@@ -15,6 +15,12 @@ public sealed class PointingHand : Component
     /// <summary>The widgets pointed at: the first of them that shows (a control and its stand-in).</summary>
     public LayoutRect[] Targets = [];
 
+    /// <summary>
+    /// Where on the target the fingertip rests, as fractions of it from the bottom left. The hand hangs below and to
+    /// the right of its tip: a rest off to one side keeps it off what the control says (a price, a caption).
+    /// </summary>
+    public Vector2 Rest = new(0.5f, 0.55f);
+
     /// <summary>How far the hand bobs, in canvas units.</summary>
     public float Distance = 18f;
 
@@ -120,7 +126,7 @@ public sealed class PointingHand : Component
             // Rests with the fingertip a little under the middle of the target and bobs down and back into it.
             var r = target.ScreenRect;
             var k = 0.5f - (0.5f * MathF.Cos(elapsed / Period * MathF.Tau));
-            tip = new Vector2(r.Center.X, r.Y + (r.Height * 0.55f)) - new Vector2(0f, Distance * scale * k);
+            tip = new Vector2(r.X + (r.Width * Rest.X), r.Y + (r.Height * Rest.Y)) - new Vector2(0f, Distance * scale * k);
         }
         else
         {

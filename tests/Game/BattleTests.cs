@@ -1,3 +1,4 @@
+using MergeSquad.Desktop.Core.Headless;
 using System.Numerics;
 using MergeSquad.Engine.Animation;
 using MergeSquad.Engine.Rendering;
@@ -352,4 +353,17 @@ public sealed class BattleTests
 
     /// <summary>A point on the game scene's ground.</summary>
     private static Vector3 OnGround(float x, float z) => new(x, GameSceneBuilder.GroundLevel, z);
+
+    /// <summary>
+    /// A boss whose target stands behind another squad fighter stops against that one, short of its reach: it must
+    /// still strike from there. It used to stand there walking on the spot for the rest of the fight, and the squad
+    /// beat a boss sixteen times its health without a scratch.
+    /// </summary>
+    [Fact]
+    public void A_boss_held_off_its_target_by_a_fighter_in_the_way_still_strikes()
+    {
+        var outcome = TuningPlayer.Fight(45, "m3 m1", fightSpeed: 1);
+        Assert.NotNull(outcome.Won);
+        Assert.True(outcome.Won == false || outcome.SquadHealth < TuningPlayer.SquadHealth("m3 m1"), outcome.ToString());
+    }
 }

@@ -177,6 +177,54 @@ public sealed class PlayersPaceTests : IDisposable
         Assert.False(PanelAnimationGraph.IsShown(game.Scene.FindObject("SettingsPanel")!.GetComponent<AnimationController>()!));
     }
 
+    /// <summary>
+    /// The size chosen in the settings reaches the board screen too: its bar and controls grow as far as the window
+    /// has room (a narrow upright window has least), shrink to exactly 90 %, and a press on the fight control where it
+    /// is drawn still starts the fight.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 1.2f)]
+    [InlineData(800, 600, 1.2f)]
+    [InlineData(2560, 720, 1.45f)]
+    [InlineData(540, 960, 1.12f)]
+    [InlineData(1000, 1000, 1.2f)]
+    public void The_interface_size_grows_the_board_screen_as_far_as_the_window_has_room(int width, int height, float leastGrowth)
+    {
+        using var game = Start(WindowSettings.InMemory(), f => f.WithFighter(0, 1, false), width, height);
+        string[] names = ["Fight", "BuyMelee", "LevelCaption", "Money"];
+        float[] Heights() => [.. names.Select(n => game.Scene.FindObject(n)!.GetComponent<LayoutRect>()!.ScreenRect.Height)];
+        var normal = Heights();
+
+        foreach (var (button, presses) in new[] { ("InterfaceLarger", 5), ("InterfaceSmaller", 6) })
+        {
+            OpenSettings(game);
+            for (var i = 0; i < presses; i++)
+            {
+                game.Press(game.Button(button));
+            }
+
+            game.Press(game.Button("Close"));
+            game.Game.StepSeconds(0.6f);
+            var sized = Heights();
+            for (var i = 0; i < names.Length; i++)
+            {
+                var growth = sized[i] / normal[i];
+                if (button == "InterfaceLarger")
+                {
+                    Assert.True(growth >= leastGrowth && growth <= 1.5f + 1e-3f, $"{names[i]} grew {growth:0.00}× at 150 % in {width}×{height}");
+                }
+                else
+                {
+                    Assert.Equal(0.9f, growth, 3);
+                }
+            }
+        }
+
+        game.Press(game.Button("Fight"));
+        game.Game.Step(2);
+        Assert.True(game.Fight.IsFighting);
+    }
+
     public void Dispose() => _folder.Delete(recursive: true);
 
     private static GameSceneFixture Start(WindowSettings settings, Func<GameSceneFixture, GameSceneFixture>? squad = null, int width = 1280, int height = 720)

@@ -175,16 +175,16 @@ public static class GameInterface
     {
         // Landscape: the buy controls at the sides of the fight control, clear of the board's front row; portrait:
         // stacked under the board, or in one row when the window is nearly square and a stack would reach the board.
-        var buySize = new Vector2(portrait ? 300f : 230f, portrait ? 150f : 140f);
-        var meleePos = portrait ? new Vector2(-160f, 190f) : new Vector2(-350f, 16f);
-        var rangedPos = portrait ? new Vector2(160f, 190f) : new Vector2(350f, 16f);
+        var buySize = new Vector2(portrait ? 280f : 230f, portrait ? 150f : 140f);
+        var meleePos = portrait ? new Vector2(-148f, 190f) : new Vector2(-350f, 16f);
+        var rangedPos = portrait ? new Vector2(148f, 190f) : new Vector2(350f, 16f);
         var melee = BuyButton(parent, "BuyMelee", meleePos, buySize, Orange, content.Melee[0], GameSprites.Fist, out var meleePrice, out var meleeImage);
         var ranged = BuyButton(parent, "BuyRanged", rangedPos, buySize, Blue, content.Ranged[0], GameSprites.Orb, out var rangedPrice, out var rangedImage);
 
         // Upright, "merge all" shares the fight control's row, at its right.
         var shared = portrait && mergeAllInRow;
-        var playSize = portrait ? new Vector2(shared ? 450f : 620f, 130f) : new Vector2(300f, 110f);
-        var play = Button(parent, "Fight", BottomCenter, new Vector2(shared ? -85f : 0f, portrait ? 36f : 14f), playSize, Green, 30f);
+        var playSize = portrait ? new Vector2(shared ? 410f : 576f, 130f) : new Vector2(300f, 110f);
+        var play = Button(parent, "Fight", BottomCenter, new Vector2(shared ? -83f : 0f, portrait ? 36f : 14f), playSize, Green, 30f);
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
         if (portrait)
@@ -256,7 +256,7 @@ public static class GameInterface
     /// </summary>
     private static (Slider Ally, Slider Enemy) HealthBars(Transform parent, bool portrait)
     {
-        var width = portrait ? 280f : 330f;
+        var width = portrait ? 250f : 290f;
         var gap = portrait ? 22f : 28f;
         var y = portrait ? -250f : -96f;
         var squad = Bar(parent, "SquadHealth", TopCenter, new Vector2(-gap, y), new Vector2(width, 30f), Green);
@@ -729,10 +729,13 @@ public static class GameInterface
 
     private static TutorialParts Tutorial(Transform parent, bool portrait, StartParts start, Button buyMeleeAd)
     {
+        // On the buy control's left, clear of its price; on the fight control's right end, clear of its caption.
         var buy = Pointer(parent, "TutorialBuy", "TutorialBuy", portrait, start.BuyMelee.Layout!, buyMeleeAd.Layout!);
+        buy.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!.Rest = new Vector2(0.2f, 0.62f);
         var merge = Pointer(parent, "TutorialMerge", "TutorialMerge", portrait);
         merge.AddComponent<TwinPointer>(t => t.Hand = merge.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!);
         var fight = Pointer(parent, "TutorialFight", "TutorialFight", portrait, start.Play.Layout!);
+        fight.Transform.Find("Hand")!.SceneObject.GetComponent<PointingHand>()!.Rest = new Vector2(0.9f, 0.5f);
         return new TutorialParts([buy], [merge], [fight]);
     }
 

@@ -42,8 +42,8 @@ public static class SquadToolsInterface
             s.Caption = sellCaption;
         });
 
-        var mergeSize = portrait ? new Vector2(158f, 130f) : sellSize;
-        var merge = Button(pair?.Transform ?? start, "MergeAll", pair is null ? BottomCenter : MiddleLeft, portrait ? new Vector2(231f, 36f) : Vector2.Zero, mergeSize, Purple, 26f);
+        var mergeSize = portrait ? new Vector2(154f, 130f) : sellSize;
+        var merge = Button(pair?.Transform ?? start, "MergeAll", pair is null ? BottomCenter : MiddleLeft, portrait ? new Vector2(211f, 36f) : Vector2.Zero, mergeSize, Purple, 26f);
         merge.Layout!.Pivot = pair is null ? BottomCenter : MiddleLeft;
         merge.DisabledColor = Color.FromHex("#8C88A8");
         var mergeIcon = Icon(merge.Transform, "Icon", GameSprites.Merge, TopCenter, new Vector2(0f, -6f), new Vector2(portrait ? 44f : 50f));
@@ -124,15 +124,17 @@ public static class SquadToolsInterface
 
         string[] keys = ["StatWon", "StatLost", "StatMerged", "StatBestMelee", "StatBestRanged", "StatMoney", "StatTime"];
         var values = new TextLabel[keys.Length];
-        var rowHeight = MathF.Min(40f, (size.Y - 64f) / keys.Length);
+        // The rows share the page's height: on an upright page, narrow and tall, a long name takes two lines at its
+        // full size instead of one line shrunk to a size no one reads.
+        var rowHeight = MathF.Min(64f, (size.Y - 64f) / keys.Length);
         for (var i = 0; i < keys.Length; i++)
         {
             var y = -56f - (i * rowHeight);
-            var name = Label(card.Transform, keys[i], keys[i], TopLeft, new Vector2(20f, y), new Vector2((size.X * 0.62f) - 24f, rowHeight - 4f), 24f, TextAlign.Left, Ink);
+            var name = Label(card.Transform, keys[i], keys[i], TopLeft, new Vector2(20f, y), new Vector2((size.X * 0.64f) - 24f, rowHeight - 4f), 24f, TextAlign.Left, Ink);
             name.Layout!.Pivot = TopLeft;
             name.OutlineWidth = 0f;
             Localize(name, keys[i]);
-            values[i] = Label(card.Transform, keys[i] + "Value", "0", TopRight, new Vector2(-20f, y), new Vector2((size.X * 0.38f) - 24f, rowHeight - 4f), 24f, TextAlign.Right, Ink);
+            values[i] = Label(card.Transform, keys[i] + "Value", "0", TopRight, new Vector2(-20f, y), new Vector2((size.X * 0.36f) - 24f, rowHeight - 4f), 24f, TextAlign.Right, Ink);
             values[i].Layout!.Pivot = TopRight;
             values[i].OutlineWidth = 0f;
         }

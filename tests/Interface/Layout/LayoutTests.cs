@@ -1,3 +1,5 @@
+using MergeSquad.Engine.Text;
+using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 using Xunit.Abstractions;
 
@@ -66,6 +68,38 @@ public sealed class LayoutTests(ITestOutputHelper output)
         tour.Gamepad();
         tour.Legacy();
         Report(tour);
+    }
+
+    /// <summary>
+    /// The statistics page is read, not glanced at: its names stay near their full size in every shape and language,
+    /// on two lines where one would have to shrink.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_statistics_page_reads_at_nearly_its_full_size(int width, int height, string language)
+    {
+        using var game = new GameSceneFixture(skipTutorial: true, width: width, height: height, language: language).LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        game.Press(game.Button("Collection"));
+        game.Game.StepSeconds(0.8f);
+        var next = game.Scene.FindObject("CollectionPanel")!.Transform.FindDeep("Next")!.SceneObject.GetComponent<Button>()!;
+        while (next.Interactable)
+        {
+            game.Press(next);
+            game.Game.StepSeconds(0.6f);
+        }
+
+        var lines = new TextLine[TextFitter.MaxLines];
+        var names = new LayoutCheck(game.Scene, "statistics", []).Drawn
+            .Where(w => w.Widget is TextLabel && w.Widget.Transform.Parent!.SceneObject.Name == "StatisticsCard" && w.Widget.SceneObject.Name.StartsWith("Stat", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(14, names.Count);
+        foreach (var drawn in names)
+        {
+            var label = (TextLabel)drawn.Widget;
+            var fit = label.Fit(drawn.Rect, drawn.Scale, LayoutFont.Metrics, lines);
+            Assert.True(fit.Size >= 0.85f * label.FontSize * drawn.Scale, $"'{label.Text}' is drawn at {fit.Size / (label.FontSize * drawn.Scale):0.00} of its size in {width}×{height} {language}");
+        }
     }
 
     private void Report(LayoutTour tour)

@@ -5,6 +5,7 @@ using MergeSquad.Engine.Input;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
 using MergeSquad.Engine.Store;
+using MergeSquad.Engine.Text;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
 
@@ -315,6 +316,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         var twins = Twins(game);
         var camera = Camera.MainOf(game.Scene)!;
         var nearest = new Dictionary<PointingHand, (float From, float To)>();
+        var words = Words(game, hands);
         for (var frame = 0; frame < 120; frame++)
         {
             foreach (var hand in hands.Where(h => h.IsShown))
@@ -326,6 +328,19 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
                     {
                         Fail(where, $"the fingertip of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' {tip} is off its target {LayoutCheck.Describe(target)}");
                         return;
+                    }
+
+                    // The hand shows the player what to press, and leaves what the control says readable.
+                    // A drawn picture leaves the corners of its rectangle empty.
+                    var r = hand.GetComponent<LayoutRect>()!.ScreenRect;
+                    var palm = new Rect(r.X + (r.Width * 0.14f), r.Y + (r.Height * 0.14f), r.Width * 0.72f, r.Height * 0.72f);
+                    foreach (var (text, ink) in words[hand])
+                    {
+                        if (LayoutCheck.Intersects(palm, ink))
+                        {
+                            Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' {LayoutCheck.Describe(palm)} covers \"{text}\" {LayoutCheck.Describe(ink)} on what it points at");
+                            return;
+                        }
                     }
                 }
                 else if (twins is { } pair)
@@ -352,6 +367,22 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
                 Fail(where, $"the hand of '{hand.SceneObject.Transform.Parent!.SceneObject.Name}' does not travel from twin to twin (closest {from:0} px and {to:0} px)");
             }
         }
+    }
+
+    /// <summary>The words drawn on what each hand points at, where their letters are.</summary>
+    private static Dictionary<PointingHand, List<(string Text, Rect Ink)>> Words(GameSceneFixture game, List<PointingHand> hands)
+    {
+        var lines = new TextLine[TextFitter.MaxLines];
+        var drawn = new LayoutCheck(game.Scene, string.Empty, []).Drawn;
+        var words = new Dictionary<PointingHand, List<(string, Rect)>>();
+        foreach (var hand in hands)
+        {
+            words[hand] = [.. drawn
+                .Where(w => w.Widget is TextLabel { Characters.IsEmpty: false } && w.Opacity > 0.3f && hand.Targets.Any(t => w.Widget.Transform.IsChildOf(t.Transform)))
+                .Select(w => (((TextLabel)w.Widget).Text, ((TextLabel)w.Widget).Fit(w.Rect, w.Scale, LayoutFont.Metrics, lines).Ink))];
+        }
+
+        return words;
     }
 
     private bool InWindow(GameSceneFixture game, int place)
