@@ -163,9 +163,16 @@ internal sealed class StoreWriter
 
                 // New flushes do not hurry the next attempt (that would hammer a locked file); quitting does.
                 var retryAt = Stopwatch.GetTimestamp() + (long)(RetryEvery.TotalSeconds * Stopwatch.Frequency);
-                while (!_stopping && Stopwatch.GetTimestamp() < retryAt)
+                while (!_stopping)
                 {
-                    Monitor.Wait(_gate, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt));
+                    // Read once: the clock moves on between a check and the wait, and a wait cannot be negative.
+                    var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt);
+                    if (left <= TimeSpan.Zero)
+                    {
+                        break;
+                    }
+
+                    Monitor.Wait(_gate, left);
                 }
 
                 if (_stopping)
