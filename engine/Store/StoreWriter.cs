@@ -165,7 +165,9 @@ internal sealed class StoreWriter
                 var retryAt = Stopwatch.GetTimestamp() + (long)(RetryEvery.TotalSeconds * Stopwatch.Frequency);
                 while (!_stopping)
                 {
-                    // Read once: the clock moves on between a check and the wait, and a wait cannot be negative.
+                    // One reading of the clock for the test and the wait: read twice, the time left can go below
+                    // zero in between, and a wait of less than -1 ms throws on this thread (ending the process),
+                    // while one that rounds to -1 ms waits for ever.
                     var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), retryAt);
                     if (left <= TimeSpan.Zero)
                     {

@@ -36,23 +36,21 @@ public sealed class SaveFormatTests
             "\"" + Regex.Escape(e.Key) + (e.IsPrefix ? "[^\"]*\"" : "\""))));
         var storeCall = new Regex(@"(GetInt|SetInt|HasKey)\(\s*""(" + string.Join('|', PlainWordKeys) + @")""|\[""(" + string.Join('|', PlainWordKeys) + @")""\]");
         var hits = new List<string>();
-        foreach (var folder in (string[])["engine", "game", "desktop", "bench", "tests"])
+        // Every project, so one split off later (the launcher's core, the window's bench) is read as well.
+        foreach (var path in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
-            foreach (var path in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+            var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+            if (relative.Contains("/bin/", StringComparison.Ordinal) || relative.Contains("/obj/", StringComparison.Ordinal) || relative.StartsWith("artifacts/", StringComparison.Ordinal) || SpellersOfKeys.Contains(relative))
             {
-                var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
-                if (relative.Contains("/bin/", StringComparison.Ordinal) || relative.Contains("/obj/", StringComparison.Ordinal) || SpellersOfKeys.Contains(relative))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var lines = File.ReadAllLines(path);
-                for (var i = 0; i < lines.Length; i++)
+            var lines = File.ReadAllLines(path);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (literal.IsMatch(lines[i]) || storeCall.IsMatch(lines[i]))
                 {
-                    if (literal.IsMatch(lines[i]) || storeCall.IsMatch(lines[i]))
-                    {
-                        hits.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
-                    }
+                    hits.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
                 }
             }
         }
