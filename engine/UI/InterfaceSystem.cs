@@ -115,6 +115,9 @@ public sealed class InterfaceSystem : SceneSystem
         return _walk.TopmostAt(point);
     }
 
+    /// <summary>The button a press at a screen point would reach: the one holding the topmost widget there, or null.</summary>
+    public Button? ButtonAt(Vector2 point) => ButtonOf(HitTest(point));
+
     internal void Register(Canvas canvas)
     {
         _canvases.Add(canvas);

@@ -95,7 +95,7 @@ public static class ScreenMap
         json.WriteNumber("width", Round(rect.Width));
         json.WriteNumber("height", Round(rect.Height));
         json.WriteEndObject();
-        json.WriteBoolean("pressable", widget is Button { Interactable: true } button && TopButtonAt(interfaceSystem, rect.Center) == button);
+        json.WriteBoolean("pressable", widget is Button { Interactable: true } button && interfaceSystem.ButtonAt(rect.Center) == button);
         json.WriteEndObject();
     }
 
@@ -133,25 +133,6 @@ public static class ScreenMap
 
             Collect(child, texts);
         }
-    }
-
-    /// <summary>The button a press at the point would reach: the one holding the topmost widget there.</summary>
-    private static Button? TopButtonAt(InterfaceSystem interfaceSystem, Vector2 point)
-    {
-        for (var t = interfaceSystem.HitTest(point)?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
-            {
-                return button;
-            }
-
-            if (t.SceneObject.GetComponent<Canvas>() is not null)
-            {
-                break;
-            }
-        }
-
-        return null;
     }
 
     private static void WritePoint(Utf8JsonWriter json, Camera camera, Vector3 world, int height)

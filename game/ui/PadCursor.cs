@@ -400,15 +400,7 @@ public sealed class PadCursor : Component
         }
 
         // The topmost control at its centre must be this one: else a panel or another control covers it.
-        for (var t = _interface!.HitTest(button.ScreenRect.Center)?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Button>() is { } top)
-            {
-                return top == button;
-            }
-        }
-
-        return false;
+        return _interface!.ButtonAt(button.ScreenRect.Center) == button;
     }
 
     private Vector2 CursorPoint() =>
