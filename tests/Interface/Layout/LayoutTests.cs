@@ -102,6 +102,18 @@ public sealed class LayoutTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 600, 900, 1f)]
+    [InlineData(1280, 720, 600, 900, 1.5f)]
+    [InlineData(1280, 720, 450, 900, 1f)]
+    [InlineData(540, 960, 1280, 720, 1.5f)]
+    public void A_fight_under_way_keeps_its_bars_in_view_when_the_window_is_turned(int startWidth, int startHeight, int width, int height, float size)
+    {
+        var tour = new LayoutTour(width, height, "ru", startWidth, startHeight, size);
+        tour.FightResized();
+        Report(tour);
+    }
+
     private void Report(LayoutTour tour)
     {
         foreach (var failure in tour.Failures)

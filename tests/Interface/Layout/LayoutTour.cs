@@ -167,6 +167,54 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         Inspect(game, "boss fight");
     }
 
+    /// <summary>
+    /// A fight under way when the window is turned to the tour's shape: the bars and buttons fit, and the fighters'
+    /// own health bars stay in view, under none of the interface.
+    /// </summary>
+    public void FightResized()
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveFormat.LevelIndex, 6);
+        store.SetInt(SaveFormat.AbsoluteLevel, 6);
+        using var game = NewGame(store, skipTutorial: true)
+            .WithFighter(0, 3, false).WithFighter(1, 2, false).WithFighter(4, 1, true).WithFighter(6, 3, false).WithFighter(3, 2, true);
+        game.LoadThroughStartup();
+        game.Game.StepSeconds(1.2f);
+        PressAsPlayer(game, "Fight");
+        game.Game.StepSeconds(1.5f);
+        game.Game.Host.Screen.Resize(width, height);
+        game.Game.StepSeconds(0.5f);
+        var where = $"fight turned | {Shape} | {language}";
+        Inspect(game, "fight turned");
+
+        var check = new LayoutCheck(game.Scene, where, Failures);
+        var screenPieces = check.Drawn.Where(w => !w.InWorld && w.Cover >= 0.3f).ToList();
+        var bars = 0;
+        foreach (var canvas in game.Scene.GetSystem<InterfaceSystem>().Canvases)
+        {
+            if (canvas.Space != CanvasSpace.World || !canvas.IsActiveAndEnabled || !canvas.TryGetRoot(out var bar, out _))
+            {
+                continue;
+            }
+
+            bars++;
+            if (!LayoutCheck.Covers(new Rect(0f, 0f, width, height), bar))
+            {
+                Fail(where, $"the health bar of '{canvas.Transform.Parent?.SceneObject.Name}' {LayoutCheck.Describe(bar)} is out of the window");
+            }
+
+            if (screenPieces.FirstOrDefault(w => LayoutCheck.Intersects(w.Rect, bar)) is { } over)
+            {
+                Fail(where, $"the health bar of '{canvas.Transform.Parent?.SceneObject.Name}' {LayoutCheck.Describe(bar)} is under '{over.Name}' {LayoutCheck.Describe(over.Rect)}");
+            }
+        }
+
+        if (bars == 0)
+        {
+            Fail(where, "no fighter's health bar is in view: the fight is out of sight");
+        }
+    }
+
     /// <summary>The gamepad's cursor and its hints: on a fighter, carrying one to another place, on a control.</summary>
     public void Gamepad()
     {
