@@ -52,7 +52,11 @@ public sealed class SingleDragableCharacter : Component
     private BoxCollider? _pickBox;
     private NewGirlsLevelUpController? _roster;
     private SellSlot? _sellSlot;
+    private FullBoardNotice? _notice;
     private bool _overSellSlot;
+
+    /// <summary>Localization key of the line that says two twins at the top level cannot merge.</summary>
+    public const string TopLevelKey = "TopLevelNoMerge";
 
     public bool IsPickedUp => _characterPickedUp;
 
@@ -116,7 +120,21 @@ public sealed class SingleDragableCharacter : Component
         _overSellSlot = overSlot && _sellSlot!.Takes(this);
         _sellSlot?.Hover(overSlot ? this : null);
         var pointerRay = camera.ScreenPointToRay(new Vector2(inputPosition.X, inputPosition.Y));
-        ChooseDropTarget(_overSellSlot ? null : (PlaceOfFigureOn(pointerRay) ?? PlaceUnderPointer(pointerRay)));
+        var figure = _overSellSlot ? null : PlaceOfFigureOn(pointerRay);
+        if (figure is { IsTaken: true } && !figure.CanMerge(this))
+        {
+            // A drop on a fighter that cannot take it puts this one back: the tile hidden behind that fighter, which
+            // the pointer crossed on its way, is not what the player aimed at. Its twin at the top level says why.
+            ChooseDropTarget(null);
+            if (figure.CharacterOnPlace is { } other && other.GirlLevel == GirlLevel && other.IsRanged == IsRanged)
+            {
+                _notice?.Tell(TopLevelKey);
+            }
+
+            return;
+        }
+
+        ChooseDropTarget(_overSellSlot ? null : (figure ?? PlaceUnderPointer(pointerRay)));
     }
 
     /// <summary>
@@ -225,6 +243,7 @@ public sealed class SingleDragableCharacter : Component
         _roster = FindObjectOfType<NewGirlsLevelUpController>();
         _animator = GetComponentInChildren<AnimationController>();
         _sellSlot = FindObjectOfType<SellSlot>();
+        _notice = FindObjectOfType<FullBoardNotice>();
         _sittingPlace = GetFloorDown();
         _characterPickedUp = true;
         PlaceCharacter();

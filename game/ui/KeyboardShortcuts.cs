@@ -20,6 +20,12 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>The panels Esc closes, topmost first.</summary>
     public AnimationController[] Panels = [];
 
+    /// <summary>
+    /// Of those, the ones that only announce (the new fighter's card): they cover no control, so the keys still act
+    /// while one shows, as the mouse does; Space puts the card away as the fight starts.
+    /// </summary>
+    public AnimationController[] Announcements = [];
+
     public Button? FightButton;
 
     /// <summary>The controls 1 presses, the first that can be tapped.</summary>
@@ -67,7 +73,8 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
 
-        if (open is not null)
+        var announcing = open is not null && Array.IndexOf(Announcements, open) >= 0;
+        if (open is not null && !announcing)
         {
             return;
         }
@@ -75,6 +82,11 @@ public sealed class KeyboardShortcuts : Component
         // Only while the control can be seen and tapped: not behind a closing screen, not during the fight.
         if (Input.WasKeyPressed(Key.Space) || Input.WasPadButtonPressed(PadButton.Start))
         {
+            if (CanTap(FightButton) && announcing)
+            {
+                open!.SetTrigger(PanelAnimationGraph.HideTrigger);
+            }
+
             Press(FightButton);
         }
         else if (Input.WasKeyPressed(Key.Digit1) || Input.WasPadButtonPressed(PadButton.LeftShoulder))

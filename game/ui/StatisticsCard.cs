@@ -21,6 +21,7 @@ public sealed class StatisticsCard : Component
     private PlayerStatistics? _statistics;
     private Widget? _face;
     private bool _wasSeen;
+    private NumberFormatInfo _numbers = NumbersOf(null);
 
     /// <summary>"1 h 05 min", or "12 min" under an hour.</summary>
     public static string FormatTime(int seconds, string hoursFormat, string minutesFormat)
@@ -37,6 +38,7 @@ public sealed class StatisticsCard : Component
     {
         _statistics = FindObjectOfType<PlayerStatistics>();
         _face = GetComponent<Widget>();
+        _numbers = NumbersOf(Host.Localization.Current?.Code);
         Host.Localization.LanguageChanged += Refresh;
     }
 
@@ -53,7 +55,29 @@ public sealed class StatisticsCard : Component
         _wasSeen = seen;
     }
 
-    private void Refresh() => Show(force: true);
+    private void Refresh()
+    {
+        _numbers = NumbersOf(Host.Localization.Current?.Code);
+        Show(force: true);
+    }
+
+    /// <summary>
+    /// Whole numbers the way the language writes them: 45,659 in English, 45 659 in Russian (a space that does not
+    /// break), 45.659 in Turkish. Kept here rather than taken from the system's culture data, whose separators differ
+    /// between versions (some write Russian with a narrow space the game's font need not have).
+    /// </summary>
+    public static NumberFormatInfo NumbersOf(string? languageCode)
+    {
+        var separator = languageCode switch
+        {
+            "ru" => "\u00A0",
+            "tr" => ".",
+            _ => ",",
+        };
+        var numbers = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
+        numbers.NumberGroupSeparator = separator;
+        return NumberFormatInfo.ReadOnly(numbers);
+    }
 
     private void Show(bool force)
     {
@@ -81,7 +105,7 @@ public sealed class StatisticsCard : Component
         if (force || _shown[row] != value)
         {
             _shown[row] = value;
-            label.Text = value.ToString("N0", CultureInfo.InvariantCulture);
+            label.Text = value.ToString("N0", _numbers);
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class UnlockedGirlsList : Component
 
     public int ActivePage => _activePage;
 
+    /// <summary>Whether every fighter of both kinds is unlocked: a blank slot then has nothing left to stand for.</summary>
+    public bool AllUnlocked => girlsLevelUpController is { } roster && _unlockedGirls.Length >= roster.Girls.Length + roster.GirlsRanged.Length;
+
     /// <summary>Fills the gallery with the portraits unlocked now and shows its first page.</summary>
     public void Open()
     {

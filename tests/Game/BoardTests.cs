@@ -104,10 +104,12 @@ public sealed class BoardTests
         Assert.False(fixture.Place(4).IsSelected);
         Assert.True(fixture.Place(2).IsSelected);
 
-        // A ranged fighter cannot merge with a melee one: the previous target stays lit.
+        // A ranged fighter cannot merge with a melee one: on its figure there is no target, so a drop there puts the
+        // lifted one back rather than on a tile passed on the way.
         fixture.DragTo(6);
-        Assert.True(fixture.Place(2).IsSelected);
-        Assert.Same(fixture.Place(2), held.SelectedPlace);
+        Assert.False(fixture.Place(2).IsSelected);
+        Assert.False(fixture.Place(6).IsSelected);
+        Assert.Null(held.SelectedPlace);
 
         // Over its own place, or off the board, the target and its highlight clear.
         fixture.DragTo(0);
@@ -145,6 +147,32 @@ public sealed class BoardTests
         fixture.Drag(3, 7);
         Assert.NotNull(fixture.FighterOn(3));
         Assert.Equal(5, fixture.FighterOn(7)!.GirlLevel);
+    }
+
+    /// <summary>
+    /// Released on the figure of its twin at the top level, a fighter goes back to its own tile (not to a free tile
+    /// the pointer crossed on the way), and the board says why they do not merge.
+    /// </summary>
+    [Fact]
+    public void A_top_level_fighter_dropped_on_its_twins_figure_goes_back_and_the_board_says_why()
+    {
+        var top = GameContent.Default.Balance.Melee.Length - 1;
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, top, false).WithFighter(1, top, false).Load();
+        var notice = fixture.Game.Find<FullBoardNotice>();
+        var held = fixture.PickUp(0);
+
+        // Over a free tile first (the one behind its own), then onto the twin's chest.
+        fixture.DragTo(4);
+        Assert.True(fixture.Place(4).IsSelected);
+        fixture.MovePointerTo(fixture.FighterPoint(1));
+        Assert.Null(held.SelectedPlace);
+        Assert.Equal("Top level: these two cannot merge", notice.Shown);
+
+        fixture.Game.Pointer.Release();
+        fixture.Game.Step(2);
+        Assert.Same(held, fixture.FighterOn(0));
+        Assert.False(fixture.Place(4).IsTaken);
+        Assert.Equal(top, fixture.FighterOn(1)!.GirlLevel);
     }
 
     [Theory]

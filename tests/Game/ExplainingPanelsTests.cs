@@ -60,6 +60,24 @@ public sealed class ExplainingPanelsTests
         Assert.Equal("Dövüşçü 2", Text(card, "Name"));
     }
 
+    /// <summary>With every fighter unlocked the last page's blank slots are plain: there is nothing left to unlock.</summary>
+    [Fact]
+    public void With_every_fighter_unlocked_no_gallery_slot_reads_as_locked()
+    {
+        var top = GameContent.Default.Balance.Melee.Length - 1;
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(0, top, false).WithFighter(1, GameContent.Default.Balance.Ranged.Length - 1, true).Load();
+        fixture.Press(fixture.Button("Gallery"));
+        fixture.Game.StepSeconds(0.5f);
+        var gallery = fixture.Scene.FindObject("GalleryPanel")!;
+        fixture.Press(gallery.Transform.FindDeep("Next")!.SceneObject.GetComponent<Button>()!);
+        fixture.Game.StepSeconds(0.3f);
+
+        var slots = Enumerable.Range(0, 9).Select(i => gallery.Transform.FindDeep("Slot" + i)!).ToArray();
+        var shown = slots.Count(s => s.Find("Portrait")!.SceneObject.GetComponent<Image>()!.Color.A > 0f);
+        Assert.Equal((top + 1) + GameContent.Default.Balance.Ranged.Length - 9, shown);
+        Assert.All(slots, s => Assert.False(s.Find("Blank")!.SceneObject.ActiveSelf));
+    }
+
     private static string Text(SceneObject root, string name) =>
         (root.Name == name ? root.Transform : root.Transform.FindDeep(name))!.SceneObject.GetComponent<TextLabel>()?.Text ?? string.Empty;
 }

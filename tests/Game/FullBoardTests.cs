@@ -292,5 +292,13 @@ public sealed class FullBoardTests
         Assert.Equal("56,789", Value("StatMoney"));
         Assert.Equal("1 h 05 min", Value("StatTime"));
         Assert.Equal("Fights won", card.Transform.Find("StatWon")!.SceneObject.GetComponent<TextLabel>()!.Text);
+
+        // Each language groups the thousands its own way, switched while the card shows.
+        foreach (var (language, money, merged) in new[] { ("ru", "56\u00A0789", "1\u00A0234"), ("tr", "56.789", "1.234"), ("en", "56,789", "1,234") })
+        {
+            fixture.Game.Host.Localization.SetLanguage(language);
+            fixture.Game.Step();
+            Assert.Equal((language, money, merged), (language, Value("StatMoney"), Value("StatMerged")));
+        }
     }
 }

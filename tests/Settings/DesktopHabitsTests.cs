@@ -122,6 +122,22 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.True(game.Find<MainGameController>().IsGameStarted);
     }
 
+    /// <summary>The new fighter's card covers no control: Space starts the fight at the first press while it shows, and puts it away.</summary>
+    [Fact]
+    public void Space_starts_the_fight_while_the_new_fighters_card_shows()
+    {
+        using var game = ShopGame.Start(money: 60);
+        Tap(game, Key.Digit2);
+        game.StepSeconds(1f);
+        var announcement = game.Find<UIController>().NewGirlPanelAnimator;
+        Assert.True(PanelAnimationGraph.IsShown(announcement));
+
+        Tap(game, Key.Space);
+        Assert.True(game.Find<MainGameController>().IsGameStarted);
+        game.StepSeconds(0.5f);
+        Assert.False(PanelAnimationGraph.IsShown(announcement));
+    }
+
     /// <summary>
     /// A key shows nothing of what its control will do: where the advertisement offer stands in for the paid button,
     /// the first press only points at it, and a second press soon after starts it. Much later, it points again.

@@ -656,6 +656,11 @@ public static class GameInterface
             g.buttonBack = back;
             g.buttonNext = next;
         });
+        foreach (var slot in slots)
+        {
+            slot.Transform.Parent!.SceneObject.GetComponent<GallerySlotLabel>()!.Gallery = gallery;
+        }
+
         open.AddListener(() =>
         {
             gallery.Open();

@@ -293,6 +293,7 @@ public static class GameSceneBuilder
             k.BuyMeleeButtons = [ui.BuyMelee, ui.BuyMeleeAd];
             k.BuyRangedButtons = [ui.BuyRanged, ui.BuyRangedAd];
             k.AskTwice = [ui.BuyMeleeAd, ui.BuyRangedAd];
+            k.Announcements = [ui.NewGirlPanel];
             k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Gallery.GetComponent<AnimationController>()!, ui.CollectionAnimator, ui.Settings];
         });
