@@ -14,17 +14,24 @@ public sealed class FightPause : Component
     public AnimationController[] Panels = [];
 
     private MainGameController? _flow;
+    private CharacterFightController? _oldBoardFight;
     private bool _paused;
     private float _scaleBefore = 1f;
 
     /// <summary>True while an open panel holds the fight still.</summary>
     public bool IsHoldingFight => _paused;
 
-    protected override void OnCreate() => _flow = GetComponent<MainGameController>() ?? FindObjectOfType<MainGameController>();
+    protected override void OnCreate()
+    {
+        _flow = GetComponent<MainGameController>() ?? FindObjectOfType<MainGameController>();
+
+        // The older board's fight starts from its own control, not through the level flow.
+        _oldBoardFight = GetComponent<CharacterFightController>();
+    }
 
     protected override void OnFrame()
     {
-        var hold = _flow is { IsGameStarted: true } && AnyShown();
+        var hold = (_flow is { IsGameStarted: true } || _oldBoardFight is { IsFighting: true }) && AnyShown();
         if (hold)
         {
             if (!_paused && Time.TimeScale > 0f)

@@ -233,6 +233,27 @@ public sealed class LegacyFightTests
         Assert.All(new[] { "Wheel", "Spin", "WheelTitle" }, name => Assert.False(win.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
     }
 
+    [Fact]
+    public void Escape_in_the_old_boards_fight_holds_it_still_until_the_settings_close()
+    {
+        using var scene = new LegacyScene(LegacyScene.StoreWith((1, 2)));
+        scene.Game.Step(40);
+        Tap(scene, Key.Space);
+        scene.Game.StepSeconds(1f);
+        var everyone = scene.Squad().Cast<LegacyFighter>().Concat(scene.Enemies()).ToArray();
+        Tap(scene, Key.Escape);
+        scene.Game.Step();
+        var held = everyone.Select(f => f.Transform.Position).ToArray();
+
+        scene.Game.StepSeconds(3f);
+        Assert.Equal(held, everyone.Select(f => f.Transform.Position));
+        Assert.True(scene.Game.Find<CharacterFightController>().IsFighting);
+
+        Tap(scene, Key.Escape);
+        scene.Game.StepSeconds(1f);
+        Assert.NotEqual(held, everyone.Select(f => f.Transform.Position));
+    }
+
     private static void Tap(LegacyScene scene, Key key)
     {
         scene.Game.Host.Input.SetKey(key, true);

@@ -110,8 +110,10 @@ public static class LegacySceneBuilder
         game.AddComponent<KeyboardShortcuts>(k =>
         {
             k.FightButton = ui.Play;
+            k.SettingsButton = ui.ShowSettings;
             k.Panels = [ui.NewGirlPanel, ui.Settings];
         });
+        game.AddComponent<FightPause>(p => p.Panels = [ui.Settings]);
         PadInterface.Build(scene, game, places, sellSlot: null);
 
         game.AddComponent<LegacyBattleHud>(h =>
