@@ -10,12 +10,23 @@ public static class Program
     public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, GameCompilerSettings());
 
     /// <summary>
-    /// The game's window compiles every method once, optimised, and never again (tiered compilation off); the
-    /// benchmarks run their code as the game does, not as the runtime would by default.
+    /// The measuring processes compile the code as the game does: this program is built with the game's compiler
+    /// settings (GameCompiler.props), and its processes are given the same, named in the job so that every summary
+    /// says what it measured.
     /// </summary>
-    private static ManualConfig GameCompilerSettings() => DefaultConfig.Instance
-        .AddJob(Job.Default
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0"))
-            .WithId("Game")
-            .AsDefault());
+    private static ManualConfig GameCompilerSettings()
+    {
+        var tiered = Setting("System.Runtime.TieredCompilation");
+        var quick = Setting("System.Runtime.TieredCompilation.QuickJit");
+        return DefaultConfig.Instance
+            .AddJob(Job.Default
+                .WithEnvironmentVariables(
+                    new EnvironmentVariable("DOTNET_TieredCompilation", tiered ? "1" : "0"),
+                    new EnvironmentVariable("DOTNET_TC_QuickJit", quick ? "1" : "0"))
+                .WithId("Game")
+                .AsDefault());
+    }
+
+    /// <summary>A switch of this process's runtime configuration; the runtime's default (on) where it is not set.</summary>
+    private static bool Setting(string name) => !AppContext.TryGetSwitch(name, out var on) || on;
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 
@@ -12,7 +11,9 @@ namespace MergeSquad.Desktop.Core;
 /// first pass cannot: the generic code made for the game's own types (the physics library's contact tables, the
 /// reactive streams, the lists of the game's structs) and the reflection behind copying templates. Before it,
 /// the frame of the first fall of a fight took 25 ms more than its neighbours, and the first touch of two
-/// falling bodies 10–15 ms more; a second fight in the same process had no such frames.
+/// falling bodies 10–15 ms more; a second fight in the same process had no such frames. In the players' build the
+/// rehearsal also runs the code compiled ahead often enough to have it compiled again, optimised, and the warm-up
+/// ends once the compiler has fallen quiet. What this relies on in the runtime is in <see cref="RuntimeCompilation"/>.
 /// </summary>
 public static class JitWarmup
 {
@@ -24,6 +25,8 @@ public static class JitWarmup
 
     private const float FrameSeconds = 1f / 60f;
     private const int RehearsalFrameLimit = 60 * 30;
+    private static readonly TimeSpan QuietCompiler = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan QuietCompilerLimit = TimeSpan.FromSeconds(5);
 
     private static readonly ManualResetEventSlim Done = new(initialState: false);
 
@@ -36,6 +39,13 @@ public static class JitWarmup
         {
             PrepareMethods();
             Rehearse();
+
+            // With tiering on, the rehearsal's hot code is compiled again, optimised, on the runtime's own thread a
+            // little after it ran: the warm-up is over once that is done too.
+            if (RuntimeCompilation.IsTiered)
+            {
+                RuntimeCompilation.WaitUntilQuiet(QuietCompiler, QuietCompilerLimit);
+            }
         }
         finally
         {
@@ -69,12 +79,12 @@ public static class JitWarmup
                 const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
                 foreach (var method in type.GetMethods(all))
                 {
-                    Prepare(method);
+                    RuntimeCompilation.Prepare(method);
                 }
 
                 foreach (var constructor in type.GetConstructors(all))
                 {
-                    Prepare(constructor);
+                    RuntimeCompilation.Prepare(constructor);
                 }
             }
         }
@@ -109,23 +119,6 @@ public static class JitWarmup
         {
             // A rehearsal that fails costs the first fight some compiling, nothing else; the game itself reports its faults.
             Console.Error.WriteLine($"MergeSquad: the start-up rehearsal stopped: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    private static void Prepare(MethodBase method)
-    {
-        if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0)
-        {
-            return;
-        }
-
-        try
-        {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
-        }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException)
-        {
-            // A method the runtime will not compile ahead (an intrinsic, say) is compiled when first called, as before.
         }
     }
 }

@@ -39,6 +39,17 @@ public sealed class CharacterController : Collider
 
     internal float CachedHalfLength;
 
+    /// <summary>Where <see cref="ControllerGrid"/> keeps this controller: its bucket, its neighbours there, and when it was added.</summary>
+    internal ControllerGrid? Grid;
+
+    internal int GridBucket;
+
+    internal CharacterController? GridNext;
+
+    internal CharacterController? GridPrevious;
+
+    internal long GridStamp;
+
     internal float CapsuleRadius => MathF.Max(1e-3f, Radius * ScaleAcross);
 
     internal float CapsuleHalfLength => MathF.Max(0f, (Height * MathF.Abs(Transform.LossyScale.Y) * 0.5f) - CapsuleRadius);
@@ -50,6 +61,7 @@ public sealed class CharacterController : Collider
         CachedCenter = WorldCenter;
         CachedRadius = CapsuleRadius;
         CachedHalfLength = CapsuleHalfLength;
+        Grid?.Moved(this);
     }
 
     private float ScaleAcross

@@ -7,8 +7,8 @@ namespace MergeSquad.Engine.Physics;
 
 /// <summary>
 /// The character controllers' moves. One move gathers what could be in the way once (the broad phase for fixed and
-/// body colliders, a plain scan of the other controllers at their live positions, since those move many times per
-/// step), steps out of anything the capsule starts inside, then sweeps and slides against that short list. What is
+/// body colliders; the other controllers near it, from <see cref="ControllerGrid"/>, at their live positions, since
+/// those move many times per step), steps out of anything the capsule starts inside, then sweeps and slides against that short list. What is
 /// met side on is settled by <see cref="UprightShapes"/>; anything else by the library's general tests.
 /// </summary>
 internal sealed class ControllerMover
@@ -19,6 +19,8 @@ internal sealed class ControllerMover
     private readonly DynamicTree _tree;
     private readonly LayerMatrix _layers;
     private readonly List<CharacterController> _controllers = [];
+    private readonly ControllerGrid _grid = new();
+    private readonly List<CharacterController> _nearby = [];
     private readonly List<IDynamicTreeProxy> _overlaps = [];
     private readonly List<Obstacle> _obstacles = [];
     private readonly Stack<List<ControllerContact>> _spareContacts = new();
@@ -36,9 +38,17 @@ internal sealed class ControllerMover
         _spareContacts.Push([]);
     }
 
-    public void Add(CharacterController cc) => _controllers.Add(cc);
+    public void Add(CharacterController cc)
+    {
+        _controllers.Add(cc);
+        _grid.Add(cc);
+    }
 
-    public void Remove(CharacterController cc) => BodyRoster.RemoveSame(_controllers, cc);
+    public void Remove(CharacterController cc)
+    {
+        BodyRoster.RemoveSame(_controllers, cc);
+        _grid.Remove(cc);
+    }
 
     /// <summary>Controllers moved by hand since their last move are seen where they now are.</summary>
     public void RefreshAll()
@@ -54,6 +64,7 @@ internal sealed class ControllerMover
     {
         _overlaps.EnsureCapacity(colliders);
         _obstacles.EnsureCapacity(colliders);
+        _nearby.EnsureCapacity(colliders);
         var contacts = Math.Min(colliders, MoveContactRoom);
         _contacts.EnsureCapacity(contacts);
         foreach (var spare in _spareContacts)
@@ -62,7 +73,11 @@ internal sealed class ControllerMover
         }
     }
 
-    public void Clear() => _controllers.Clear();
+    public void Clear()
+    {
+        _controllers.Clear();
+        _grid.Clear();
+    }
 
     /// <summary>The sweep, push-out and slide behind <see cref="CharacterController.Move"/>; the capsule is already in the world.</summary>
     public bool Move(CharacterController cc, Vector3 displacement)
@@ -159,9 +174,10 @@ internal sealed class ControllerMover
             _obstacles.Add(new Obstacle(collider, shape, body.Position, body.Orientation, 0f, 0f));
         }
 
-        for (var i = 0; i < _controllers.Count; i++)
+        _grid.Near(min, max, _nearby);
+        for (var i = 0; i < _nearby.Count; i++)
         {
-            var other = _controllers[i];
+            var other = _nearby[i];
             var otherCenter = other.CachedCenter;
             var otherRadius = other.CachedRadius;
             var otherHalf = other.CachedHalfLength;

@@ -134,6 +134,10 @@ public sealed class NewFightController : Component, IFightController
         _tutorialController = GetComponent<TutorialController>()!;
         _cameraController = GetComponent<CameraController>();
         _boardInput = GetComponent<NewCameraRaycastController>();
+
+        // The shared random generator makes each thread's own state at its first use: on the game's thread that would
+        // be the frame the fight starts in, where every fighter draws its pace.
+        _ = Random.Shared.Next();
     }
 
     protected override void OnPhysicsStep()

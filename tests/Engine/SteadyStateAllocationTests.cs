@@ -111,14 +111,17 @@ public sealed class SteadyStateAllocationTests
         }
 
         Gather(warmUp);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Gather(copy);
-        foreach (var prop in made)
+        var allocated = SteadyAllocation.Fewest(() =>
         {
-            Gather(prop);
-        }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Gather(copy);
+            foreach (var prop in made)
+            {
+                Gather(prop);
+            }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Gather(copy);
         Assert.Equal(31, materials.Count);

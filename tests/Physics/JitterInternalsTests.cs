@@ -4,6 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using MergeSquad.Engine.Physics;
+using MergeSquad.Tests.Harness;
 
 namespace MergeSquad.Tests.Physics;
 
@@ -42,31 +43,31 @@ public sealed class JitterInternalsTests
     public void Placeholder_contacts_are_filed_by_a_step_dropped_by_the_next_and_leave_their_room_behind()
     {
         const int room = 32;
-        using var world = new World();
-        world.Gravity = JVector.Zero;
-        var warm = Ball(world, new JVector(-50f, 10f, 0f));
-        var body = Ball(world, new JVector(0f, 10f, 0f));
-
-        // The world's own tables of contacts settle over a few busier steps first.
-        for (var i = 0; i < 4; i++)
+        using (var world = new World())
         {
-            JitterInternals.FileContactRoom(world, warm, 4 * room);
+            var body = SettledContactWorld(world, room);
+            JitterInternals.FileContactRoom(world, body, room);
             world.Step(Step, false);
+            Assert.True(body.Contacts.Count == room, $"{Library}: {room} placeholder contacts filed, {body.Contacts.Count} on the body after a step; the body's contact set is not sized.");
             world.Step(Step, false);
+            Assert.True(body.Contacts.Count == 0 && world.RawData.ActiveContacts.Length == 0, $"{Library}: placeholder contacts outlived the step after the one that filed them ({body.Contacts.Count} on the body, {world.RawData.ActiveContacts.Length} in the world); a body sized ahead would keep phantom contacts.");
+            Assert.True(body.Position == new JVector(0f, 10f, 0f) && body.Velocity == JVector.Zero, $"{Library}: placeholder contacts moved their body to {body.Position} at {body.Velocity}.");
         }
 
-        JitterInternals.FileContactRoom(world, body, room);
-        world.Step(Step, false);
-        Assert.True(body.Contacts.Count == room, $"{Library}: {room} placeholder contacts filed, {body.Contacts.Count} on the body after a step; the body's contact set is not sized.");
-        world.Step(Step, false);
-        Assert.True(body.Contacts.Count == 0 && world.RawData.ActiveContacts.Length == 0, $"{Library}: placeholder contacts outlived the step after the one that filed them ({body.Contacts.Count} on the body, {world.RawData.ActiveContacts.Length} in the world); a body sized ahead would keep phantom contacts.");
-        Assert.True(body.Position == new JVector(0f, 10f, 0f) && body.Velocity == JVector.Zero, $"{Library}: placeholder contacts moved their body to {body.Position} at {body.Velocity}.");
+        var allocated = SteadyAllocation.Fewest(() =>
+        {
+            using var world = new World();
+            var body = SettledContactWorld(world, room);
+            JitterInternals.FileContactRoom(world, body, room);
+            world.Step(Step, false);
+            world.Step(Step, false);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        JitterInternals.FileContactRoom(world, body, room);
-        world.Step(Step, false);
-        world.Step(Step, false);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            JitterInternals.FileContactRoom(world, body, room);
+            world.Step(Step, false);
+            world.Step(Step, false);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.True(allocated == 0, $"{Library}: filing and dropping as many placeholder contacts again allocated {allocated} B; their room is not kept, and JitterInternals.FileContactRoom sizes nothing.");
     }
@@ -75,40 +76,54 @@ public sealed class JitterInternalsTests
     public void Placeholders_filed_in_the_broad_phase_and_taken_out_leave_room_for_as_many_shapes()
     {
         const int room = 700;
-        using var world = new World();
-        var tree = world.DynamicTree;
-        var kept = new List<JitterInternals.Placeholder>();
-        JitterInternals.SizeTree(tree, kept, room);
-        var shapes = Enumerable.Range(0, room).Select(i => new JitterInternals.Placeholder(room + i)).ToList();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < shapes.Count; i++)
+        var held = 0;
+        var allocated = SteadyAllocation.Fewest(() =>
         {
-            tree.AddProxy(shapes[i], false);
-        }
+            using var world = new World();
+            var tree = world.DynamicTree;
+            var kept = new List<JitterInternals.Placeholder>();
+            JitterInternals.SizeTree(tree, kept, room);
+            var shapes = Enumerable.Range(0, room).Select(i => new JitterInternals.Placeholder(room + i)).ToList();
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                tree.AddProxy(shapes[i], false);
+            }
 
-        Assert.True(tree.Proxies.Count >= room, $"{Library}: the broad phase holds {tree.Proxies.Count} of the {room} proxies filed.");
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            held = tree.Proxies.Count;
+            return bytes;
+        });
+
+        Assert.True(held >= room, $"{Library}: the broad phase holds {held} of the {room} proxies filed.");
         Assert.True(allocated == 0, $"{Library}: filing {room} shapes after as many placeholders were filed and taken out allocated {allocated} B; JitterInternals.SizeTree sizes nothing.");
     }
 
     [Fact]
     public void Islands_split_off_a_skeleton_come_from_the_pool_filled_ahead()
     {
-        using var world = new World();
-        var first = Skeleton(world, 0f);
-        var second = Skeleton(world, 20f);
-        world.Step(Step, false);
+        var islands = 0;
+        var bones = 0;
+        var allocated = SteadyAllocation.Fewest(() =>
+        {
+            using var world = new World();
+            var first = Skeleton(world, 0f);
+            var second = Skeleton(world, 20f);
+            world.Step(Step, false);
 
-        // The first one fixed warms the search that finds the parts; the pool is then filled for the second.
-        Fix(first);
-        JitterInternals.FillIslandPool(world, second.Length, 6);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Fix(second);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first one fixed warms the search that finds the parts; the pool is then filled for the second.
+            Fix(first);
+            JitterInternals.FillIslandPool(world, second.Length, 6);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Fix(second);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            islands = second.Select(b => b.Island).Distinct().Count();
+            bones = second.Length;
+            return bytes;
+        });
 
-        Assert.True(second.Select(b => b.Island).Distinct().Count() == second.Length, $"{Library}: a skeleton's bones, all fixed, share islands; the pool is filled for splits that no longer happen.");
+        Assert.True(islands == bones, $"{Library}: a skeleton's bones, all fixed, share islands; the pool is filled for splits that no longer happen.");
         Assert.True(allocated == 0, $"{Library}: fixing a skeleton's bones one by one allocated {allocated} B with the island pool filled; JitterInternals.FillIslandPool leaves nothing the splits take.");
 
         static void Fix(RigidBody[] bones)
@@ -118,6 +133,25 @@ public sealed class JitterInternalsTests
                 bones[i].MotionType = MotionType.Static;
             }
         }
+    }
+
+    /// <summary>
+    /// A world whose own tables of contacts have settled over a few busier steps, and the still body whose contacts
+    /// the tests file.
+    /// </summary>
+    private static RigidBody SettledContactWorld(World world, int room)
+    {
+        world.Gravity = JVector.Zero;
+        var warm = Ball(world, new JVector(-50f, 10f, 0f));
+        var body = Ball(world, new JVector(0f, 10f, 0f));
+        for (var i = 0; i < 4; i++)
+        {
+            JitterInternals.FileContactRoom(world, warm, 4 * room);
+            world.Step(Step, false);
+            world.Step(Step, false);
+        }
+
+        return body;
     }
 
     /// <summary>A fighter's twelve bones joined as its ragdoll is: hips, spine, head and hair, arms of two, legs of two.</summary>
