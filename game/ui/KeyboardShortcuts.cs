@@ -43,6 +43,12 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>How long after a key pointed at such a control a second press starts it, in real seconds.</summary>
     public float AskAgainSeconds = 3f;
 
+    /// <summary>Says, on the first press, that a second one starts the advertisement.</summary>
+    public FullBoardNotice? Notice;
+
+    /// <summary>Localization key of that line.</summary>
+    public const string AskAgainKey = "AskAgainForAd";
+
     private const float PointScale = 1.12f;
     private const float PointSeconds = 0.12f;
 
@@ -132,11 +138,12 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    /// <summary>Swells the control once, the way a press on it would, without pressing it.</summary>
+    /// <summary>Swells the control once, the way a press on it would, without pressing it, and says what a second press does.</summary>
     private void PointAt(Button button)
     {
         _pointedAt = button;
         _pointedAtTime = Time.RealTime;
+        Notice?.Tell(AskAgainKey);
         if (MotionPreference.IsReduced(Host))
         {
             return;

@@ -154,6 +154,7 @@ public sealed class DesktopHabitsTests : IDisposable
         Tap(game, key);
         game.StepSeconds(0.5f);
         Assert.Equal((squad, 0, 0), (game.SquadSize(), Asked(), game.Ads.RewardedRequests));
+        Assert.True(game.Find<FullBoardNotice>().Strip!.ActiveSelf, "the first press says that a second one starts the advertisement");
 
         Tap(game, key);
         game.StepSeconds(0.5f);

@@ -309,6 +309,7 @@ public static class GameSceneBuilder
         fullBoard.Roster = roster;
         fullBoard.Flow = flow;
         fullBoard.BuyButtons = [ui.BuyMelee, ui.BuyRanged, ui.BuyMeleeAd, ui.BuyRangedAd];
+        game.GetComponent<KeyboardShortcuts>()!.Notice = fullBoard;
         ShopSceneWiring.Wire(game.Scene!, flow, shop, wallet, tutorial, ui, fullBoard);
     }
 
