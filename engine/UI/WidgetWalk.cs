@@ -28,9 +28,13 @@ public sealed class WidgetWalk
     /// <summary>The widgets drawn in a box of this walk, in the order of the object's components.</summary>
     public ReadOnlySpan<Widget> WidgetsOf(in WidgetBox box) => CollectionsMarshal.AsSpan(_widgets).Slice(box.FirstWidget, box.WidgetCount);
 
-    /// <summary>Whether a press over a drawn widget stops at it: a raycast target with some colour, in a box that takes presses, on the screen.</summary>
+    /// <summary>
+    /// Whether a press over a drawn widget stops at it: a raycast target in a box that takes presses, on the screen,
+    /// drawn with more than <see cref="FadedOut"/> of opacity once its own colour meets its box's fade (the drawer
+    /// multiplies the two), so a faint widget in a fading card takes no press the player cannot see.
+    /// </summary>
     public static bool TakesPointer(in WidgetBox box, Widget widget) =>
-        !box.InWorld && box.Interactive && widget.RaycastTarget && widget.Color.A > 0.001f;
+        !box.InWorld && box.Interactive && widget.RaycastTarget && box.Opacity * widget.Color.A > FadedOut;
 
     /// <summary>Lays out the canvases of the scene as they stand now; world-space ones only when asked for.</summary>
     public void Walk(InterfaceSystem system, bool withWorld)

@@ -97,7 +97,7 @@ public sealed class InterfaceZoom : Component
 
         var wanted = _settings?.InterfaceScale ?? 1f;
         var key = ((int)window.Width, (int)window.Height, wanted, scale);
-        var seen = _rect.EffectiveOpacity > 0.001f;
+        var seen = _rect.EffectiveOpacity > WidgetWalk.FadedOut;
         if (seen && !_seen)
         {
             // What it keeps clear of is what shows when it comes up.
@@ -349,7 +349,7 @@ public sealed class InterfaceZoom : Component
             Collect(other.Transform, null, _scratch);
             foreach (var piece in _scratch)
             {
-                var shown = piece.Screen is { } screen ? PanelAnimationGraph.IsShown(screen) : piece.Rect.EffectiveOpacity > 0.001f;
+                var shown = piece.Screen is { } screen ? PanelAnimationGraph.IsShown(screen) : piece.Rect.EffectiveOpacity > WidgetWalk.FadedOut;
                 if (shown && piece.Rect.SceneObject.ActiveInHierarchy)
                 {
                     var now = new Rect(window.X, window.Y + other._shift, window.Width, window.Height);

@@ -192,6 +192,34 @@ public sealed class InterfaceTests
         Assert.Equal([drawn], game.Find<BoardProbe>().PressesSeenOverInterface);
     }
 
+    /// <summary>A faint button (its tint nearly clear) in a card that is fading: drawn at the tint's opacity times the card's.</summary>
+    [Theory]
+    [InlineData(1f, 0.2f, true)]
+    [InlineData(0.05f, 0.2f, true)]
+    [InlineData(0.01f, 0.2f, false)]
+    [InlineData(1f, 0.002f, false)]
+    public void A_faint_button_takes_presses_while_its_drawn_colour_shows(float cardOpacity, float buttonAlpha, bool seen)
+    {
+        using var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Board").AddComponent<BoardProbe>();
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var card = InterfaceKit.Rect(canvas.Transform, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 300f));
+            card.Opacity = cardOpacity;
+            var ok = InterfaceKit.Button(card.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
+            ok.Color = Color.White.WithAlpha(buttonAlpha);
+        });
+        game.Step();
+        var button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
+        var clicks = 0;
+        button.AddListener(() => clicks++);
+
+        Click(game, button.ScreenRect.Center);
+
+        Assert.Equal(seen ? 1 : 0, clicks);
+        Assert.Equal([seen], game.Find<BoardProbe>().PressesSeenOverInterface);
+    }
+
     /// <summary>
     /// A strip of buttons behind a window that clips it: one inside, one half out of the window's edge, one wholly
     /// beside it. Only what shows through the window is seen and pressed.
