@@ -17,7 +17,7 @@ public struct MergedVertex
     public const int SizeInBytes = 24;
 
     /// <summary>The brightest a packed colour channel holds.</summary>
-    public const float ColorRange = 2f;
+    public const float ColorRange = VertexPacking.BrightColorRange;
 
     public Vector3 Position;
 
@@ -40,19 +40,11 @@ public struct MergedVertex
 
     /// <summary>A colour as four 16-bit fractions of <see cref="ColorRange"/>; anything brighter is clamped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong PackColor(Vector4 c)
-    {
-        var v = (Vector4.Clamp(c, Vector4.Zero, new Vector4(ColorRange)) * (65535f / ColorRange)) + new Vector4(0.5f);
-        return (ulong)v.X | ((ulong)v.Y << 16) | ((ulong)v.Z << 32) | ((ulong)v.W << 48);
-    }
+    public static ulong PackColor(Vector4 c) => VertexPacking.ColorTo16BitFractionsOf2(c);
 
     /// <summary>The place on a flat quad (x and z from −0.5 to 0.5) and its edge softness (0 to 1) as bytes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint PackLocal(float x, float z, float softness) =>
-        UnitByte(x + 0.5f) | (UnitByte(z + 0.5f) << 8) | (UnitByte(softness) << 16);
-
-    // Unsigned bytes, whose conversion to 0-1 every GL version agrees on (signed ones changed between versions).
-    private static uint UnitByte(float value) => (uint)(Math.Clamp(value, 0f, 1f) * 255f + 0.5f);
+    public static uint PackLocal(float x, float z, float softness) => VertexPacking.FlatPlaceToBytes(x, z, softness);
 }
 
 /// <summary>The GL type names the vertex attributes are described with.</summary>

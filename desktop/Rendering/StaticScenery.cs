@@ -34,28 +34,16 @@ public struct StaticVertex
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint PackNormal(Vector3 n, bool unlit)
-    {
-        var v = (Vector3.Clamp((n * 0.5f) + new Vector3(0.5f), Vector3.Zero, Vector3.One) * 1023f) + new Vector3(0.5f);
-        return (uint)v.X | ((uint)v.Y << 10) | ((uint)v.Z << 20) | (unlit ? 3u << 30 : 0u);
-    }
+    public static uint PackNormal(Vector3 n, bool unlit) => VertexPacking.NormalTo10Bit(n, unlit);
 
-    public readonly Vector3 UnpackNormal() => Vector3.Normalize(new Vector3(
-        ((Normal & 1023u) / 1023f * 2f) - 1f,
-        (((Normal >> 10) & 1023u) / 1023f * 2f) - 1f,
-        (((Normal >> 20) & 1023u) / 1023f * 2f) - 1f));
+    public readonly Vector3 UnpackNormal() => VertexPacking.NormalFrom10Bit(Normal);
 
-    public readonly bool Unlit => (Normal >> 30) != 0;
+    public readonly bool Unlit => VertexPacking.UnlitFrom10Bit(Normal);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong PackColor(Vector4 c)
-    {
-        var v = (Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 65535f) + new Vector4(0.5f);
-        return (ulong)v.X | ((ulong)v.Y << 16) | ((ulong)v.Z << 32) | ((ulong)v.W << 48);
-    }
+    public static ulong PackColor(Vector4 c) => VertexPacking.ColorTo16Bit(c);
 
-    public readonly Vector4 UnpackColor() => new Vector4(
-        Color & 0xFFFF, (Color >> 16) & 0xFFFF, (Color >> 32) & 0xFFFF, Color >> 48) / 65535f;
+    public readonly Vector4 UnpackColor() => VertexPacking.ColorFrom16Bit(Color);
 }
 
 /// <summary>
