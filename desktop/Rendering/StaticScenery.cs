@@ -83,6 +83,8 @@ public sealed unsafe class StaticScenery : IDisposable
     private readonly List<int> _members = new(MaxEntries);
     private readonly Chunk[] _chunks = new Chunk[ChunkCount];
     private readonly MergedVertex[] _recordScratch = new MergedVertex[ChunkVertices];
+    private readonly int[] _recordStamps = new int[ChunkVertices];
+    private int _recordStamp;
     private int _entryCount;
     private int _frame;
     private int _openChunk;
@@ -304,8 +306,18 @@ public sealed unsafe class StaticScenery : IDisposable
                 continue;
             }
 
-            for (var v = 0; v < chunk.VertexCount; v++)
+            // Only the corners this frame drew: the chunk also holds the room of shapes that left, and the bench
+            // records every frame busier than the ones before in the middle of the fight it times.
+            _recordStamp++;
+            for (var k = 0; k < chunk.FrameIndexCount; k++)
             {
+                int v = chunk.FrameIndices[k];
+                if (_recordStamps[v] == _recordStamp)
+                {
+                    continue;
+                }
+
+                _recordStamps[v] = _recordStamp;
                 ref readonly var source = ref chunk.Vertices[v];
                 var albedo = source.UnpackColor();
                 var color = light.Shade(source.Position, source.UnpackNormal(), new Vector3(albedo.X, albedo.Y, albedo.Z), Vector3.Zero, source.Unlit ? 1f : 0f);
