@@ -13,6 +13,12 @@ namespace MergeSquad.Tests.Launcher;
 /// longer does, so that an upgrade that breaks the warm-up says so here rather than as stalls and garbage in a
 /// player's first fight.
 /// </summary>
+/// <remarks>
+/// They run on their own, after the tests that run side by side: the runtime puts off recompiling hot code while
+/// other code is still being compiled for the first time, and a whole suite starting up beside them can put it off
+/// past any patience a test can have.
+/// </remarks>
+[Collection(RuntimeCompilationCollection.Name)]
 public sealed class RuntimeCompilationTests
 {
     private static string Runtime => $".NET {Environment.Version}";
@@ -120,4 +126,11 @@ public sealed class RuntimeCompilationTests
             }
         }
     }
+}
+
+/// <summary>Tests that watch the runtime's compiler, run when nothing else is compiling beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RuntimeCompilationCollection
+{
+    public const string Name = "The runtime's compiler, alone";
 }
