@@ -168,27 +168,14 @@ public sealed class InterfaceTests
     [InlineData(0f, 1f, false)]
     public void A_button_takes_presses_exactly_while_it_is_drawn(float panelOpacity, float cardOpacity, bool drawn)
     {
-        using var game = GameHarness.WithScene(scene =>
-        {
-            scene.CreateObject("Board").AddComponent<BoardProbe>();
-            var canvas = InterfaceKit.Canvas(scene, "Interface");
-            var panel = InterfaceKit.Rect(canvas.Transform, "Panel", InterfaceKit.Middle, Vector2.Zero, new Vector2(600f, 400f));
-            panel.Opacity = panelOpacity;
-            var card = InterfaceKit.Rect(panel.Transform, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 300f));
-            card.Opacity = cardOpacity;
-            InterfaceKit.Button(card.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
-        });
-        game.Step();
-        var button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
-        var clicks = 0;
-        button.AddListener(() => clicks++);
+        using var game = FadedButton(panelOpacity, cardOpacity, tintAlpha: 1f, out var button, out var clicks);
 
         Assert.Equal(drawn, OnScreen.Drawn(button) is not null);
         Assert.Equal(drawn, button.IsVisible);
 
         // Where the player sees it; where it is laid out, when nothing of it can be seen.
         Click(game, OnScreen.Drawn(button)?.Center ?? button.ScreenRect.Center);
-        Assert.Equal(drawn ? 1 : 0, clicks);
+        Assert.Equal(drawn ? 1 : 0, clicks.Count);
         Assert.Equal([drawn], game.Find<BoardProbe>().PressesSeenOverInterface);
     }
 
@@ -200,24 +187,34 @@ public sealed class InterfaceTests
     [InlineData(1f, 0.002f, false)]
     public void A_faint_button_takes_presses_while_its_drawn_colour_shows(float cardOpacity, float buttonAlpha, bool seen)
     {
-        using var game = GameHarness.WithScene(scene =>
-        {
-            scene.CreateObject("Board").AddComponent<BoardProbe>();
-            var canvas = InterfaceKit.Canvas(scene, "Interface");
-            var card = InterfaceKit.Rect(canvas.Transform, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 300f));
-            card.Opacity = cardOpacity;
-            var ok = InterfaceKit.Button(card.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
-            ok.Color = Color.White.WithAlpha(buttonAlpha);
-        });
-        game.Step();
-        var button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
-        var clicks = 0;
-        button.AddListener(() => clicks++);
+        using var game = FadedButton(panelOpacity: 1f, cardOpacity, buttonAlpha, out var button, out var clicks);
 
         Click(game, button.ScreenRect.Center);
 
-        Assert.Equal(seen ? 1 : 0, clicks);
+        Assert.Equal(seen ? 1 : 0, clicks.Count);
         Assert.Equal([seen], game.Find<BoardProbe>().PressesSeenOverInterface);
+    }
+
+    /// <summary>A button tinted to <paramref name="tintAlpha"/> on a card on a panel, each faded by its own opacity, over a board that counts the presses it sees.</summary>
+    private static GameHarness FadedButton(float panelOpacity, float cardOpacity, float tintAlpha, out Button button, out List<int> clicks)
+    {
+        var game = GameHarness.WithScene(scene =>
+        {
+            scene.CreateObject("Board").AddComponent<BoardProbe>();
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            var panel = InterfaceKit.Rect(canvas.Transform, "Panel", InterfaceKit.Middle, Vector2.Zero, new Vector2(600f, 400f));
+            panel.Opacity = panelOpacity;
+            var card = InterfaceKit.Rect(panel.Transform, "Card", InterfaceKit.Middle, Vector2.Zero, new Vector2(400f, 300f));
+            card.Opacity = cardOpacity;
+            var ok = InterfaceKit.Button(card.Transform, "Ok", InterfaceKit.Middle, Vector2.Zero, new Vector2(200f, 80f), InterfaceKit.Green);
+            ok.Color = Color.White.WithAlpha(tintAlpha);
+        });
+        game.Step();
+        button = game.Scene.FindObject("Ok")!.GetComponent<Button>()!;
+        var pressed = new List<int>();
+        button.AddListener(() => pressed.Add(1));
+        clicks = pressed;
+        return game;
     }
 
     /// <summary>
