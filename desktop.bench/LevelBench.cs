@@ -78,7 +78,6 @@ public static class LevelBench
             var startup = 0.0;
             for (var i = 0; i < 600 && startup == 0.0; i++)
             {
-                host.Tick(FrameSeconds);
                 DrawFrame(host, renderer, ui, font);
                 if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
                 {
@@ -102,14 +101,6 @@ public static class LevelBench
 
             var boardDrawCalls = renderer.DrawCalls;
 
-            // The floor's recording is the bench's own work in the fight's frames, the first one's above all: its code
-            // is compiled here, on the board's last frame drawn once more without a tick, and what it recorded dropped.
-            using var floor = new FloorRecording();
-            renderer.BusiestRecording = floor;
-            DrawFrame(host, renderer, ui, font);
-            renderer.BusiestRecording = null;
-            floor.Clear();
-
             // The start-up's warm-up plays a fight of its own on another thread; the measured fight begins after it,
             // so the two never share the machine (a player is seldom on the board for less than the two seconds it takes).
             var warmUpWait = Stopwatch.StartNew();
@@ -130,8 +121,7 @@ public static class LevelBench
             var fightInstances = 0;
             var split = default(Split);
             var resultSplit = default(Split);
-            renderer.BusiestRecording = floor;
-            renderer.RecordedInstances = 0;
+            using var floor = new FloorRecording();
             var gen0 = GC.CollectionCount(0);
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
@@ -145,6 +135,7 @@ public static class LevelBench
             {
                 compiles?.FrameStarts();
                 _capture = CaptureAt(frames.Count, afterFight);
+                renderer.KicksRasteriser = KicksInFrame(frames.Count);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld, last.LastJit, last.LastJitMethods, last.LastTickJit, last.LastTickBytes));
@@ -157,12 +148,6 @@ public static class LevelBench
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
                 {
-                    if (afterFight == 0)
-                    {
-                        // The fight's frames end here; the result screen's are not part of the busiest frame.
-                        renderer.BusiestRecording = null;
-                    }
-
                     afterFight++;
                 }
 
@@ -193,16 +178,25 @@ public static class LevelBench
             // The same fight again, each of its frames followed by a frame of the floor: the first fight's busiest
             // frame, every pass of it drawn from static buffers with one draw (and its texts and interface as the
             // game draws them). Both share whatever the machine is doing at the time.
-            floor.Upload();
-            StrongSquadProgress.Rewind(host.Store);
-            host.LoadScene(SceneOpener.DesktopSceneIndex);
-            for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+            // The floor's frame is recorded in a fight of its own, played between the two that are timed: copying
+            // what a frame sends costs that frame, and the busier frames of a fight are the ones copied.
+            renderer.KicksRasteriser = true;
+            scene = BackToTheBoard(host, renderer, ui, font);
+            fight = scene.FindObjectOfType<NewFightController>()!;
+            renderer.BusiestRecording = floor;
+            renderer.RecordedInstances = 0;
+            var recordingStarted = false;
+            host.Input.SetKey(Key.Space, true);
+            for (var i = 0; i < FightFrameLimit && !(recordingStarted && !fight.IsFighting); i++)
             {
-                host.Tick(FrameSeconds);
                 DrawFrame(host, renderer, ui, font);
+                host.Input.SetKey(Key.Space, false);
+                recordingStarted |= fight.IsFighting;
             }
 
-            scene = host.ActiveScene!;
+            renderer.BusiestRecording = null;
+            floor.Upload();
+            scene = BackToTheBoard(host, renderer, ui, font);
             fight = scene.FindObjectOfType<NewFightController>()!;
             var again = new List<double>(FightFrameLimit);
             var floorFrames = new List<double>(FightFrameLimit);
@@ -211,11 +205,15 @@ public static class LevelBench
             host.Input.SetKey(Key.Space, true);
             while (again.Count < FightFrameLimit && !(againStarted && !fight.IsFighting))
             {
+                renderer.KicksRasteriser = KicksInFrame(again.Count);
+                floor.KicksRasteriser = renderer.KicksRasteriser;
                 again.Add(TimedFrame(host, renderer, ui, font, ref againSplit));
                 host.Input.SetKey(Key.Space, false);
                 againStarted |= fight.IsFighting;
                 floorFrames.Add(FloorFrame(scene, renderer, ui, font, floor));
             }
+
+            renderer.KicksRasteriser = true;
 
             using var self = Process.GetCurrentProcess();
             self.Refresh();
@@ -255,6 +253,12 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
+            if (KicksAlternate)
+            {
+                output.WriteLine("kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)");
+                output.WriteLine("             fight: " + EvenAgainstOdd(fightArray) + "; again: " + EvenAgainstOdd(againArray) + "; floor: " + EvenAgainstOdd(floorArray));
+            }
+
             output.WriteLine(string.Create(inv, $"scenery    : {renderer.Scenery.Shapes} shapes kept on the GPU at the end ({renderer.Scenery.Triangles} triangles of them in the last view); since the scene's load {renderer.SceneryChanges.Joined} joined, laid out afresh {renderer.SceneryChanges.Relaid} times"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
             var met = new[]
@@ -420,6 +424,11 @@ public static class LevelBench
         var height = Raylib.GetRenderHeight();
         var background = Camera.MainOf(scene)?.Background ?? new MergeSquad.Engine.Rendering.Color(0.55f, 0.78f, 0.93f);
         Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Rendering.Color.Lerp(background, MergeSquad.Engine.Rendering.Color.White, 0.55f)));
+        if (floor.KicksRasteriser)
+        {
+            RasteriserKick.Now();
+        }
+
         if (renderer.Shader is { IsValid: true } shader)
         {
             floor.Draw(shader, floor.ViewProjection);
@@ -431,8 +440,43 @@ public static class LevelBench
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>Back to the board of the level as it was before the first fight, after a few seconds of it.</summary>
+    private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
+    {
+        StrongSquadProgress.Rewind(host.Store);
+        host.LoadScene(SceneOpener.DesktopSceneIndex);
+        for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+        {
+            DrawFrame(host, renderer, ui, font);
+        }
+
+        return host.ActiveScene!;
+    }
+
+    private static readonly string? KicksWanted = Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_KICKS");
+
+    /// <summary>With MERGESQUAD_BENCH_KICKS=alternate, odd frames draw without setting the rasteriser going early: an A/B of it within each run.</summary>
+    private static readonly bool KicksAlternate = KicksWanted == "alternate";
+
+    /// <summary>Whether a timed frame sets the rasteriser going early, as the game does (never with MERGESQUAD_BENCH_KICKS=off).</summary>
+    private static bool KicksInFrame(int frame) => KicksWanted != "off" && (!KicksAlternate || frame % 2 == 0);
+
+    private static string EvenAgainstOdd(double[] frames)
+    {
+        var even = new List<double>();
+        var odd = new List<double>();
+        for (var i = 2; i < frames.Length; i++)
+        {
+            (i % 2 == 0 ? even : odd).Add(frames[i]);
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"median {BareLoop.Percentile([.. even], 0.5):F2} against {BareLoop.Percentile([.. odd], 0.5):F2}, p99 {BareLoop.Percentile([.. even], 0.99):F2} against {BareLoop.Percentile([.. odd], 0.99):F2} ms");
+    }
+
+    /// <summary>An untimed frame: a tick and its picture.</summary>
     private static void DrawFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
     {
+        host.Tick(FrameSeconds);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.SkyBlue);
         if (host.ActiveScene is { } scene)
