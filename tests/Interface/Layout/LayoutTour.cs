@@ -110,6 +110,16 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         game.Game.StepSeconds(1f);
         Inspect(game, "victory with the wheel");
         Readable(game, "victory with the wheel", win.Transform);
+
+        // The wheel's advertisement shut before its end: the caption over the wheel says why it stays still.
+        var ads = new HouseAdProvider(game.Game.Host, new HouseAdTimings(InterstitialSeconds: 5f, RewardedSeconds: 10f));
+        game.Game.Host.Services.Set<IAdProvider>(ads);
+        PressAsPlayer(game, "Spin");
+        game.Game.StepSeconds(1f);
+        game.Press(ads.Card!.CloseButton);
+        game.Game.StepSeconds(1f);
+        Inspect(game, "victory after the wheel's advertisement was shut");
+        Readable(game, "victory after the wheel's advertisement was shut", win.Transform);
     }
 
     /// <summary>A returning player short of money: the board with the advertisement offers, then a fight lost.</summary>
