@@ -4,7 +4,7 @@ using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A squad fighter's level, shown beside its feet while the board is open, so two that can merge are found at a
-/// glance; the fight puts it away. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
+/// glance; the fight puts it away. At the top level of its kind the plate turns gold: that fighter merges no further. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
 /// on the badges of the fighters it passes, and its twins light up anyway.
 /// </summary>
 /// <remarks>
@@ -29,6 +29,9 @@ public sealed class LevelBadge : Component
     public float SharedAside = 0.5f;
     public float Stagger = 0.38f;
 
+    /// <summary>The plate of a fighter at the top level of its kind, which merges no further.</summary>
+    public Color TopLevelPlate = Color.FromHex("#E8A317");
+
     private WorldText? _text;
     private MainGameController? _flow;
     private SingleDragableCharacter? _fighter;
@@ -45,6 +48,12 @@ public sealed class LevelBadge : Component
         _flow = FindObjectOfType<MainGameController>();
         _fighter = Transform.Parent?.SceneObject.GetComponent<SingleDragableCharacter>();
         _camera = Camera.MainOf(Scene);
+        if (_text is not null && _fighter is not null && FindObjectOfType<NewGirlsLevelUpController>() is { } roster
+            && _fighter.GirlLevel + 1 >= (_fighter.IsRanged ? roster.GirlsRanged : roster.Girls).Length)
+        {
+            _text.Background = TopLevelPlate;
+        }
+
         PlaceBeside();
     }
 
