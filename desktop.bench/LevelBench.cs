@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
@@ -44,6 +45,7 @@ public static class LevelBench
             return 1;
         }
 
+        using var compiles = CompileWatch.StartIfAsked();
         var log = new GameLog(echoToConsole: false);
         using var host = new GameHost(new GameHostOptions
         {
@@ -111,7 +113,7 @@ public static class LevelBench
             var squad = Standing(scene, enemy: false);
             var enemies = Standing(scene, enemy: true);
             var frames = new List<double>(FightFrameLimit);
-            var parts = new List<(double Tick, double World)>(FightFrameLimit);
+            var parts = new List<(double Tick, double World, double Jit, long JitMethods, double TickJit, long TickBytes)>(FightFrameLimit);
             var busiestTriangles = 0;
             var busiestDrawCalls = 0;
             var resultTriangles = 0;
@@ -128,14 +130,16 @@ public static class LevelBench
             var started = false;
             var afterFight = 0;
             host.Input.SetKey(Key.Space, true);
+            compiles?.Begin();
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
+                compiles?.FrameStarts();
                 _capture = CaptureAt(frames.Count, afterFight);
                 renderer.KicksRasteriser = KicksInFrame(frames.Count);
                 renderer.MergesBeside = BesideInFrame(frames.Count);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
-                parts.Add((last.LastTick, last.LastWorld));
+                parts.Add((last.LastTick, last.LastWorld, last.LastJit, last.LastJitMethods, last.LastTickJit, last.LastTickBytes));
                 host.Input.SetKey(Key.Space, false);
                 if (frames.Count == 1)
                 {
@@ -165,6 +169,7 @@ public static class LevelBench
             }
 
             renderer.BusiestRecording = null;
+            compiles?.Write(output);
             var fightFrames = frames.Count - afterFight;
             var fightAllocated = split.TickBytes + split.WorldBytes + split.InterfaceBytes + split.PresentBytes;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -240,8 +245,13 @@ public static class LevelBench
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);
             var n = frames.Count;
-            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1})"));
+            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1}{(parts[i].JitMethods > 0 ? $", compiling {parts[i].JitMethods} methods {parts[i].Jit:F1}, {parts[i].TickJit:F1} of it in the tick" : "")})"));
             output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
+            var allocating = Enumerable.Range(0, n).Where(i => parts[i].TickBytes > 0).Take(5).Select(i => string.Create(inv, $"#{i} {parts[i].TickBytes} B")).ToArray();
+            if (allocating.Length > 0)
+            {
+                output.WriteLine("  ticks that allocate: " + string.Join(", ", allocating));
+            }
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
@@ -325,10 +335,13 @@ public static class LevelBench
     private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, ref Split split)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+        var jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
         var start = Stopwatch.GetTimestamp();
         host.Tick(FrameSeconds);
         var ticked = Stopwatch.GetTimestamp();
         var tickBytes = GC.GetAllocatedBytesForCurrentThread();
+        var tickJit = JitInfo.GetCompilationTime(currentThread: true) - jitTime;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.SkyBlue);
         var scene = host.ActiveScene!;
@@ -356,6 +369,10 @@ public static class LevelBench
         split.Collect += renderer.CollectMilliseconds;
         split.Driver += renderer.DriverMilliseconds;
         split.LastTick = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.LastJit = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+        split.LastJitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+        split.LastTickJit = tickJit.TotalMilliseconds;
+        split.LastTickBytes = tickBytes - bytes;
         split.LastWorld = Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
         split.Tick += split.LastTick;
         split.World += Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
@@ -385,6 +402,10 @@ public static class LevelBench
         public double Collect;
         public double LastTick;
         public double LastWorld;
+        public double LastJit;
+        public long LastJitMethods;
+        public double LastTickJit;
+        public long LastTickBytes;
         public double Driver;
         public double Interface;
         public double Present;
