@@ -31,6 +31,9 @@ public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
         _uploaded = new int[PassCount];
     }
 
+    /// <summary>Whether the floor sets the rasteriser going on its solid pass, as the game's frame does.</summary>
+    public bool KicksRasteriser { get; set; } = true;
+
     /// <summary>The view and projection of the frame recorded.</summary>
     public Matrix4x4 ViewProjection { get; set; }
 
@@ -119,6 +122,10 @@ public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
         Rlgl.EnableVertexArray(_vao[i]);
         Rlgl.DrawVertexArray(0, _uploaded[i]);
         Rlgl.DisableVertexArray();
+        if (pass == FloorPass.Opaque && KicksRasteriser)
+        {
+            RasteriserKick.Now();
+        }
     }
 
     private void Unload()

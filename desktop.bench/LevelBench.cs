@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 using MergeSquad.Engine.Input;
@@ -44,6 +45,7 @@ public static class LevelBench
             return 1;
         }
 
+        using var compiles = CompileWatch.StartIfAsked();
         var log = new GameLog(echoToConsole: false);
         using var host = new GameHost(new GameHostOptions
         {
@@ -76,7 +78,6 @@ public static class LevelBench
             var startup = 0.0;
             for (var i = 0; i < 600 && startup == 0.0; i++)
             {
-                host.Tick(FrameSeconds);
                 DrawFrame(host, renderer, ui, font);
                 if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
                 {
@@ -112,7 +113,7 @@ public static class LevelBench
             var squad = Standing(scene, enemy: false);
             var enemies = Standing(scene, enemy: true);
             var frames = new List<double>(FightFrameLimit);
-            var parts = new List<(double Tick, double World)>(FightFrameLimit);
+            var parts = new List<(double Tick, double World, double Jit, long JitMethods, double TickJit, long TickBytes)>(FightFrameLimit);
             var busiestTriangles = 0;
             var busiestDrawCalls = 0;
             var resultTriangles = 0;
@@ -121,8 +122,6 @@ public static class LevelBench
             var split = default(Split);
             var resultSplit = default(Split);
             using var floor = new FloorRecording();
-            renderer.BusiestRecording = floor;
-            renderer.RecordedInstances = 0;
             var gen0 = GC.CollectionCount(0);
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
@@ -131,12 +130,15 @@ public static class LevelBench
             var started = false;
             var afterFight = 0;
             host.Input.SetKey(Key.Space, true);
+            compiles?.Begin();
             while (frames.Count < FightFrameLimit && afterFight < AfterFightFrames)
             {
+                compiles?.FrameStarts();
                 _capture = CaptureAt(frames.Count, afterFight);
+                renderer.KicksRasteriser = KicksInFrame(frames.Count);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
-                parts.Add((last.LastTick, last.LastWorld));
+                parts.Add((last.LastTick, last.LastWorld, last.LastJit, last.LastJitMethods, last.LastTickJit, last.LastTickBytes));
                 host.Input.SetKey(Key.Space, false);
                 if (frames.Count == 1)
                 {
@@ -146,12 +148,6 @@ public static class LevelBench
                 started |= fight.IsFighting;
                 if (started && !fight.IsFighting)
                 {
-                    if (afterFight == 0)
-                    {
-                        // The fight's frames end here; the result screen's are not part of the busiest frame.
-                        renderer.BusiestRecording = null;
-                    }
-
                     afterFight++;
                 }
 
@@ -172,6 +168,7 @@ public static class LevelBench
             }
 
             renderer.BusiestRecording = null;
+            compiles?.Write(output);
             var fightFrames = frames.Count - afterFight;
             var fightAllocated = split.TickBytes + split.WorldBytes + split.InterfaceBytes + split.PresentBytes;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -181,16 +178,25 @@ public static class LevelBench
             // The same fight again, each of its frames followed by a frame of the floor: the first fight's busiest
             // frame, every pass of it drawn from static buffers with one draw (and its texts and interface as the
             // game draws them). Both share whatever the machine is doing at the time.
-            floor.Upload();
-            StrongSquadProgress.Rewind(host.Store);
-            host.LoadScene(SceneOpener.DesktopSceneIndex);
-            for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+            // The floor's frame is recorded in a fight of its own, played between the two that are timed: copying
+            // what a frame sends costs that frame, and the busier frames of a fight are the ones copied.
+            renderer.KicksRasteriser = true;
+            scene = BackToTheBoard(host, renderer, ui, font);
+            fight = scene.FindObjectOfType<NewFightController>()!;
+            renderer.BusiestRecording = floor;
+            renderer.RecordedInstances = 0;
+            var recordingStarted = false;
+            host.Input.SetKey(Key.Space, true);
+            for (var i = 0; i < FightFrameLimit && !(recordingStarted && !fight.IsFighting); i++)
             {
-                host.Tick(FrameSeconds);
                 DrawFrame(host, renderer, ui, font);
+                host.Input.SetKey(Key.Space, false);
+                recordingStarted |= fight.IsFighting;
             }
 
-            scene = host.ActiveScene!;
+            renderer.BusiestRecording = null;
+            floor.Upload();
+            scene = BackToTheBoard(host, renderer, ui, font);
             fight = scene.FindObjectOfType<NewFightController>()!;
             var again = new List<double>(FightFrameLimit);
             var floorFrames = new List<double>(FightFrameLimit);
@@ -199,11 +205,15 @@ public static class LevelBench
             host.Input.SetKey(Key.Space, true);
             while (again.Count < FightFrameLimit && !(againStarted && !fight.IsFighting))
             {
+                renderer.KicksRasteriser = KicksInFrame(again.Count);
+                floor.KicksRasteriser = renderer.KicksRasteriser;
                 again.Add(TimedFrame(host, renderer, ui, font, ref againSplit));
                 host.Input.SetKey(Key.Space, false);
                 againStarted |= fight.IsFighting;
                 floorFrames.Add(FloorFrame(scene, renderer, ui, font, floor));
             }
+
+            renderer.KicksRasteriser = true;
 
             using var self = Process.GetCurrentProcess();
             self.Refresh();
@@ -233,11 +243,22 @@ public static class LevelBench
             WriteSplit(output, "fight", split, fightFrames);
             WriteSplit(output, "result", resultSplit, afterFight);
             var n = frames.Count;
-            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1})"));
+            var worst = Enumerable.Range(0, n).OrderByDescending(i => all[i]).Take(5).Select(i => string.Create(inv, $"#{i} {all[i]:F1} (tick {parts[i].Tick:F1}, world {parts[i].World:F1}{(parts[i].JitMethods > 0 ? $", compiling {parts[i].JitMethods} methods {parts[i].Jit:F1}, {parts[i].TickJit:F1} of it in the tick" : "")})"));
             output.WriteLine("  slowest  : " + string.Join(", ", worst) + " ms");
+            var allocating = Enumerable.Range(0, n).Where(i => parts[i].TickBytes > 0).Take(5).Select(i => string.Create(inv, $"#{i} {parts[i].TickBytes} B")).ToArray();
+            if (allocating.Length > 0)
+            {
+                output.WriteLine("  ticks that allocate: " + string.Join(", ", allocating));
+            }
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
+            if (KicksAlternate)
+            {
+                output.WriteLine("kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)");
+                output.WriteLine("             fight: " + EvenAgainstOdd(fightArray) + "; again: " + EvenAgainstOdd(againArray) + "; floor: " + EvenAgainstOdd(floorArray));
+            }
+
             output.WriteLine(string.Create(inv, $"scenery    : {renderer.Scenery.Shapes} shapes kept on the GPU at the end ({renderer.Scenery.Triangles} triangles of them in the last view); since the scene's load {renderer.SceneryChanges.Joined} joined, laid out afresh {renderer.SceneryChanges.Relaid} times"));
             output.WriteLine(string.Create(inv, $"peak memory: {peak:F0} MB (working set)"));
             var met = new[]
@@ -310,10 +331,13 @@ public static class LevelBench
     private static double TimedFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, ref Split split)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+        var jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
         var start = Stopwatch.GetTimestamp();
         host.Tick(FrameSeconds);
         var ticked = Stopwatch.GetTimestamp();
         var tickBytes = GC.GetAllocatedBytesForCurrentThread();
+        var tickJit = JitInfo.GetCompilationTime(currentThread: true) - jitTime;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.SkyBlue);
         var scene = host.ActiveScene!;
@@ -341,6 +365,10 @@ public static class LevelBench
         split.Collect += renderer.CollectMilliseconds;
         split.Driver += renderer.DriverMilliseconds;
         split.LastTick = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
+        split.LastJit = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+        split.LastJitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+        split.LastTickJit = tickJit.TotalMilliseconds;
+        split.LastTickBytes = tickBytes - bytes;
         split.LastWorld = Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
         split.Tick += split.LastTick;
         split.World += Stopwatch.GetElapsedTime(ticked, world).TotalMilliseconds;
@@ -370,6 +398,10 @@ public static class LevelBench
         public double Collect;
         public double LastTick;
         public double LastWorld;
+        public double LastJit;
+        public long LastJitMethods;
+        public double LastTickJit;
+        public long LastTickBytes;
         public double Driver;
         public double Interface;
         public double Present;
@@ -392,6 +424,11 @@ public static class LevelBench
         var height = Raylib.GetRenderHeight();
         var background = Camera.MainOf(scene)?.Background ?? new MergeSquad.Engine.Rendering.Color(0.55f, 0.78f, 0.93f);
         Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Rendering.Color.Lerp(background, MergeSquad.Engine.Rendering.Color.White, 0.55f)));
+        if (floor.KicksRasteriser)
+        {
+            RasteriserKick.Now();
+        }
+
         if (renderer.Shader is { IsValid: true } shader)
         {
             floor.Draw(shader, floor.ViewProjection);
@@ -403,8 +440,43 @@ public static class LevelBench
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>Back to the board of the level as it was before the first fight, after a few seconds of it.</summary>
+    private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
+    {
+        StrongSquadProgress.Rewind(host.Store);
+        host.LoadScene(SceneOpener.DesktopSceneIndex);
+        for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+        {
+            DrawFrame(host, renderer, ui, font);
+        }
+
+        return host.ActiveScene!;
+    }
+
+    private static readonly string? KicksWanted = Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_KICKS");
+
+    /// <summary>With MERGESQUAD_BENCH_KICKS=alternate, odd frames draw without setting the rasteriser going early: an A/B of it within each run.</summary>
+    private static readonly bool KicksAlternate = KicksWanted == "alternate";
+
+    /// <summary>Whether a timed frame sets the rasteriser going early, as the game does (never with MERGESQUAD_BENCH_KICKS=off).</summary>
+    private static bool KicksInFrame(int frame) => KicksWanted != "off" && (!KicksAlternate || frame % 2 == 0);
+
+    private static string EvenAgainstOdd(double[] frames)
+    {
+        var even = new List<double>();
+        var odd = new List<double>();
+        for (var i = 2; i < frames.Length; i++)
+        {
+            (i % 2 == 0 ? even : odd).Add(frames[i]);
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"median {BareLoop.Percentile([.. even], 0.5):F2} against {BareLoop.Percentile([.. odd], 0.5):F2}, p99 {BareLoop.Percentile([.. even], 0.99):F2} against {BareLoop.Percentile([.. odd], 0.99):F2} ms");
+    }
+
+    /// <summary>An untimed frame: a tick and its picture.</summary>
     private static void DrawFrame(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
     {
+        host.Tick(FrameSeconds);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.SkyBlue);
         if (host.ActiveScene is { } scene)

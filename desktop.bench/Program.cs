@@ -15,8 +15,9 @@ public static class Program
             return 2;
         }
 
-        // The game's window starts the same warm-up: its figures are the player's start-up and first fight.
-        JitWarmup.Start();
+        // The game's window starts the same warm-up: its figures are the player's start-up and first fight. The window's
+        // code is the game's entry assembly there, prepared with the rest; here it is named.
+        JitWarmup.Start(typeof(SceneRenderer).Assembly);
 
         // The old crowd scene stays for a look at what a fighter costs on its own.
         return Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_CROWD") == "1"

@@ -17,14 +17,24 @@ namespace MergeSquad.Desktop.Core;
 /// </summary>
 public static class JitWarmup
 {
-    public static void Start()
+    /// <summary>
+    /// Starts the warm-up. The entry assembly is prepared with the game's own; a program whose entry is not the
+    /// window's (the window's bench) names the window's assembly in <paramref name="more"/>, so that it starts its
+    /// fights as warm as the player's game does.
+    /// </summary>
+    public static void Start(params Assembly[] more)
     {
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
+        var thread = new Thread(() => Run(more)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
         thread.Start();
     }
 
     private const float FrameSeconds = 1f / 60f;
     private const int RehearsalFrameLimit = 60 * 30;
+
+    // The result screen after the fight: the card, the wheel, and the last bodies landing and settling. A board of
+    // strong fighters wins before its enemies' bodies have reached the ground, and their first touch of the ground
+    // compiled the physics library's contact code on the result screen (a 14 ms frame).
+    private const int ResultScreenFrames = 60 * 3;
     private static readonly TimeSpan QuietCompiler = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan QuietCompilerLimit = TimeSpan.FromSeconds(5);
 
@@ -33,11 +43,11 @@ public static class JitWarmup
     /// <summary>Waits for the warm-up to end; false if it has not within <paramref name="timeout"/> (or was never started).</summary>
     public static bool WaitUntilDone(TimeSpan timeout) => Done.Wait(timeout);
 
-    private static void Run()
+    private static void Run(Assembly[] more)
     {
         try
         {
-            PrepareMethods();
+            PrepareMethods(more);
             Rehearse();
 
             // With tiering on, the rehearsal's hot code is compiled again, optimised, on the runtime's own thread a
@@ -53,11 +63,11 @@ public static class JitWarmup
         }
     }
 
-    private static void PrepareMethods()
+    private static void PrepareMethods(Assembly[] more)
     {
         // The entry assembly is the launcher's window and drawing, which this library cannot name.
-        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly, .. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>()];
-        foreach (var assembly in assemblies)
+        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly, .. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>(), .. more];
+        foreach (var assembly in assemblies.Distinct())
         {
             Type[] types;
             try
@@ -91,7 +101,7 @@ public static class JitWarmup
     }
 
     /// <summary>
-    /// A fight from its start to the win screen in a host of its own: an in-memory store, no sound, no
+    /// A fight from its start to the win screen, and a few seconds of that screen, in a host of its own: an in-memory store, no sound, no
     /// advertisements, no analytics, and a log nobody reads. Every host keeps its own scene, clocks and
     /// singletons, as the tests' hosts running side by side do, so the player's game never sees it.
     /// </summary>
@@ -111,6 +121,11 @@ public static class JitWarmup
             var fight = host.ActiveScene?.FindObjectOfType<NewFightController>();
             host.ActiveScene?.FindObjectOfType<MainGameController>()?.StartGame();
             for (var i = 0; i < RehearsalFrameLimit && fight is { IsAlive: true, IsFighting: true }; i++)
+            {
+                host.Tick(FrameSeconds);
+            }
+
+            for (var i = 0; i < ResultScreenFrames && host.ActiveScene is { IsUnloaded: false }; i++)
             {
                 host.Tick(FrameSeconds);
             }

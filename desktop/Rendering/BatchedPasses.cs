@@ -21,8 +21,11 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
     /// </summary>
     public void Rehearse() => Merged.Rehearse(draw => WorldPasses.InEveryState(Shader, Matrix4x4.Identity, _ => draw()));
 
-    /// <summary>Draws the frame's content; the state is <see cref="WorldPasses.BeginState"/>'s on the way in.</summary>
-    public void Render(FrameContent content, SceneView view, in SceneLighting lighting, StaticScenery? scenery)
+    /// <summary>
+    /// Draws the frame's content; the state is <see cref="WorldPasses.BeginState"/>'s on the way in. With
+    /// <paramref name="kick"/>, the rasteriser is set going once the solid shapes are sent.
+    /// </summary>
+    public void Render(FrameContent content, SceneView view, in SceneLighting lighting, StaticScenery? scenery, bool kick = false)
     {
         var viewProjection = view.ViewProjection;
         var light = new LightingContext(lighting, view.Position);
@@ -49,6 +52,12 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
             {
                 scenery.Record(recording, light);
             }
+        }
+
+        if (kick)
+        {
+            // The solid shapes cover most of the pixels: they are filled while the rest is merged.
+            RasteriserKick.Now();
         }
 
         Enter(FloorPass.Outline);

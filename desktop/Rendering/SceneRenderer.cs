@@ -71,6 +71,12 @@ public sealed class SceneRenderer : ISceneDrawer
     /// <summary>The lighting shader, for drawing a recording as the renderer would.</summary>
     public WorldShader? Shader => _shader;
 
+    /// <summary>
+    /// Whether a world frame sets the rasteriser going on its sky, and again on its solid shapes, while this thread
+    /// prepares the rest (see <see cref="RasteriserKick"/>); off, everything waits for the swap.
+    /// </summary>
+    public bool KicksRasteriser { get; set; } = true;
+
     /// <summary>The view and projection of the last frame drawn.</summary>
     public Matrix4x4 LastViewProjection => _view.ViewProjection;
 
@@ -116,6 +122,12 @@ public sealed class SceneRenderer : ISceneDrawer
         if (camera is null)
         {
             return;
+        }
+
+        if (KicksRasteriser)
+        {
+            // The sky covers every pixel: it is filled while the scene is walked and merged.
+            RasteriserKick.Now();
         }
 
         _view.Set(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, width, height);
@@ -428,7 +440,7 @@ public sealed class SceneRenderer : ISceneDrawer
         WorldPasses.BeginState();
         if (_batched is { } batched)
         {
-            batched.Render(_content!, _view, lighting, scenery);
+            batched.Render(_content!, _view, lighting, scenery, KicksRasteriser && scenery is not null);
             var merged = batched.Merged;
             Instances += batched.Instances;
             DrawCalls += merged.DrawCalls;

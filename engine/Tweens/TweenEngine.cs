@@ -15,6 +15,9 @@ public sealed class TweenEngine
     private readonly List<Tween> _finished = [];
     private readonly Stack<Tween> _free = [];
 
+    // Inside a walk over the running list that may call out (a kill that completes runs handlers): the list must keep its order and length.
+    private int _walking;
+
     internal TweenEngine(GameHost host) => _host = host;
 
     public int ActiveCount => _tweens.Count;
@@ -65,14 +68,22 @@ public sealed class TweenEngine
     public int Kill(Transform target, bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _tweens.Count && target.ActiveTweens > 0; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (t.IsActive && ReferenceEquals(t.Target, target))
+            for (var i = 0; i < _tweens.Count && target.ActiveTweens > 0; i++)
             {
-                Finish(t, complete);
-                killed++;
+                var t = _tweens[i];
+                if (t.IsActive && ReferenceEquals(t.Target, target))
+                {
+                    Finish(t, complete);
+                    killed++;
+                }
             }
+        }
+        finally
+        {
+            _walking--;
         }
 
         return killed;
@@ -156,6 +167,11 @@ public sealed class TweenEngine
 
     private Tween Take(Transform target, TweenKind kind, float duration)
     {
+        if (_free.Count == 0 && _walking == 0)
+        {
+            RecycleKilled();
+        }
+
         var tween = _free.Count > 0 ? _free.Pop() : new Tween(this);
         tween.Start(target, kind, duration);
         _tweens.Add(tween);
@@ -173,6 +189,31 @@ public sealed class TweenEngine
         {
             var t = _tweens[i];
             if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                Recycle(t);
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    /// <summary>
+    /// What the next update's <see cref="RemoveInactive"/> would do to killed tweens, done now: a crowd that turns to a
+    /// new target twice in one frame (a death re-targets it, and a mate's release again) kills and starts more tweens
+    /// than it keeps running, and the killed ones, waiting in the running list, would have the free list run dry. The
+    /// tweens kept stay in their order, so they advance as they would have; one whose handlers are running stays too.
+    /// </summary>
+    private void RecycleKilled()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive || t.AwaitsCompletion)
             {
                 _tweens[kept++] = t;
             }

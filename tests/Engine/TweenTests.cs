@@ -151,4 +151,45 @@ public sealed class TweenTests
         Assert.Equal((1, 1), (firstCompletions, nextCompletions));
         Assert.Equal(0, game.Host.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_reserved_crowd_turning_twice_in_one_frame_allocates_nothing_and_faces_its_last_aim()
+    {
+        // As a fight does: room for every fighter's turn, then a death re-targets the crowd, and a queue's release
+        // turns it again, before the next update has recycled the turns just killed.
+        const int Crowd = 12;
+        Transform[] turning = [];
+        var allocated = SteadyAllocation.Fewest(() =>
+        {
+            using var game = GameHarness.WithScene(scene => turning = [.. Enumerable.Range(0, Crowd).Select(i => scene.CreateObject($"Fighter{i}").Transform)]);
+            game.Host.Tweens.Reserve(Crowd);
+            foreach (var t in turning)
+            {
+                t.LookAtVertical(new Vector3(0f, 0f, 10f), 0.2f);
+            }
+
+            game.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var aim in (ReadOnlySpan<Vector3>)[new Vector3(10f, 0f, 0f), new Vector3(-10f, 0f, 0f)])
+            {
+                foreach (var t in turning)
+                {
+                    t.KillTweens();
+                    t.LookAtVertical(aim, 0.2f);
+                }
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            game.StepSeconds(0.3f);
+            foreach (var t in turning)
+            {
+                Assert.Equal(-1f, t.Forward.X, 3);
+            }
+
+            Assert.Equal(0, game.Host.Tweens.ActiveCount);
+            return bytes;
+        });
+
+        Assert.Equal(0, allocated);
+    }
 }
