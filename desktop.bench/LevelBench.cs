@@ -147,6 +147,7 @@ public static class LevelBench
                 compiles?.FrameStarts();
                 _capture = CaptureAt(frames.Count, afterFight);
                 renderer.KicksRasteriser = KicksInFrame(frames.Count);
+                renderer.MergesBeside = BesideInFrame(frames.Count);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld, last.LastJit, last.LastJitMethods, last.LastTickJit, last.LastTickBytes));
@@ -218,6 +219,7 @@ public static class LevelBench
             while (again.Count < FightFrameLimit && !(againStarted && !fight.IsFighting))
             {
                 renderer.KicksRasteriser = KicksInFrame(again.Count);
+                renderer.MergesBeside = BesideInFrame(again.Count);
                 floor.KicksRasteriser = renderer.KicksRasteriser;
                 again.Add(TimedFrame(host, renderer, ui, font, ref againSplit));
                 host.Input.SetKey(Key.Space, false);
@@ -268,9 +270,11 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
-            if (KicksAlternate)
+            if (KicksAlternate || BesideWanted == "alternate")
             {
-                output.WriteLine("kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)");
+                output.WriteLine(KicksAlternate
+                    ? "kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)"
+                    : "beside     : even frames merge the big passes on threads beside the render thread, odd frames on it alone (after the first two)");
                 output.WriteLine("             fight: " + EvenAgainstOdd(fightArray) + "; again: " + EvenAgainstOdd(againArray) + "; floor: " + EvenAgainstOdd(floorArray));
             }
 
@@ -481,6 +485,11 @@ public static class LevelBench
 
     /// <summary>Whether a timed frame sets the rasteriser going early, as the game does (never with MERGESQUAD_BENCH_KICKS=off).</summary>
     private static bool KicksInFrame(int frame) => KicksWanted != "off" && (!KicksAlternate || frame % 2 == 0);
+
+    private static readonly string? BesideWanted = Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_BESIDE");
+
+    /// <summary>Whether a timed frame merges beside the render thread, as the game does: MERGESQUAD_BENCH_BESIDE=alternate for an A/B, =off never.</summary>
+    private static bool BesideInFrame(int frame) => BesideWanted != "off" && (BesideWanted != "alternate" || frame % 2 == 0);
 
     private static string EvenAgainstOdd(double[] frames)
     {

@@ -547,6 +547,7 @@ public sealed class CameraController : Component
 
             elapsed = 0f;
             ChangeTimeScale(1f);
+            EndThrow(followed);
 
             // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
             // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
@@ -566,6 +567,25 @@ public sealed class CameraController : Component
             _closingTarget = null;
             _closingFollowed = null;
             _closingKiller = null;
+        }
+    }
+
+    /// <summary>
+    /// The throw is made for the slow shot: at full speed it would carry the body over the interface or out of the
+    /// window while the camera goes home. The body keeps only its fall and drops near where the shot left it.
+    /// </summary>
+    private static void EndThrow(NewSingleCharacter thrown)
+    {
+        if (thrown.GetComponent<Ragdoll>() is not { } ragdoll)
+        {
+            return;
+        }
+
+        var bones = ragdoll.Bodies;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var v = bones[i].Velocity;
+            bones[i].Velocity = new Vector3(0f, MathF.Min(v.Y, 0f), 0f);
         }
     }
 

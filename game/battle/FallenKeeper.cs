@@ -1,11 +1,15 @@
 using System.Numerics;
 using MergeSquad.Engine.Physics;
+using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Scenes;
+using MergeSquad.Engine.UI;
 
 /// <summary>
 /// Keeps the board clear of the fallen: a body that comes to rest over the board (a squad fighter is thrown back
 /// toward it by its killer) sinks into the ground and is put away, so the win or lose screen shows a clean board
-/// and no body lies where the squad is placed. Bodies on the field stay where they fell.
+/// and no body lies where the squad is placed. Bodies on the field stay where they fell. A body thrown toward the
+/// edge of the picture (over the top bar, out at a side) stops going that way there and drops where it is: the
+/// throw is the fun of a kill, a body cut off by the window or lying behind the interface is not.
 /// </summary>
 public sealed class FallenKeeper : Component
 {
@@ -25,7 +29,16 @@ public sealed class FallenKeeper : Component
 
     public float SinkDepth = 1.2f;
 
+    /// <summary>The interface drawn over the fight: a body is kept clear of its bands along the top and bottom.</summary>
+    public LayoutRect[] InterfaceRects = [];
+
+    /// <summary>Room kept to the window's edges and the bands, as a fraction of the window's height.</summary>
+    public float ViewMargin = 0.04f;
+
     private NewFightController? _fight;
+    private Camera? _camera;
+    private Rect _free;
+    private long _freeStep = -1;
     private IReadOnlyList<NewSingleCharacter>? _allies;
     private IReadOnlyList<NewSingleCharacter>? _enemies;
     private float[] _rest = [];
@@ -41,6 +54,7 @@ public sealed class FallenKeeper : Component
 
     protected override void OnFirstFrame()
     {
+        _camera = Camera.MainOf(Scene);
         _min = new Vector2(float.PositiveInfinity);
         _max = new Vector2(float.NegativeInfinity);
         foreach (var place in Places)
@@ -115,7 +129,13 @@ public sealed class FallenKeeper : Component
             return;
         }
 
-        var lying = hips.Velocity.Length() < RestSpeed && IsOverBoard(hips.Position);
+        var moving = hips.Velocity.Length() >= RestSpeed;
+        if (moving)
+        {
+            HoldInView(fighter, hips, step);
+        }
+
+        var lying = !moving && IsOverBoard(hips.Position);
         _rest[slot] = lying ? _rest[slot] + step : 0f;
         if (_rest[slot] >= RestSeconds)
         {
@@ -123,6 +143,68 @@ public sealed class FallenKeeper : Component
             fighter.GetComponent<Ragdoll>()?.SetSimulated(false);
             Sink(fighter, slot, step);
         }
+    }
+
+    /// <summary>About to pass the edge of the picture, a flying body keeps only its fall.</summary>
+    private void HoldInView(NewSingleCharacter fighter, PhysicsBody hips, float step)
+    {
+        if (_camera is null)
+        {
+            return;
+        }
+
+        if (_freeStep != Time.PhysicsStepCount)
+        {
+            _freeStep = Time.PhysicsStepCount;
+            _free = FreeScreen();
+        }
+
+        // Where it will be after this step: a thrown body crosses a band's width in a step or two.
+        var seen = _camera.WorldToScreenPoint(hips.Position + (hips.Velocity * step));
+        if (!(seen.Z > 0f) || (seen.X >= _free.Left && seen.X <= _free.Right && seen.Y >= _free.Bottom && seen.Y <= _free.Top))
+        {
+            return;
+        }
+
+        if (fighter.GetComponent<Ragdoll>() is not { } ragdoll)
+        {
+            return;
+        }
+
+        var bones = ragdoll.Bodies;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var v = bones[i].Velocity;
+            bones[i].Velocity = new Vector3(0f, MathF.Min(v.Y, 0f), 0f);
+        }
+    }
+
+    /// <summary>The window inside its edges and between the interface's top and bottom bands, in pixels.</summary>
+    private Rect FreeScreen()
+    {
+        var width = (float)Host.Screen.Width;
+        var height = (float)Host.Screen.Height;
+        var top = height;
+        var bottom = 0f;
+        foreach (var rect in InterfaceRects)
+        {
+            if (rect is null || !rect.IsActiveAndEnabled || !rect.TryGetLayout(out var r, out _))
+            {
+                continue;
+            }
+
+            if (r.Center.Y > height * 0.5f)
+            {
+                top = MathF.Min(top, r.Bottom);
+            }
+            else
+            {
+                bottom = MathF.Max(bottom, r.Top);
+            }
+        }
+
+        var margin = ViewMargin * height;
+        return new Rect(margin, bottom + margin, MathF.Max(0f, width - (2f * margin)), MathF.Max(0f, top - bottom - (2f * margin)));
     }
 
     private void Sink(NewSingleCharacter fighter, int slot, float step)

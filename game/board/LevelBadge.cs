@@ -4,14 +4,15 @@ using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A squad fighter's level, shown beside its feet while the board is open, so two that can merge are found at a
-/// glance; the fight puts it away. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
+/// glance; the fight puts it away. At the top level of its kind the plate turns gold: that fighter merges no further. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
 /// on the badges of the fighters it passes, and its twins light up anyway.
 /// </summary>
 /// <remarks>
 /// Over the head a badge was drawn on the fighter of the row behind, and a full board's badges stacked into columns
 /// nobody could tell apart. Low beside the feet it falls in the gap between two columns, where no figure of the rows
 /// in front reaches, on the side toward the middle of the view: the view's perspective spreads the rows in front
-/// outward, over the outer side.
+/// outward, over the outer side. The two middle columns face the same gap, which is too narrow for two badges side by
+/// side: there the left one sits low and the right one high, each nearer its own fighter.
 /// </remarks>
 public sealed class LevelBadge : Component
 {
@@ -19,6 +20,17 @@ public sealed class LevelBadge : Component
     public float Aside = 0.36f;
     public float Toward = 0.3f;
     public float Height = 0.22f;
+
+    /// <summary>
+    /// A fighter nearer than this to the middle of the view shares its gap with the neighbour across the middle: its
+    /// badge stands further aside, toward the gap's middle, and half of this stagger below or above.
+    /// </summary>
+    public float SharedGapReach = BoardLayout.Spacing;
+    public float SharedAside = 0.5f;
+    public float Stagger = 0.38f;
+
+    /// <summary>The plate of a fighter at the top level of its kind, which merges no further.</summary>
+    public Color TopLevelPlate = Color.FromHex("#E8A317");
 
     private WorldText? _text;
     private MainGameController? _flow;
@@ -36,6 +48,12 @@ public sealed class LevelBadge : Component
         _flow = FindObjectOfType<MainGameController>();
         _fighter = Transform.Parent?.SceneObject.GetComponent<SingleDragableCharacter>();
         _camera = Camera.MainOf(Scene);
+        if (_text is not null && _fighter is not null && FindObjectOfType<NewGirlsLevelUpController>() is { } roster
+            && _fighter.GirlLevel + 1 >= (_fighter.IsRanged ? roster.GirlsRanged : roster.Girls).Length)
+        {
+            _text.Background = TopLevelPlate;
+        }
+
         PlaceBeside();
     }
 
@@ -73,8 +91,12 @@ public sealed class LevelBadge : Component
         var right = view.Right;
         right.Y = 0f;
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitZ;
-        var side = Vector3.Dot(fighter.Position - view.Position, right) > 0f ? -1f : 1f;
-        var offset = (toCamera * Toward) + (right * (side * Aside)) + new Vector3(0f, Height, 0f);
+        var lateral = Vector3.Dot(fighter.Position - view.Position, right);
+        var side = lateral > 0f ? -1f : 1f;
+        var shared = MathF.Abs(lateral) < SharedGapReach;
+        var aside = shared ? SharedAside : Aside;
+        var height = shared ? Height - (side * Stagger * 0.5f) : Height;
+        var offset = (toCamera * Toward) + (right * (side * aside)) + new Vector3(0f, height, 0f);
         Transform.LocalPosition = fighter.InverseTransformDirection(offset);
     }
 }

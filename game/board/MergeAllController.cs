@@ -21,6 +21,7 @@ public sealed class MergeAllController : Component
     private NewGirlsLevelUpController _roster = null!;
     private MainGameController? _flow;
     private NewCameraRaycastController? _boardInput;
+    private FullBoardNotice? _notice;
     private bool _running;
 
     public bool IsMerging => _running;
@@ -47,14 +48,51 @@ public sealed class MergeAllController : Component
         _boardInput = GetComponent<NewCameraRaycastController>();
     }
 
-    protected override void OnFirstFrame() => MergeAllButton?.AddListener(MergeAll);
+    protected override void OnFirstFrame()
+    {
+        MergeAllButton?.AddListener(MergeAll);
+        _notice = FindObjectOfType<FullBoardNotice>();
+    }
 
     protected override void OnFrame()
     {
-        if (MergeAllButton is not null)
+        if (MergeAllButton is not { } button)
         {
-            MergeAllButton.Interactable = !_running && CanMergeNow() && HasTwins();
+            return;
         }
+
+        button.Interactable = !_running && CanMergeNow() && HasTwins();
+
+        // Greyed over twins that stand at the top level: a press on it says why instead of doing nothing.
+        var input = Host.Input;
+        if (!button.Interactable && input.PointerPressed && button.IsVisible && button.ScreenRect.Contains(input.PointerPosition)
+            && !_running && CanMergeNow() && HasTopLevelTwins())
+        {
+            _notice?.Tell(SingleDragableCharacter.TopLevelKey);
+        }
+    }
+
+    /// <summary>Whether two resting fighters of one kind and level stand on the board at the top level, where they cannot merge.</summary>
+    public bool HasTopLevelTwins()
+    {
+        var places = _roster._places;
+        for (var i = 0; i < places.Length; i++)
+        {
+            if (Fighter(places[i]) is not { } a)
+            {
+                continue;
+            }
+
+            for (var j = i + 1; j < places.Length; j++)
+            {
+                if (Fighter(places[j]) is { } b && b.GirlLevel == a.GirlLevel && b.IsRanged == a.IsRanged && !places[i].CanMerge(b))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -20,12 +20,16 @@ public sealed class WideLayout : Component
     public Vector2 WidePosition;
     public Vector2 WideSize = new(100f, 100f);
 
+    /// <summary>The widget's own scale in the wide place (0: the one it was built with, in both places).</summary>
+    public float WideScale;
+
     private LayoutRect? _rect;
     private Vector2 _anchorMin;
     private Vector2 _anchorMax;
     private Vector2 _pivot;
     private Vector2 _position;
     private Vector2 _size;
+    private Vector3 _scale;
     private bool? _wide;
 
     /// <summary>Whether the wide place is in use now.</summary>
@@ -41,6 +45,7 @@ public sealed class WideLayout : Component
             _pivot = _rect.Pivot;
             _position = _rect.AnchoredPosition;
             _size = _rect.Size;
+            _scale = Transform.LocalScale;
         }
 
         Apply();
@@ -75,5 +80,9 @@ public sealed class WideLayout : Component
         _rect.Pivot = wide ? WidePivot : _pivot;
         _rect.AnchoredPosition = wide ? WidePosition : _position;
         _rect.Size = wide ? WideSize : _size;
+        if (WideScale > 0f)
+        {
+            Transform.LocalScale = wide ? new Vector3(WideScale) : _scale;
+        }
     }
 }

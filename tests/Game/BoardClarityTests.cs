@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.UI;
 using MergeSquad.Tests.Harness;
+using MergeSquad.Tests.Interface.Layout;
 
 namespace MergeSquad.Tests.Game;
 
@@ -55,8 +56,9 @@ public sealed class BoardClarityTests
             var centre = fixture.ScreenPointOf(at);
             var tall = MathF.Abs(fixture.ScreenPointOf(at + new Vector3(0f, badges[i].Size * 0.5f, 0f)).Y - fixture.ScreenPointOf(at - new Vector3(0f, badges[i].Size * 0.5f, 0f)).Y);
 
-            // The plate round one digit: a little wider than a line is tall.
-            var half = new Vector2(tall * 0.7f, tall * 0.6f);
+            // The plate as the window draws it: the kind's icon and the digit side by side, padded round.
+            var digit = LayoutFont.Metrics.Advance(badges[i].Text[0]) * tall;
+            var half = new Vector2(((0.95f + 0.15f + 0.64f) * tall) + digit, 1.24f * tall) * 0.5f;
             foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f), new(-1f, 0f), new(1f, 0f)])
             {
                 var ray = camera.ScreenPointToRay(centre + (corner * half));

@@ -224,6 +224,36 @@ public sealed class FullBoardTests
         Assert.Equal(PlaceValue.Pack(1, false), Saved(twins, 1));
     }
 
+    /// <summary>
+    /// Twins at the top level grey "merge all" out; a press on it then says why, a press with nothing to merge at
+    /// all says nothing, and the top-level fighters' badges are gold where the others' are not.
+    /// </summary>
+    [Fact]
+    public void Merge_all_over_top_level_twins_says_why_it_is_grey_and_their_badges_are_gold()
+    {
+        var top = GameContent.Default.Balance.Melee.Length - 1;
+        using var fixture = new GameSceneFixture(skipTutorial: true, language: "en")
+            .WithFighter(0, top, false).WithFighter(1, top, false).WithFighter(2, 1, true).Load();
+        var notice = fixture.Game.Find<FullBoardNotice>();
+        var button = fixture.Button("MergeAll");
+        Assert.False(button.Interactable);
+        Assert.Equal(string.Empty, notice.Shown);
+
+        fixture.Press(button);
+        Assert.Equal("Top level: these two cannot merge", notice.Shown);
+        Assert.Equal(top, fixture.FighterOn(0)!.GirlLevel);
+        Assert.Equal(top, fixture.FighterOn(1)!.GirlLevel);
+
+        string Plate(int place) => fixture.FighterOn(place)!.Transform.Find("LevelBadge")!.SceneObject.GetComponent<WorldText>()!.Background.ToString();
+        Assert.Equal(Plate(0), Plate(1));
+        Assert.NotEqual(Plate(0), Plate(2));
+
+        using var lone = new GameSceneFixture(skipTutorial: true, language: "en").WithFighter(0, top, false).WithFighter(1, 1, true).Load();
+        lone.Press(lone.Button("MergeAll"));
+        Assert.Equal(string.Empty, lone.Game.Find<FullBoardNotice>().Shown);
+        Assert.Equal(Plate(0), lone.FighterOn(0)!.Transform.Find("LevelBadge")!.SceneObject.GetComponent<WorldText>()!.Background.ToString());
+    }
+
     [Fact]
     public void The_statistics_count_fights_merges_money_earned_and_time_played()
     {

@@ -53,6 +53,44 @@ public sealed class WheelTests
         Assert.Equal(50, game.Find<MoneyController>().MoneyAmount);
     }
 
+    /// <summary>
+    /// The player shuts the wheel's advertisement before its end: no spin and the button stays used, as a spin is paid
+    /// only by a whole advertisement, and the caption over the wheel says so; a whole one watched next level spins.
+    /// </summary>
+    [Fact]
+    public void An_advertisement_shut_early_leaves_the_wheel_still_and_the_caption_over_it_says_why()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true, language: "en").WithFighter(0, 0, false).Load();
+        fixture.Wallet.AddMoney(50);
+        fixture.Flow.LevelWin();
+        fixture.Game.StepSeconds(3f);
+
+        // The game's own advertisement card from here on, shut with its close control as the player does.
+        var ads = new HouseAdProvider(fixture.Game.Host, new HouseAdTimings(InterstitialSeconds: 5f, RewardedSeconds: 10f));
+        fixture.Game.Host.Services.Set<IAdProvider>(ads);
+        var wheel = fixture.Game.Find<PrizeWheel>();
+        var spin = fixture.Button("Spin");
+        var title = fixture.Scene.FindObject("WheelTitle")!.GetComponent<TextLabel>()!;
+        var money = fixture.Wallet.MoneyAmount;
+        Assert.Equal("Bonus wheel", title.Text);
+
+        fixture.Press(spin);
+        Assert.True(ads.IsShowing);
+        fixture.Game.StepSeconds(2f);
+        fixture.Press(ads.Card!.CloseButton);
+        fixture.Game.StepSeconds(1f);
+
+        Assert.False(ads.IsShowing);
+        Assert.False(wheel.IsSpinning);
+        Assert.False(spin.Interactable);
+        Assert.Equal("The wheel spins for a whole ad", title.Text);
+        Assert.Equal(money, fixture.Wallet.MoneyAmount);
+
+        fixture.Game.Host.Localization.SetLanguage("tr");
+        fixture.Game.Step();
+        Assert.Equal("Çark tüm reklamı izleyince döner", title.Text);
+    }
+
     [Theory]
     [InlineData(50, 0, 3, 100)]
     [InlineData(50, 0, 1, 0)]

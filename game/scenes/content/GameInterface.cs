@@ -671,49 +671,61 @@ public static class GameInterface
     }
 
     /// <summary>
-    /// The announcement of a new fighter level, beside the board (landscape) or over the enemies (portrait): it
-    /// leaves the board, the controls and the tutorial's caption in view while it shows.
+    /// The announcement of a new fighter level, beside the board (landscape) or between the enemies and the board
+    /// (portrait): it leaves the board, the controls and the tutorial's caption in view while it shows. Beside the
+    /// board it is a card with the portrait over the words; where the board fills the window's width it is a strip,
+    /// the portrait beside the words, at full size so that it reads on a phone-shaped window.
     /// </summary>
     private static AnimationController NewGirlPanel(Transform parent, bool portrait, out Image portraitImage)
     {
-        var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
-        var card = Panel(InterfaceZoom.Around(panel.Transform, keepClearBelow: true, keepClearOfBoard: true), "Card", TopCenter, new Vector2(0f, -426f), new Vector2(380f, 440f), PanelLight, 34f);
-        {
-            // Beside the board while the window lies wide (or, upright, is nearly square); a narrow upright window's
-            // board fills its width, so over the enemies there.
-            card.SceneObject.AddComponent<WideLayout>(w =>
+        var minWidth = portrait ? 1000f : 0f;
+        var minAspect = portrait ? 0f : 1f;
+        void Beside(LayoutRect rect, Vector2 anchor, Vector2 position, Vector2 size, float scale = 0f, Vector2? pivot = null) =>
+            rect.SceneObject.AddComponent<WideLayout>(w =>
             {
-                w.MinCanvasWidth = portrait ? 1000f : 0f;
-                w.MinCanvasAspect = portrait ? 0f : 1f;
-                w.WideAnchor = w.WidePivot = MiddleRight;
-                w.WidePosition = new Vector2(-24f, -10f);
-                w.WideSize = new Vector2(380f, 440f);
+                w.MinCanvasWidth = minWidth;
+                w.MinCanvasAspect = minAspect;
+                w.WideAnchor = anchor;
+                w.WidePivot = pivot ?? anchor;
+                w.WidePosition = position;
+                w.WideSize = size;
+                w.WideScale = scale;
             });
-        }
 
-        // Smaller than the other cards: it shares the screen with the board while it shows.
-        card.Transform.LocalScale = new Vector3(portrait ? 0.5f : 0.8f);
-        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f), Purple, 26f);
+        var panel = Screen(parent, "NewFighterPanel", new PanelAnimationGraph(PanelMotion.Pop));
+        var card = Panel(InterfaceZoom.Around(panel.Transform, keepClearBelow: true, keepClearOfBoard: true), "Card", TopCenter, new Vector2(0f, -502f), new Vector2(620f, 134f), PanelLight, 34f);
+
+        // Smaller beside the board: it shares the screen with it while it shows.
+        Beside(card.Layout!, MiddleRight, new Vector2(-24f, -10f), new Vector2(380f, 440f), portrait ? 1f : 0.8f);
+        var banner = Panel(card.Transform, "Banner", TopCenter, new Vector2(0f, 14f), new Vector2(290f, 46f), Purple, 22f);
+        Beside(banner.Layout!, TopCenter, new Vector2(0f, 30f), new Vector2(350f, 76f));
         Localize(Caption(banner.Transform, "NewFighter", 42f, Yellow), "NewFighter");
         var c = card.Transform;
-        portraitImage = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(0f, 62f), new Vector2(170f));
+        portraitImage = Icon(c, "Portrait", GameSprites.Star, Middle, new Vector2(-234f, 0f), new Vector2(116f));
+        Beside(portraitImage.Layout!, Middle, new Vector2(0f, 62f), new Vector2(170f));
 
         // Who the new fighter is: the kind, the level and its numbers.
-        var name = Label(c, "Name", string.Empty, Middle, new Vector2(0f, -42f), new Vector2(340f, 40f), 32f, TextAlign.Center, Purple);
+        var name = Label(c, "Name", string.Empty, Middle, new Vector2(-20f, 13f), new Vector2(270f, 36f), 32f, TextAlign.Center, Purple);
         name.OutlineWidth = 0f;
-        var level = Label(c, "Level", string.Empty, Middle, new Vector2(0f, -78f), new Vector2(340f, 30f), 24f, TextAlign.Center, Ink);
+        Beside(name.Layout!, Middle, new Vector2(0f, -42f), new Vector2(340f, 40f));
+        var level = Label(c, "Level", string.Empty, Middle, new Vector2(-20f, -20f), new Vector2(270f, 26f), 24f, TextAlign.Center, Ink);
         level.OutlineWidth = 0f;
-        var damageIcon = Icon(c, "DamageIcon", GameSprites.Fist, Middle, new Vector2(-118f, -118f), new Vector2(34f));
-        var damage = Label(c, "Damage", string.Empty, Middle, new Vector2(-96f, -118f), new Vector2(90f, 34f), 28f, TextAlign.Left, Ink);
+        Beside(level.Layout!, Middle, new Vector2(0f, -78f), new Vector2(340f, 30f));
+        var damageIcon = Icon(c, "DamageIcon", GameSprites.Fist, Middle, new Vector2(-138f, -49f), new Vector2(30f));
+        Beside(damageIcon.Layout!, Middle, new Vector2(-118f, -118f), new Vector2(34f));
+        var damage = Label(c, "Damage", string.Empty, Middle, new Vector2(-116f, -49f), new Vector2(90f, 30f), 28f, TextAlign.Left, Ink);
         damage.Layout!.Pivot = MiddleLeft;
         damage.OutlineWidth = 0f;
-        Icon(c, "HealthIcon", GameSprites.Heart, Middle, new Vector2(30f, -118f), new Vector2(34f));
-        var health = Label(c, "Health", string.Empty, Middle, new Vector2(52f, -118f), new Vector2(100f, 34f), 28f, TextAlign.Left, Ink);
+        Beside(damage.Layout!, Middle, new Vector2(-96f, -118f), new Vector2(90f, 34f), pivot: MiddleLeft);
+        var healthIcon = Icon(c, "HealthIcon", GameSprites.Heart, Middle, new Vector2(10f, -49f), new Vector2(30f));
+        Beside(healthIcon.Layout!, Middle, new Vector2(30f, -118f), new Vector2(34f));
+        var health = Label(c, "Health", string.Empty, Middle, new Vector2(32f, -49f), new Vector2(100f, 30f), 28f, TextAlign.Left, Ink);
         health.Layout!.Pivot = MiddleLeft;
         health.OutlineWidth = 0f;
+        Beside(health.Layout!, Middle, new Vector2(52f, -118f), new Vector2(100f, 34f), pivot: MiddleLeft);
 
-        var ok = Button(c, "Close", BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f), Green, 22f);
-        ok.Layout!.Pivot = BottomCenter;
+        var ok = Button(c, "Close", MiddleRight, new Vector2(-22f, 0f), new Vector2(150f, 64f), Green, 22f);
+        Beside(ok.Layout!, BottomCenter, new Vector2(0f, 18f), new Vector2(180f, 64f));
         Caption(ok.Transform, "OK", 34f);
         ok.AddListener(() => panel.SetTrigger(PanelAnimationGraph.HideTrigger));
         panel.SceneObject.AddComponent<PanelAutoHide>(h => h.Seconds = 3.5f);

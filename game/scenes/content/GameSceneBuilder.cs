@@ -170,6 +170,8 @@ public static class GameSceneBuilder
         camera.GetComponent<CameraFovFitter>()!.InterfaceRects = [.. HudOverBoard(ui), tools.BossPanel.GetComponent<LayoutRect>()!];
         Wire(game, content, ui, places, levels, portrait);
         WireSquadTools(game, content.Balance, tools);
+        var keeper = game.GetComponent<FallenKeeper>()!;
+        keeper.InterfaceRects = [.. keeper.InterfaceRects, tools.BossPanel.GetComponent<LayoutRect>()!];
         PadInterface.Build(scene, game, places, tools.SellSlot.Face);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
         coins.SceneObject.AddComponent<CoinFlight>(c =>
@@ -216,7 +218,11 @@ public static class GameSceneBuilder
         });
         var flow = game.AddComponent<MainGameController>(m => m.Levels = levels);
         game.AddComponent<NewFightController>();
-        game.AddComponent<FallenKeeper>(k => k.Places = places);
+        game.AddComponent<FallenKeeper>(k =>
+        {
+            k.Places = places;
+            k.InterfaceRects = HudOverFight(ui);
+        });
         game.AddComponent<CameraController>(c =>
         {
             c.FightPosition = FightCameraPosition;

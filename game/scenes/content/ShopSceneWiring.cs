@@ -44,6 +44,7 @@ public static class ShopSceneWiring
             w._wheel = ui.Wheel;
             w.marketing = marketing;
             w.money = wallet;
+            w.Title = ui.Wheel.Transform.Parent?.Find("WheelTitle")?.SceneObject.GetComponent<LocalizedLabel>();
         });
         ui.Wheel.SceneObject.AddComponent<WheelSounds>(s => s.Wheel = ui.Wheel);
     }

@@ -18,6 +18,9 @@ namespace MergeSquad.Tests.Interface.Layout;
 /// </summary>
 internal sealed class LayoutTour(int width, int height, string language, int startWidth = 0, int startHeight = 0, float interfaceSize = 1f)
 {
+    /// <summary>The smallest text, in pixels, a card the player must read may be written at.</summary>
+    public const float SmallestReadable = 12f;
+
     public List<string> Failures { get; } = [];
 
     /// <summary>The scene is picked by the window's shape at start; a tour started in another shape plays on resized.</summary>
@@ -89,6 +92,8 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
 
         game.Game.StepSeconds(0.5f);
         Inspect(game, "new-fighter panel");
+        Readable(game, "new-fighter panel", newFighter.Transform);
+        EnemiesInView(game, "new-fighter panel", newFighter.Transform);
         game.Game.StepUntil(() => !PanelAnimationGraph.IsShown(newFighter), maxSeconds: 5f);
         game.Game.StepSeconds(0.6f);
         Inspect(game, "tutorial: fight");
@@ -104,6 +109,17 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         game.Game.StepUntil(() => PanelAnimationGraph.IsShown(win), maxSeconds: 5f);
         game.Game.StepSeconds(1f);
         Inspect(game, "victory with the wheel");
+        Readable(game, "victory with the wheel", win.Transform);
+
+        // The wheel's advertisement shut before its end: the caption over the wheel says why it stays still.
+        var ads = new HouseAdProvider(game.Game.Host, new HouseAdTimings(InterstitialSeconds: 5f, RewardedSeconds: 10f));
+        game.Game.Host.Services.Set<IAdProvider>(ads);
+        PressAsPlayer(game, "Spin");
+        game.Game.StepSeconds(1f);
+        game.Press(ads.Card!.CloseButton);
+        game.Game.StepSeconds(1f);
+        Inspect(game, "victory after the wheel's advertisement was shut");
+        Readable(game, "victory after the wheel's advertisement was shut", win.Transform);
     }
 
     /// <summary>A returning player short of money: the board with the advertisement offers, then a fight lost.</summary>
@@ -125,6 +141,7 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         game.Game.StepUntil(() => PanelAnimationGraph.IsShown(lose), maxSeconds: 5f);
         game.Game.StepSeconds(1f);
         Inspect(game, "defeat");
+        Readable(game, "defeat", lose.Transform);
     }
 
     /// <summary>
@@ -339,9 +356,64 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
         {
             var card = HouseAdCard.Build(game.Scene, kind, 5f, null, (_, _) => { });
             game.Game.Step(2);
-            Inspect(game, kind == AdKind.Rewarded ? "rewarded advertisement" : "interstitial advertisement");
+            var screen = kind == AdKind.Rewarded ? "rewarded advertisement" : "interstitial advertisement";
+            Inspect(game, screen);
+            Readable(game, screen, card.Transform);
             game.Scene.Destroy(card.SceneObject);
             game.Game.Step(2);
+        }
+    }
+
+    /// <summary>
+    /// A card the player has to read (who the new fighter is, what the fight earned, what the advertisement gives)
+    /// is written no smaller than the smallest size this game lets any text be read at, or than the player's own
+    /// smaller interface size makes it. A scene on a window turned the other way is drawn whole at the scale its
+    /// shape allows until the next level picks the shape again: it is not held to this.
+    /// </summary>
+    private void Readable(GameSceneFixture game, string screen, Transform root)
+    {
+        if (Resized)
+        {
+            return;
+        }
+
+        var smallest = SmallestReadable * Math.Min(1f, interfaceSize);
+        var lines = new TextLine[TextFitter.MaxLines];
+        foreach (var drawn in new LayoutCheck(game.Scene, string.Empty, []).Drawn)
+        {
+            if (drawn.Widget is not TextLabel { Characters.IsEmpty: false } label || drawn.Opacity < 0.3f || !label.Transform.IsChildOf(root))
+            {
+                continue;
+            }
+
+            var size = label.Fit(drawn.Rect, drawn.Scale, LayoutFont.Metrics, lines).Size;
+            if (size < smallest - 0.05f)
+            {
+                Fail($"{screen} | {Shape} | {language}", string.Create(CultureInfo.InvariantCulture, $"'{drawn.Name}' (\"{label.Text}\") is written {size:0.0} px high, under the {smallest:0.#} px a player can read"));
+            }
+        }
+    }
+
+    /// <summary>A card shown over the board screen leaves the enemies the squad is about to meet in view: no chest or head under it.</summary>
+    private void EnemiesInView(GameSceneFixture game, string screen, Transform root)
+    {
+        if (Resized)
+        {
+            return;
+        }
+
+        var card = new LayoutCheck(game.Scene, string.Empty, []).Drawn.Where(w => w.Cover >= 0.3f && w.Widget.Transform.IsChildOf(root)).ToList();
+        foreach (var enemy in game.Scene.FindObjectsWithTag(TagManager.GetTag(TagType.EnemyCharacter)))
+        {
+            foreach (var height in (ReadOnlySpan<float>)[0.6f, 1.05f])
+            {
+                var seen = game.ScreenPointOf(enemy.Transform.TransformPoint(new Vector3(0f, height, 0f)));
+                if (card.FirstOrDefault(w => w.Painted.Contains(seen)) is { } over)
+                {
+                    Fail($"{screen} | {Shape} | {language}", $"'{over.Name}' {LayoutCheck.Describe(over.Painted)} hides the enemy '{enemy.Name}' at {seen}");
+                    break;
+                }
+            }
         }
     }
 
