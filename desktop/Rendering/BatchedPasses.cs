@@ -38,12 +38,13 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
         Enter(FloorPass.Opaque);
         // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
         // ground lets the depth test skip the ground's hidden pixels.
+        merged.BeginPass();
         for (var i = slots.Count - 1; i >= 0; i--)
         {
-            Append(slots[i], slots[i].Opaque, MergeKind.Lit, light);
+            Queue(slots[i], slots[i].Opaque);
         }
 
-        merged.Flush();
+        merged.EndPass(MergeKind.Lit, light);
         if (scenery is not null)
         {
             // After the moving shapes, for the same reason: the ground is the largest of the kept shapes.
@@ -61,19 +62,21 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
         }
 
         Enter(FloorPass.Outline);
+        merged.BeginPass();
         for (var i = 0; i < slots.Count; i++)
         {
-            Append(slots[i], slots[i].Outline, MergeKind.Outline, light);
+            Queue(slots[i], slots[i].Outline);
         }
 
-        merged.Flush();
+        merged.EndPass(MergeKind.Outline, light);
         Enter(FloorPass.Transparent);
+        merged.BeginPass();
         for (var i = 0; i < slots.Count; i++)
         {
-            Append(slots[i], slots[i].Transparent, MergeKind.Lit, light);
+            Queue(slots[i], slots[i].Transparent);
         }
 
-        merged.Flush();
+        merged.EndPass(MergeKind.Lit, light);
         var quad = content.Quad;
         Enter(FloorPass.Shadows);
         Append(quad, content.Shadows.Batch, MergeKind.Flat, light);
@@ -94,6 +97,12 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
     {
         WorldPasses.Enter(pass, Shader);
         Merged.Pass = pass;
+    }
+
+    private void Queue(MeshSlot slot, InstanceBatch batch)
+    {
+        Merged.Queue(slot.Geometry, batch);
+        Instances += batch.Count;
     }
 
     private void Append(MeshSlot slot, InstanceBatch batch, MergeKind kind, in LightingContext light)

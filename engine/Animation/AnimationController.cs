@@ -14,12 +14,12 @@ public sealed class AnimationController : Component
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> EventMethods = new();
 
-    // Sized up front: a set or dictionary made empty grows on its first entry, and a fighter's first attack
-    // trigger would then be garbage in the middle of a fight.
-    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(4, StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _layerWeights = new(2, StringComparer.Ordinal);
+    // Sized up front for what a fighter's graph uses: a table that grew on a fighter's first attack trigger would be
+    // garbage in the middle of a fight.
+    private readonly ParameterTable<bool> _bools = new(8);
+    private readonly ParameterTable<float> _floats = new(8);
+    private readonly ParameterTable<bool> _triggers = new(8);
+    private readonly ParameterTable<float> _layerWeights = new(4);
     private readonly List<Component> _eventTargets = [];
 
     /// <summary>The state machine and clips; shared by every controller that uses it, so it keeps no per-object state.</summary>
@@ -28,15 +28,15 @@ public sealed class AnimationController : Component
     /// <summary>Per-object state of the graph (current state, clip times); made by the graph on first use.</summary>
     public object? GraphState { get; set; }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value) => _bools.Set(name, value);
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => _floats.Set(name, value);
 
     public float GetFloat(string name, float defaultValue = 0f) => _floats.TryGetValue(name, out var v) ? v : defaultValue;
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name) => _triggers.Set(name, true);
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
@@ -45,7 +45,7 @@ public sealed class AnimationController : Component
     /// <summary>For the graph: true (and the trigger cleared) if it was set.</summary>
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
 
-    public void SetLayerWeight(string layer, float weight) => _layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
+    public void SetLayerWeight(string layer, float weight) => _layerWeights.Set(layer, Math.Clamp(weight, 0f, 1f));
 
     public float GetLayerWeight(string layer) => _layerWeights.TryGetValue(layer, out var w) ? w : 0f;
 

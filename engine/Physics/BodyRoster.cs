@@ -27,7 +27,16 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
     /// <summary>Colliders without a <see cref="PhysicsBody"/>: each has a fixed body of its own that follows its transform.</summary>
     public List<Collider> FixedColliders { get; } = [];
 
+    /// <summary>
+    /// The kinematic bodies with shapes in the world, in the order of <see cref="Bodies"/>: the ones a step carries to
+    /// their transforms' poses. A crowd's living fighters have a dozen kinematic bones each with their colliders off,
+    /// and the fallen lie laid down: a look at every body of the crowd each step, for the few there are to carry, was
+    /// a good part of the step.
+    /// </summary>
+    public List<PhysicsBody> Carried { get; } = [];
+
     private bool _simulatedDirty;
+    private long _nextOrder;
 
     public JBody EnsureBody(PhysicsBody pb)
     {
@@ -46,6 +55,7 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
         body.Friction = 0.6f;
         SetMass(pb, body);
         pb.Depth = DepthOf(pb.Transform);
+        pb.RosterOrder = _nextOrder++;
         Bodies.Add(pb);
         ReserveBodyRoom(pb, body);
         ApplyMotionType(pb);
@@ -98,6 +108,8 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
                 rest.Watch(ragdoll);
             }
         }
+
+        Review(pb);
     }
 
     /// <summary>
@@ -160,6 +172,7 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
 
         world.Remove(body);
         pb.Body = null;
+        Review(pb);
         RemoveSame(Bodies, pb);
         RemoveSame(Simulated, pb);
         RemoveSame(Forced, pb);
@@ -184,6 +197,7 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
 
             // The body's mass is spread over all its colliders, on or off, so it does not change as they switch.
             SetMass(owner, body);
+            Review(owner);
         }
         else
         {
@@ -223,6 +237,11 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
+        if (c.AttachedBody is { } owner)
+        {
+            Review(owner);
+        }
+
         RemoveSame(FixedColliders, c);
         if (c is CharacterController controller)
         {
@@ -257,6 +276,12 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
 
     public void Clear()
     {
+        foreach (var pb in Carried)
+        {
+            pb.IsCarried = false;
+        }
+
+        Carried.Clear();
         FixedColliders.Clear();
         Bodies.Clear();
         Simulated.Clear();
@@ -274,6 +299,7 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
     {
         Simulated.EnsureCapacity(Bodies.Count);
         Forced.EnsureCapacity(Bodies.Count);
+        Carried.EnsureCapacity(Bodies.Count);
         rest.Reserve(Bodies.Count);
         var components = pb.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -293,6 +319,41 @@ internal sealed class BodyRoster(World world, JitterStorage storage, ControllerM
         if (storage.Count(c))
         {
             mover.Reserve(storage.CountedColliders);
+        }
+    }
+
+    /// <summary>Puts the body in <see cref="Carried"/>, in its place, or takes it out, as it now is.</summary>
+    private void Review(PhysicsBody pb)
+    {
+        var carried = pb.IsKinematic && pb.Body is { } body && body.Shapes.Count > 0;
+        if (carried == pb.IsCarried)
+        {
+            return;
+        }
+
+        pb.IsCarried = carried;
+        var lo = 0;
+        var hi = Carried.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (Carried[mid].RosterOrder < pb.RosterOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        if (carried)
+        {
+            Carried.Insert(lo, pb);
+        }
+        else if (lo < Carried.Count && ReferenceEquals(Carried[lo], pb))
+        {
+            Carried.RemoveAt(lo);
         }
     }
 

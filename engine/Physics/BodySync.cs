@@ -117,12 +117,11 @@ internal sealed class BodySync(BodyRoster roster, LayerMatrix layers)
 
     private void SyncKinematicBodies(float step)
     {
-        var bodies = roster.Bodies;
+        // A kinematic body without shapes touches nothing; it takes its pose when it next needs one.
+        var bodies = roster.Carried;
         for (var i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-
-            // A kinematic body without shapes touches nothing; it takes its pose when it next needs one.
             if (!pb.IsKinematic || pb.Body is not { } body || body.Shapes.Count == 0)
             {
                 continue;

@@ -14,6 +14,9 @@ internal sealed class ControllerGrid
     /// <summary>A cell's side, in metres: a few walking capsules across, more than a step's move.</summary>
     private const float CellSize = 1f;
 
+    /// <summary>Cells a move looks through one by one; a box wider than this many walks every bucket instead.</summary>
+    private const int VisitedRoom = 64;
+
     private CharacterController?[] _heads = new CharacterController?[64];
     private int _count;
     private long _nextStamp;
@@ -63,8 +66,9 @@ internal sealed class ControllerGrid
     }
 
     /// <summary>
-    /// Every controller whose capsule may reach into the box from <paramref name="min"/> to <paramref name="max"/>
-    /// seen from above (some that do not, too), in the order they were added.
+    /// Every controller whose capsule, as last cached, reaches into the box from <paramref name="min"/> to
+    /// <paramref name="max"/>, in the order they were added. The box test comes before the sort: in a crowd a
+    /// move's cells hold a dozen capsules, of which one or two are in its way.
     /// </summary>
     public void Near(Vector3 min, Vector3 max, List<CharacterController> found)
     {
@@ -74,24 +78,27 @@ internal sealed class ControllerGrid
         var z0 = Cell(min.Z - _widest);
         var z1 = Cell(max.Z + _widest);
         var mask = _heads.Length - 1;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _heads.Length)
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Math.Min(_heads.Length, VisitedRoom))
         {
-            // A box wider than the grid has buckets: every bucket once.
+            // A box wider than the grid has buckets (or than a move looks through): every bucket once.
             for (var b = 0; b <= mask; b++)
             {
-                Collect(b, found);
+                Collect(b, min, max, found);
             }
         }
         else
         {
+            Span<int> visited = stackalloc int[VisitedRoom];
+            var seen = 0;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
                     var bucket = Hash(x, z) & mask;
-                    if (!Visited(bucket, found))
+                    if (visited[..seen].IndexOf(bucket) < 0)
                     {
-                        Collect(bucket, found);
+                        visited[seen++] = bucket;
+                        Collect(bucket, min, max, found);
                     }
                 }
             }
@@ -119,30 +126,18 @@ internal sealed class ControllerGrid
         _count = 0;
     }
 
-    /// <summary>Two cells sharing a bucket: the bucket has been gathered already if one of its controllers is in the list.</summary>
-    private bool Visited(int bucket, List<CharacterController> found)
-    {
-        var head = _heads[bucket];
-        if (head is null)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < found.Count; i++)
-        {
-            if (ReferenceEquals(found[i], head))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void Collect(int bucket, List<CharacterController> found)
+    private void Collect(int bucket, Vector3 min, Vector3 max, List<CharacterController> found)
     {
         for (var cc = _heads[bucket]; cc is not null; cc = cc.GridNext)
         {
+            var c = cc.CachedCenter;
+            var r = cc.CachedRadius;
+            var h = cc.CachedHalfLength;
+            if (c.X - r > max.X || c.X + r < min.X || c.Z - r > max.Z || c.Z + r < min.Z || c.Y - h - r > max.Y || c.Y + h + r < min.Y)
+            {
+                continue;
+            }
+
             found.Add(cc);
         }
     }

@@ -144,7 +144,9 @@ internal sealed class ControllerMover
     private void Gather(CharacterController cc, Vector3 center, Vector3 displacement, float radius, float half, float skin)
     {
         _obstacles.Clear();
-        var group = BodyRoster.GroupOf(cc.SceneObject);
+        // The group its capsule was filed with, as the world's own pair filter sees it: looked up through the
+        // object's parents on every move, it was a good part of a crowd's moves.
+        var group = cc.OwnBody?.Tag is BodyTag own ? own.Group : BodyRoster.GroupOf(cc.SceneObject);
         var layer = cc.SceneObject.Layer;
 
         // Sideways the capsule may go anywhere within the move's length (it slides); up and down only as far as
@@ -181,13 +183,6 @@ internal sealed class ControllerMover
             var otherCenter = other.CachedCenter;
             var otherRadius = other.CachedRadius;
             var otherHalf = other.CachedHalfLength;
-            if (otherCenter.X - otherRadius > max.X || otherCenter.X + otherRadius < min.X
-                || otherCenter.Z - otherRadius > max.Z || otherCenter.Z + otherRadius < min.Z
-                || otherCenter.Y - otherHalf - otherRadius > max.Y || otherCenter.Y + otherHalf + otherRadius < min.Y)
-            {
-                continue;
-            }
-
             if (ReferenceEquals(other, cc) || !other.IsActiveAndEnabled || other.OwnBody?.Tag is not BodyTag tag || !Blocks(cc, group, layer, tag))
             {
                 continue;

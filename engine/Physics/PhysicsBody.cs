@@ -38,6 +38,12 @@ public sealed class PhysicsBody : Component
     /// <summary>A ragdoll's bone come to rest: fixed where it lies until it is pushed or switched.</summary>
     internal bool IsLaidDown { get; set; }
 
+    /// <summary>When the body joined its world's roster: the roster's lists keep bodies in this order.</summary>
+    internal long RosterOrder { get; set; }
+
+    /// <summary>Kinematic with shapes in the world: a step carries it to its transform's pose.</summary>
+    internal bool IsCarried { get; set; }
+
     internal int Depth { get; set; }
 
     /// <summary>Where a kinematic body's transform was at the last step, to give the body that speed.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.Rendering;
@@ -59,60 +60,87 @@ public sealed class Renderables : SceneSystem
 
     internal void Add(Component component)
     {
+        // Each component is in one list at most, and it knows whether it is: a crowd's fight switches shots, trails
+        // and effects on and off a few dozen times a step, and a look through every mesh of the crowd for each made
+        // the step cost the square of the crowd.
+        if (ReferenceEquals(component.ListedIn, this))
+        {
+            return;
+        }
+
         switch (component)
         {
             case MeshRenderer m:
-                AddOnce(_meshes, m);
+                _meshes.Add(m);
                 break;
             case SpriteRenderer s:
-                AddOnce(_sprites, s);
+                _sprites.Add(s);
                 break;
             case OutlineHighlight o:
-                AddOnce(_outlines, o);
+                _outlines.Add(o);
                 break;
             case BlobShadow b:
-                AddOnce(_shadows, b);
+                _shadows.Add(b);
                 break;
             case WorldText t:
-                AddOnce(_texts, t);
+                _texts.Add(t);
                 break;
             case ParticleSystem p:
-                AddOnce(_particles, p);
+                _particles.Add(p);
                 break;
+            default:
+                return;
         }
+
+        component.ListedIn = this;
     }
 
     internal void Remove(Component component)
     {
+        if (!ReferenceEquals(component.ListedIn, this))
+        {
+            return;
+        }
+
+        component.ListedIn = null;
         switch (component)
         {
             case MeshRenderer m:
-                _meshes.Remove(m);
+                RemoveListed(_meshes, m);
                 break;
             case SpriteRenderer s:
-                _sprites.Remove(s);
+                RemoveListed(_sprites, s);
                 break;
             case OutlineHighlight o:
-                _outlines.Remove(o);
+                RemoveListed(_outlines, o);
                 break;
             case BlobShadow b:
-                _shadows.Remove(b);
+                RemoveListed(_shadows, b);
                 break;
             case WorldText t:
-                _texts.Remove(t);
+                RemoveListed(_texts, t);
                 break;
             case ParticleSystem p:
-                _particles.Remove(p);
+                RemoveListed(_particles, p);
                 break;
         }
     }
 
-    private static void AddOnce<T>(List<T> list, T item)
+    /// <summary>
+    /// Takes the item out where it stands, keeping the others in their order (the order things are drawn in). What
+    /// switches off soonest is what switched on last, a shot or a puff near the end, so the look starts there.
+    /// </summary>
+    private static void RemoveListed<T>(List<T> list, T item)
         where T : class
     {
-        if (!list.Contains(item))
+        var items = CollectionsMarshal.AsSpan(list);
+        for (var i = items.Length - 1; i >= 0; i--)
         {
-            list.Add(item);
+            if (ReferenceEquals(items[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 }

@@ -51,6 +51,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The draw lists that hold this component, if any: switching a renderer on or off in a crowd then costs no search of thousands.</summary>
+    internal object? ListedIn;
+
     /// <summary>True while the component is in a scene and neither it nor its object has been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && SceneObject.IsAlive;
 

@@ -110,6 +110,9 @@ public sealed class Canvas : Component
         return true;
     }
 
+    /// <summary>Among the canvases its scene's interface lays out (from its creation until it is destroyed).</summary>
+    internal bool IsRegistered { get; set; }
+
     protected internal override void OnCreate() => Scene.GetSystem<InterfaceSystem>().Register(this);
 
     protected internal override void OnDestroyed() => Scene.FindSystem<InterfaceSystem>()?.Unregister(this);

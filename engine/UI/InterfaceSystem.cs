@@ -13,6 +13,12 @@ namespace MergeSquad.Engine.UI;
 public sealed class InterfaceSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = [];
+
+    // The bars and stacks of the scene, kept as they are made: the catching up of fills and stacks goes through
+    // these rather than down every canvas's tree, which in a crowd's fight was every fighter's health bar twice a
+    // frame. The order they are kept in does not matter: a fill and a stack each touch only their own widgets.
+    private readonly List<Slider> _sliders = [];
+    private readonly List<StackLayout> _stacks = [];
     private readonly WidgetWalk _walk = new();
     private Button? _hovered;
     private Button? _pressed;
@@ -102,10 +108,21 @@ public sealed class InterfaceSystem : SceneSystem
     {
         // Values and maxima are plain fields a component may set in either order; the fill catches up here,
         // and stacks take in the children added or switched this frame.
-        for (var i = 0; i < _canvases.Count; i++)
+        for (var i = _sliders.Count - 1; i >= 0; i--)
         {
-            Refresh(_canvases[i].Transform);
+            // Kept before it was made, a bar destroyed unmade hears nothing of it: it goes here.
+            var slider = _sliders[i];
+            if (slider.IsDestroyed || slider.SceneObject.IsDestroyed)
+            {
+                Forget(slider);
+            }
+            else if (ReferenceEquals(slider.SceneObject.GetComponent<Slider>(), slider) && IsLaidOut(slider.SceneObject))
+            {
+                slider.SyncFill();
+            }
         }
+
+        ArrangeAll();
     }
 
     /// <summary>The topmost drawn widget that takes the pointer at a screen point, or null.</summary>
@@ -121,14 +138,108 @@ public sealed class InterfaceSystem : SceneSystem
     internal void Register(Canvas canvas)
     {
         _canvases.Add(canvas);
+        canvas.IsRegistered = true;
         SortCanvases();
+
+        // Its bars and stacks are kept now, made or not: a fighter's health bar is made when it is first shown, at
+        // the start of a fight, and keeping a crowd's worth of them then would grow the list in that step.
+        KeepUnder(canvas.Transform);
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        canvas.IsRegistered = _canvases.Contains(canvas);
+    }
+
+    internal void Keep(Slider slider)
+    {
+        if (slider.KeptAt < 0)
+        {
+            slider.KeptAt = _sliders.Count;
+            _sliders.Add(slider);
+        }
+    }
+
+    internal void Keep(StackLayout stack)
+    {
+        if (stack.KeptAt < 0)
+        {
+            stack.KeptAt = _stacks.Count;
+            _stacks.Add(stack);
+        }
+    }
+
+    /// <summary>The last bar takes the place of the one forgotten.</summary>
+    internal void Forget(Slider slider)
+    {
+        var at = slider.KeptAt;
+        if (at < 0 || at >= _sliders.Count || !ReferenceEquals(_sliders[at], slider))
+        {
+            return;
+        }
+
+        var last = _sliders[^1];
+        _sliders[at] = last;
+        last.KeptAt = at;
+        _sliders.RemoveAt(_sliders.Count - 1);
+        slider.KeptAt = -1;
+    }
+
+    internal void Forget(StackLayout stack)
+    {
+        var at = stack.KeptAt;
+        if (at < 0 || at >= _stacks.Count || !ReferenceEquals(_stacks[at], stack))
+        {
+            return;
+        }
+
+        var last = _stacks[^1];
+        _stacks[at] = last;
+        last.KeptAt = at;
+        _stacks.RemoveAt(_stacks.Count - 1);
+        stack.KeptAt = -1;
+    }
+
+    /// <summary>Bars and stacks made before the scene's first canvas brought the interface in are kept too.</summary>
+    protected override void OnAttached()
+    {
+        foreach (var obj in Scene.Objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is Slider { Created: true, IsDestroyed: false } slider)
+                {
+                    Keep(slider);
+                }
+                else if (component is StackLayout { Created: true, IsDestroyed: false } stack)
+                {
+                    Keep(stack);
+                }
+            }
+        }
+    }
 
     protected override void OnDetached()
     {
+        foreach (var canvas in _canvases)
+        {
+            canvas.IsRegistered = false;
+        }
+
+        foreach (var slider in _sliders)
+        {
+            slider.KeptAt = -1;
+        }
+
+        foreach (var stack in _stacks)
+        {
+            stack.KeptAt = -1;
+        }
+
         _canvases.Clear();
+        _sliders.Clear();
+        _stacks.Clear();
         _hovered = null;
         _pressed = null;
     }
@@ -151,52 +262,68 @@ public sealed class InterfaceSystem : SceneSystem
         return null;
     }
 
-    private static void Refresh(Transform parent)
+    private void KeepUnder(Transform parent)
     {
-        var children = parent.Children;
+        var children = parent.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            var obj = children[i].SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            var components = children[i].SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                continue;
+                if (components[k] is Slider { IsDestroyed: false } slider)
+                {
+                    Keep(slider);
+                }
+                else if (components[k] is StackLayout { IsDestroyed: false } stack)
+                {
+                    Keep(stack);
+                }
             }
 
-            obj.GetComponent<Slider>()?.SyncFill();
-            if (obj.GetComponent<StackLayout>() is { Enabled: true } stack)
-            {
-                stack.Arrange();
-            }
-
-            Refresh(children[i]);
+            KeepUnder(children[i]);
         }
     }
 
-    private static void Arrange(Transform parent)
+    /// <summary>
+    /// Whether a walk down the tree of one of this interface's canvases reaches <paramref name="obj"/>: a canvas
+    /// stands above it, and it and everything between are active and not destroyed.
+    /// </summary>
+    private static bool IsLaidOut(SceneObject obj)
     {
-        var children = parent.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var o = obj; ;)
         {
-            var obj = children[i].SceneObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            if (!o.ActiveInHierarchy || o.IsDestroyed || o.Transform.Parent is not { } parent)
             {
-                continue;
+                return false;
             }
 
-            if (obj.GetComponent<StackLayout>() is { Enabled: true } stack)
+            var above = parent.SceneObject;
+            var components = above.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                stack.Arrange();
+                if (components[i] is Canvas { IsRegistered: true })
+                {
+                    return true;
+                }
             }
 
-            Arrange(children[i]);
+            o = above;
         }
     }
 
     private void ArrangeAll()
     {
-        for (var i = 0; i < _canvases.Count; i++)
+        for (var i = _stacks.Count - 1; i >= 0; i--)
         {
-            Arrange(_canvases[i].Transform);
+            var stack = _stacks[i];
+            if (stack.IsDestroyed || stack.SceneObject.IsDestroyed)
+            {
+                Forget(stack);
+            }
+            else if (ReferenceEquals(stack.SceneObject.GetComponent<StackLayout>(), stack) && stack.Enabled && IsLaidOut(stack.SceneObject))
+            {
+                stack.Arrange();
+            }
         }
     }
 

@@ -43,7 +43,16 @@ public sealed class Slider : Widget
     /// <summary>Where the value lies between the minimum and the maximum, from 0 to 1.</summary>
     public float NormalizedValue => MaxValue - MinValue is var span && span > 1e-6f ? Math.Clamp((Value - MinValue) / span, 0f, 1f) : 0f;
 
-    protected internal override void OnCreate() => SyncFill();
+    /// <summary>Where the interface keeps this bar among those it catches up each frame (-1: not kept).</summary>
+    internal int KeptAt { get; set; } = -1;
+
+    protected internal override void OnCreate()
+    {
+        SyncFill();
+        Scene.FindSystem<InterfaceSystem>()?.Keep(this);
+    }
+
+    protected internal override void OnDestroyed() => Scene.FindSystem<InterfaceSystem>()?.Forget(this);
 
     /// <summary>Puts the value on the fill image; the interface also does it every frame, so a new maximum shows too.</summary>
     public void SyncFill()

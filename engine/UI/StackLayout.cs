@@ -15,6 +15,9 @@ public sealed class StackLayout : Component
     /// <summary>Gap between neighbours, in canvas units.</summary>
     public float Spacing = 12f;
 
+    /// <summary>Where the interface keeps this stack among those it arranges each frame (-1: not kept).</summary>
+    internal int KeptAt { get; set; } = -1;
+
     public void Arrange()
     {
         var children = Transform.Children;
@@ -53,6 +56,10 @@ public sealed class StackLayout : Component
             cursor += extent + Spacing;
         }
     }
+
+    protected internal override void OnCreate() => Scene.FindSystem<InterfaceSystem>()?.Keep(this);
+
+    protected internal override void OnDestroyed() => Scene.FindSystem<InterfaceSystem>()?.Forget(this);
 
     private static LayoutRect? Arranged(Transform child) =>
         child.SceneObject is { ActiveSelf: true, IsDestroyed: false } obj ? obj.GetComponent<LayoutRect>() : null;

@@ -65,6 +65,37 @@ public sealed class FighterAnimationTests
     }
 
     [Fact]
+    public void Parameters_are_found_by_their_text_whoever_spelled_it_and_a_trigger_taken_leaves_the_others_set()
+    {
+        using var fighter = new AnimatedFighter();
+        var c = fighter.Controller;
+        static string Spelled(string name) => new(name.AsSpan());
+
+        c.SetBool(FighterAnimationGraph.IsWalking, true);
+        c.SetBool(Spelled(FighterAnimationGraph.IsWalking), false);
+        c.SetFloat(Spelled(FighterAnimationGraph.Speed), 0.75f);
+        Assert.False(c.GetBool(FighterAnimationGraph.IsWalking));
+        Assert.Equal(0.75f, c.GetFloat(FighterAnimationGraph.Speed));
+
+        // More of each than a fighter uses, so every table grows.
+        var names = Enumerable.Range(0, 12).Select(i => $"p{i}").ToArray();
+        for (var i = 0; i < names.Length; i++)
+        {
+            c.SetFloat(names[i], i);
+            c.SetTrigger(names[i]);
+            c.SetLayerWeight(names[i], i / 20f);
+        }
+
+        Assert.True(c.ConsumeTrigger(Spelled(names[3])));
+        Assert.False(c.ConsumeTrigger(names[3]));
+        c.ResetTrigger(names[0]);
+        Assert.Equal(names.Skip(1).Where(n => n != names[3]), names.Where(c.IsTriggerSet));
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => (float)i), names.Select(n => c.GetFloat(Spelled(n))));
+        Assert.Equal(0.55f, c.GetLayerWeight(names[11]), 5);
+        Assert.Equal(-1f, c.GetFloat("never set", -1f));
+    }
+
+    [Fact]
     public void A_controller_that_is_off_raises_nothing_and_keeps_its_trigger()
     {
         using var fighter = new AnimatedFighter();

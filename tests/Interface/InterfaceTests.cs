@@ -326,6 +326,43 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void A_bar_shown_long_after_its_canvas_was_made_catches_up_with_its_maximum_and_so_does_one_made_in_play()
+    {
+        // As a fighter's health bar: hidden from the start, so it is made only when first shown.
+        SceneObject? holder = null;
+        Slider? early = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var canvas = InterfaceKit.Canvas(scene, "Interface");
+            holder = scene.CreateObject("Holder", canvas.Transform);
+            early = InterfaceKit.Bar(holder.Transform, "Health", InterfaceKit.Middle, Vector2.Zero, new Vector2(300f, 30f), InterfaceKit.Green);
+            holder.SetActive(false);
+        });
+        game.Step(3);
+
+        holder!.SetActive(true);
+        early!.Value = 50f;
+        early.MaxValue = 200f;
+        game.Step();
+        Assert.Equal(0.25f, early.Fill!.FillAmount, 3);
+
+        // Hidden while its maximum changes, it shows the new one once it is back.
+        holder.SetActive(false);
+        early.MaxValue = 100f;
+        game.Step();
+        holder.SetActive(true);
+        game.Step();
+        Assert.Equal(0.5f, early.Fill.FillAmount, 3);
+
+        var late = InterfaceKit.Bar(holder.Transform, "Mana", InterfaceKit.Middle, Vector2.Zero, new Vector2(300f, 30f), InterfaceKit.Green);
+        late.Value = 30f;
+        late.MaxValue = 120f;
+        game.Scene.Destroy(early.SceneObject);
+        game.Step(2);
+        Assert.Equal(0.25f, late.Fill!.FillAmount, 3);
+    }
+
+    [Fact]
     public void A_world_space_canvas_follows_its_object_on_screen_and_shrinks_with_distance()
     {
         using var game = GameHarness.WithScene(scene =>

@@ -5,7 +5,8 @@ namespace MergeSquad.Tests.Physics;
 
 /// <summary>
 /// The grid the walking capsules find each other in must find every capsule a scan of all of them would, in the
-/// order the scan would, however the crowd moves, leaves and comes back: a capsule it missed would be walked through.
+/// order the scan would, however the crowd moves, leaves and comes back: a capsule it missed would be walked through,
+/// and one it found out of reach would cost every move a test for nothing.
 /// </summary>
 public sealed class ControllerGridTests
 {
@@ -17,7 +18,7 @@ public sealed class ControllerGridTests
         var all = new List<CharacterController>();
         for (var i = 0; i < 300; i++)
         {
-            var cc = new CharacterController { CachedRadius = 0.2f + (0.3f * random.NextSingle()) };
+            var cc = new CharacterController { CachedRadius = 0.2f + (0.3f * random.NextSingle()), CachedHalfLength = 0.3f };
             cc.CachedCenter = Somewhere(random);
             grid.Add(cc);
             all.Add(cc);
@@ -50,10 +51,9 @@ public sealed class ControllerGridTests
             grid.Near(min, max, found);
 
             var expected = all.Where(cc => Reaches(cc, min, max)).ToList();
-            var got = found.Where(cc => Reaches(cc, min, max)).ToList();
-            if (!expected.SequenceEqual(got))
+            if (!expected.SequenceEqual(found))
             {
-                misses.Add($"round {round}: box {min}..{max}: expected {expected.Count} in order, found {got.Count} ({string.Join(", ", expected.Except(got).Select(cc => cc.CachedCenter))} missing)");
+                misses.Add($"round {round}: box {min}..{max}: expected {expected.Count} in order, found {found.Count} ({string.Join(", ", expected.Except(found).Select(cc => cc.CachedCenter))} missing, {string.Join(", ", found.Except(expected).Select(cc => cc.CachedCenter))} out of reach)");
             }
 
             Assert.True(found.Distinct().Count() == found.Count, $"round {round}: a capsule was found twice");
@@ -62,9 +62,12 @@ public sealed class ControllerGridTests
         Assert.True(misses.Count == 0, string.Join("\n", misses.Take(5)));
     }
 
-    private static Vector3 Somewhere(Random random) => new((random.NextSingle() * 40f) - 20f, 0.6f, (random.NextSingle() * 20f) - 10f);
+    // One in eight stands lifted off the field, above most boxes.
+    private static Vector3 Somewhere(Random random) =>
+        new((random.NextSingle() * 40f) - 20f, random.Next(8) == 0 ? 2.6f : 0.6f, (random.NextSingle() * 20f) - 10f);
 
     private static bool Reaches(CharacterController cc, Vector3 min, Vector3 max) =>
         cc.CachedCenter.X + cc.CachedRadius >= min.X && cc.CachedCenter.X - cc.CachedRadius <= max.X
-        && cc.CachedCenter.Z + cc.CachedRadius >= min.Z && cc.CachedCenter.Z - cc.CachedRadius <= max.Z;
+        && cc.CachedCenter.Z + cc.CachedRadius >= min.Z && cc.CachedCenter.Z - cc.CachedRadius <= max.Z
+        && cc.CachedCenter.Y + cc.CachedHalfLength + cc.CachedRadius >= min.Y && cc.CachedCenter.Y - cc.CachedHalfLength - cc.CachedRadius <= max.Y;
 }

@@ -79,6 +79,46 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_is_found_where_its_transform_is_after_every_switch_of_its_colliders_and_its_kind()
+    {
+        PhysicsBody? pusher = null;
+        BoxCollider? box = null;
+        using var game = GameHarness.WithScene(scene =>
+        {
+            var p = scene.CreateObject("Pusher");
+            box = p.AddComponent<BoxCollider>(b => b.Enabled = false);
+            pusher = p.AddComponent<PhysicsBody>(b =>
+            {
+                b.IsKinematic = true;
+                b.UseGravity = false;
+            });
+        });
+        var physics = PhysicsWorld.Of(game.Scene);
+        bool HitAt(float x) => physics.Raycast(new Ray(new Vector3(x, 5f, 0f), -Vector3.UnitY), out var hit) && hit.Collider == box;
+
+        var switches = new (string Because, Action Switch)[]
+        {
+            ("its collider switched on", () => box!.Enabled = true),
+            ("its collider off and on again", () => { box!.Enabled = false; box.Enabled = true; }),
+            ("simulated and kinematic again", () => { pusher!.IsKinematic = false; pusher.IsKinematic = true; }),
+            ("its body switched off and on", () => { pusher!.Enabled = false; pusher.Enabled = true; }),
+        };
+        var x = 0f;
+        foreach (var (because, change) in switches)
+        {
+            x += 3f;
+            pusher!.Transform.Position = new Vector3(x, 0f, 0f);
+            change();
+            game.Step();
+            Assert.True(HitAt(x), $"{because}: not found at x = {x}");
+            Assert.False(HitAt(x - 3f), $"{because}: still found at x = {x - 3f}");
+            pusher.Transform.Position += new Vector3(0f, 0f, 0.5f);
+            game.Step();
+            Assert.True(HitAt(x), $"{because}: lost after a move along z");
+        }
+    }
+
+    [Fact]
     public void Layers_kept_apart_let_a_body_fall_through()
     {
         PhysicsBody? stone = null;

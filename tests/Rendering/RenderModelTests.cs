@@ -57,6 +57,37 @@ public sealed class RenderModelTests
     }
 
     [Fact]
+    public void Drawables_switched_off_and_on_again_are_listed_once_each_in_the_order_they_came_back()
+    {
+        var parts = new SceneObject[6];
+        using var game = GameHarness.WithScene(scene =>
+        {
+            for (var i = 0; i < parts.Length; i++)
+            {
+                parts[i] = scene.CreateObject(((char)('A' + i)).ToString());
+                parts[i].AddComponent<MeshRenderer>();
+            }
+        });
+        var list = game.Scene.FindSystem<Renderables>()!;
+
+        parts[2].SetActive(false);
+        parts[4].GetComponent<MeshRenderer>()!.Enabled = false;
+        parts[2].SetActive(true);
+        for (var i = 0; i < 2; i++)
+        {
+            parts[0].SetActive(false);
+            parts[0].SetActive(true);
+        }
+
+        parts[3].SetActive(true);
+        parts[3].GetComponent<MeshRenderer>()!.Enabled = true;
+        game.Scene.Destroy(parts[1]);
+        game.Step();
+
+        Assert.Equal("DFCA", string.Concat(list.Meshes.Select(m => m.SceneObject.Name)));
+    }
+
+    [Fact]
     public void Only_live_enabled_drawables_are_listed_for_the_window()
     {
         using var game = GameHarness.WithScene(scene =>
