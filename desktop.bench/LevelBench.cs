@@ -446,6 +446,7 @@ public static class LevelBench
         Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Rendering.Color.Lerp(background, MergeSquad.Engine.Rendering.Color.White, 0.55f)));
         if (floor.KicksRasteriser)
         {
+            Rlgl.DrawRenderBatchActive();
             RasteriserKick.Now();
         }
 

@@ -72,8 +72,8 @@ public sealed class SceneRenderer : ISceneDrawer
     public WorldShader? Shader => _shader;
 
     /// <summary>
-    /// Whether a world frame sets the rasteriser going on its sky, and again on its solid shapes, while this thread
-    /// prepares the rest (see <see cref="RasteriserKick"/>); off, everything waits for the swap.
+    /// Whether a world frame sets the rasteriser going on its sky, on its kept scenery and on its solid shapes, while
+    /// this thread prepares the rest (see <see cref="RasteriserKick"/>); off, everything waits for the swap.
     /// </summary>
     public bool KicksRasteriser { get; set; } = true;
 
@@ -140,6 +140,7 @@ public sealed class SceneRenderer : ISceneDrawer
         if (KicksRasteriser)
         {
             // The sky covers every pixel: it is filled while the scene is walked and merged.
+            Rlgl.DrawRenderBatchActive();
             RasteriserKick.Now();
         }
 
