@@ -99,7 +99,7 @@ public sealed unsafe class FloorRecording : IPassRecorder, IDisposable
                 _vbo[i] = Rlgl.LoadVertexBuffer(v, data.Length * MergedVertex.SizeInBytes, false);
             }
 
-            MergedVertex.DescribeAttributes();
+            MergedBatch.DescribeVertexAttributes();
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             _uploaded[i] = data.Length;

@@ -94,10 +94,21 @@ public static class LevelBench
 
             var board = new List<double>(BoardFrames);
             var boardSplit = default(Split);
+            var boardParts = new List<(double Tick, double World, double Jit, long JitMethods, int Collections)>(BoardFrames);
+            var boardGen0 = GC.CollectionCount(0);
+            var boardPause = GC.GetTotalPauseDuration();
+            var boardGen2 = GC.CollectionCount(2);
+            var boardCompiled = RuntimeCompilation.CompiledMethods;
             for (var i = 0; i < BoardFrames; i++)
             {
+                var g0 = GC.CollectionCount(0);
                 board.Add(TimedFrame(host, renderer, ui, font, ref boardSplit));
+                boardParts.Add((boardSplit.LastTick, boardSplit.LastWorld, boardSplit.LastJit, boardSplit.LastJitMethods, GC.CollectionCount(0) - g0));
             }
+
+            var boardCollections = (GC.CollectionCount(0) - boardGen0, GC.CollectionCount(2) - boardGen2);
+            boardPause = GC.GetTotalPauseDuration() - boardPause;
+            boardCompiled = RuntimeCompilation.CompiledMethods - boardCompiled;
 
             var boardDrawCalls = renderer.DrawCalls;
 
@@ -136,6 +147,7 @@ public static class LevelBench
                 compiles?.FrameStarts();
                 _capture = CaptureAt(frames.Count, afterFight);
                 renderer.KicksRasteriser = KicksInFrame(frames.Count);
+                renderer.MergesBeside = BesideInFrame(frames.Count);
                 frames.Add(afterFight > 0 ? TimedFrame(host, renderer, ui, font, ref resultSplit) : TimedFrame(host, renderer, ui, font, ref split));
                 var last = afterFight > 0 ? resultSplit : split;
                 parts.Add((last.LastTick, last.LastWorld, last.LastJit, last.LastJitMethods, last.LastTickJit, last.LastTickBytes));
@@ -196,7 +208,8 @@ public static class LevelBench
 
             renderer.BusiestRecording = null;
             floor.Upload();
-            scene = BackToTheBoard(host, renderer, ui, font);
+            var boardAgain = new List<double>(BoardFrames);
+            scene = BackToTheBoard(host, renderer, ui, font, boardAgain);
             fight = scene.FindObjectOfType<NewFightController>()!;
             var again = new List<double>(FightFrameLimit);
             var floorFrames = new List<double>(FightFrameLimit);
@@ -206,6 +219,7 @@ public static class LevelBench
             while (again.Count < FightFrameLimit && !(againStarted && !fight.IsFighting))
             {
                 renderer.KicksRasteriser = KicksInFrame(again.Count);
+                renderer.MergesBeside = BesideInFrame(again.Count);
                 floor.KicksRasteriser = renderer.KicksRasteriser;
                 again.Add(TimedFrame(host, renderer, ui, font, ref againSplit));
                 host.Input.SetKey(Key.Space, false);
@@ -235,7 +249,10 @@ public static class LevelBench
             var slowest = fightArray.Length == 0 ? 0.0 : fightArray.Max();
             output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad (levels {(StrongSquadProgress.Tier is { } tier ? $"{tier}" : "2-3")}) against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene; the warm-up {(warmedUp ? $"was done {warmUpWaited:F0} ms after the board's frames" : "had not ended 30 s after the board's frames")}"));
-            output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls"));
+            output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls; meanwhile {boardCollections.Item1} collections ({boardCollections.Item2} of gen2, {boardPause.TotalMilliseconds:F1} ms paused) and {boardCompiled} methods compiled in the process, the warm-up's included"));
+            var boardWorst = Enumerable.Range(0, board.Count).OrderByDescending(i => board[i]).Take(5).Select(i => string.Create(inv, $"#{i} {board[i]:F1} (tick {boardParts[i].Tick:F1}, world {boardParts[i].World:F1}{(boardParts[i].JitMethods > 0 ? $", compiling {boardParts[i].JitMethods} methods {boardParts[i].Jit:F1}" : "")}{(boardParts[i].Collections > 0 ? ", a collection" : "")})"));
+            output.WriteLine("  slowest  : " + string.Join(", ", boardWorst) + " ms");
+            output.WriteLine(string.Create(inv, $"board again: after the warm-up, the scene loaded again: median {BareLoop.Percentile([.. boardAgain], 0.5):F2} ms, p99 {BareLoop.Percentile([.. boardAgain], 0.99):F2} ms over {boardAgain.Count} frames"));
             output.WriteLine(string.Create(inv, $"fight      : {outcome} after {fightFrames} frames ({fightFrames * FrameSeconds:F1} s of game time), median {gameMedian:F2} ms, p99 {gameP99:F2} ms, max {slowest:F2} ms, frame 50 {(fightArray.Length > 50 ? fightArray[50] : 0):F2} ms"));
             output.WriteLine(string.Create(inv, $"result     : {resultArray.Length} frames of the result screen: median {BareLoop.Percentile(resultArray, 0.5):F2} ms, p99 {BareLoop.Percentile(resultArray, 0.99):F2} ms, up to {resultTriangles} triangles and {resultInstances} instances (the fight: {fightInstances})"));
             output.WriteLine(string.Create(inv, $"             busiest frame {busiestDrawCalls} world draw calls, {busiestTriangles} triangles; allocated in the fight's {fightFrames} frames, the one Space starts it in included: {fightAllocated} B ({fightAllocated / (double)Math.Max(1, fightFrames):F1} B per frame; the first frame {startingFrame} B), {split.TickAllocatingFrames + split.WorldAllocatingFrames + split.PresentAllocatingFrames} allocations in a frame's part (tick, world, interface, present: {split.TickBytes}, {split.WorldBytes}, {split.InterfaceBytes}, {split.PresentBytes} B); fight and result screen {allocated} B; GC collections gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
@@ -253,9 +270,11 @@ public static class LevelBench
             output.WriteLine(string.Create(inv, $"again      : the same fight, each frame followed by a floor frame: {againArray.Length} frames, median {BareLoop.Percentile(againArray, 0.5):F2} ms, p99 {againP99:F2} ms, max {(againArray.Length == 0 ? 0 : againArray.Max()):F2} ms"));
             output.WriteLine(string.Create(inv, $"floor      : the busiest fight frame's {floor.Triangles} triangles in {floor.DrawCalls} static draws (one per pass) with its texts and interface: median {floorMedian:F2} ms, p99 {floorP99:F2} ms"));
             output.WriteLine(string.Create(inv, $"ratio      : game/floor (the fight again) median {BareLoop.Percentile(againArray, 0.5) / Math.Max(1e-6, floorMedian):F2}, p99 {ratio:F2}; the first fight's p99 over the floor's {gameP99 / Math.Max(1e-6, floorP99):F2}"));
-            if (KicksAlternate)
+            if (KicksAlternate || BesideWanted == "alternate")
             {
-                output.WriteLine("kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)");
+                output.WriteLine(KicksAlternate
+                    ? "kicks      : even frames set the rasteriser going early, odd frames leave it all to the swap (after the first two)"
+                    : "beside     : even frames merge the big passes on threads beside the render thread, odd frames on it alone (after the first two)");
                 output.WriteLine("             fight: " + EvenAgainstOdd(fightArray) + "; again: " + EvenAgainstOdd(againArray) + "; floor: " + EvenAgainstOdd(floorArray));
             }
 
@@ -426,6 +445,7 @@ public static class LevelBench
         Raylib.DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRay(background), SceneRenderer.ToRay(MergeSquad.Engine.Rendering.Color.Lerp(background, MergeSquad.Engine.Rendering.Color.White, 0.55f)));
         if (floor.KicksRasteriser)
         {
+            Rlgl.DrawRenderBatchActive();
             RasteriserKick.Now();
         }
 
@@ -441,13 +461,19 @@ public static class LevelBench
     }
 
     /// <summary>Back to the board of the level as it was before the first fight, after a few seconds of it.</summary>
-    private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font)
+    /// <summary>The level set back and its scene loaded again; <paramref name="timed"/>, when given, gets the board's frames after the load's.</summary>
+    private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, List<double>? timed = null)
     {
         StrongSquadProgress.Rewind(host.Store);
         host.LoadScene(SceneOpener.DesktopSceneIndex);
         for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
         {
+            var start = Stopwatch.GetTimestamp();
             DrawFrame(host, renderer, ui, font);
+            if (i > 0)
+            {
+                timed?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
         }
 
         return host.ActiveScene!;
@@ -460,6 +486,11 @@ public static class LevelBench
 
     /// <summary>Whether a timed frame sets the rasteriser going early, as the game does (never with MERGESQUAD_BENCH_KICKS=off).</summary>
     private static bool KicksInFrame(int frame) => KicksWanted != "off" && (!KicksAlternate || frame % 2 == 0);
+
+    private static readonly string? BesideWanted = Environment.GetEnvironmentVariable("MERGESQUAD_BENCH_BESIDE");
+
+    /// <summary>Whether a timed frame merges beside the render thread, as the game does: MERGESQUAD_BENCH_BESIDE=alternate for an A/B, =off never.</summary>
+    private static bool BesideInFrame(int frame) => BesideWanted != "off" && (BesideWanted != "alternate" || frame % 2 == 0);
 
     private static string EvenAgainstOdd(double[] frames)
     {

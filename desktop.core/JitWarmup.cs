@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.Intrinsics;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 
@@ -47,6 +49,7 @@ public static class JitWarmup
     {
         try
         {
+            CompileVectorTrigonometry();
             PrepareMethods(more);
             Rehearse();
 
@@ -61,6 +64,21 @@ public static class JitWarmup
         {
             Done.Set();
         }
+    }
+
+    /// <summary>
+    /// Every turn of a fighter goes through <see cref="Quaternion.CreateFromYawPitchRoll"/>, which calls the runtime's
+    /// vector sine and cosine. That is never compiled ahead: the kind its first version calls is compiled at the first
+    /// turn, and the kind its optimised version calls only once that version takes over, a little after the start-up,
+    /// on whichever thread turns something next. That was at times the game's, in a fight's tick (9–13 ms).
+    /// </summary>
+    private static void CompileVectorTrigonometry()
+    {
+        // Small angles and large ones take their own paths through it (a fighter turning about takes the large one).
+        _ = Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0.125f);
+        _ = Quaternion.CreateFromYawPitchRoll(3f, 2f, 1.75f);
+        _ = Vector128.SinCos(Vector128.Create(0.5f));
+        _ = Vector128.SinCos(Vector128.Create(3f));
     }
 
     private static void PrepareMethods(Assembly[] more)

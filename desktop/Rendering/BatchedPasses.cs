@@ -23,7 +23,7 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
 
     /// <summary>
     /// Draws the frame's content; the state is <see cref="WorldPasses.BeginState"/>'s on the way in. With
-    /// <paramref name="kick"/>, the rasteriser is set going once the solid shapes are sent.
+    /// <paramref name="kick"/>, the rasteriser is set going on the kept scenery, and again once the solid shapes are sent.
     /// </summary>
     public void Render(FrameContent content, SceneView view, in SceneLighting lighting, StaticScenery? scenery, bool kick = false)
     {
@@ -36,18 +36,34 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
         Shader.Begin(viewProjection);
 
         Enter(FloorPass.Opaque);
-        // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
-        // ground lets the depth test skip the ground's hidden pixels.
-        for (var i = slots.Count - 1; i >= 0; i--)
+        if (kick && scenery is not null)
         {
-            Append(slots[i], slots[i].Opaque, MergeKind.Lit, light);
+            // The kept scenery first, and the rasteriser set going on it at once: the ground covers most of the
+            // picture, and it is filled while the moving shapes are merged. Its pixels behind the fighters are
+            // filled in vain, which costs less than the rasteriser waiting for the fighters to be merged.
+            scenery.Draw(Shader, view, lighting);
+            RasteriserKick.Now();
         }
 
-        merged.Flush();
+        // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
+        // ground lets the depth test skip the ground's hidden pixels.
+        merged.BeginPass();
+        for (var i = slots.Count - 1; i >= 0; i--)
+        {
+            Queue(slots[i], slots[i].Opaque);
+        }
+
+        merged.EndPass(MergeKind.Lit, light);
         if (scenery is not null)
         {
-            // After the moving shapes, for the same reason: the ground is the largest of the kept shapes.
-            scenery.Draw(Shader, view, lighting);
+            if (!kick)
+            {
+                // After the moving shapes, for the same reason: the ground is the largest of the kept shapes.
+                scenery.Draw(Shader, view, lighting);
+            }
+
+            // A recording keeps the scenery after the moving shapes whichever came first: its floor has nothing
+            // to overlap, so the order that lets the depth test skip most is the cheapest for it.
             if (merged.Recording is { } recording)
             {
                 scenery.Record(recording, light);
@@ -56,24 +72,26 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
 
         if (kick)
         {
-            // The solid shapes cover most of the pixels: they are filled while the rest is merged.
+            // The rest of the solid shapes are filled while the see-through ones, shadows, texts and interface are merged.
             RasteriserKick.Now();
         }
 
         Enter(FloorPass.Outline);
+        merged.BeginPass();
         for (var i = 0; i < slots.Count; i++)
         {
-            Append(slots[i], slots[i].Outline, MergeKind.Outline, light);
+            Queue(slots[i], slots[i].Outline);
         }
 
-        merged.Flush();
+        merged.EndPass(MergeKind.Outline, light);
         Enter(FloorPass.Transparent);
+        merged.BeginPass();
         for (var i = 0; i < slots.Count; i++)
         {
-            Append(slots[i], slots[i].Transparent, MergeKind.Lit, light);
+            Queue(slots[i], slots[i].Transparent);
         }
 
-        merged.Flush();
+        merged.EndPass(MergeKind.Lit, light);
         var quad = content.Quad;
         Enter(FloorPass.Shadows);
         Append(quad, content.Shadows.Batch, MergeKind.Flat, light);
@@ -94,6 +112,12 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
     {
         WorldPasses.Enter(pass, Shader);
         Merged.Pass = pass;
+    }
+
+    private void Queue(MeshSlot slot, InstanceBatch batch)
+    {
+        Merged.Queue(slot.Geometry, batch);
+        Instances += batch.Count;
     }
 
     private void Append(MeshSlot slot, InstanceBatch batch, MergeKind kind, in LightingContext light)

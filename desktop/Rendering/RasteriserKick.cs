@@ -16,16 +16,17 @@ public static unsafe class RasteriserKick
     /// <summary>Whether the flush could be found.</summary>
     public static bool Available => Flush != null;
 
-    /// <summary>Starts the rasteriser on everything sent so far (the window library's own batch included).</summary>
+    /// <summary>
+    /// Starts the rasteriser on everything sent to GL so far. The window library's own batch is not sent first:
+    /// sending it unbinds the current program, so the caller who wants it in does that before, where no program
+    /// of its own is bound.
+    /// </summary>
     public static void Now()
     {
-        if (Flush == null)
+        if (Flush != null)
         {
-            return;
+            Flush();
         }
-
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Flush();
     }
 
     private static delegate* unmanaged<void> Find()

@@ -72,10 +72,23 @@ public sealed class SceneRenderer : ISceneDrawer
     public WorldShader? Shader => _shader;
 
     /// <summary>
-    /// Whether a world frame sets the rasteriser going on its sky, and again on its solid shapes, while this thread
-    /// prepares the rest (see <see cref="RasteriserKick"/>); off, everything waits for the swap.
+    /// Whether a world frame sets the rasteriser going on its sky, on its kept scenery and on its solid shapes, while
+    /// this thread prepares the rest (see <see cref="RasteriserKick"/>); off, everything waits for the swap.
     /// </summary>
     public bool KicksRasteriser { get; set; } = true;
+
+    /// <summary>Whether the big passes are merged on threads beside this one (see <see cref="MergeCrew"/>); off, all on this one.</summary>
+    public bool MergesBeside
+    {
+        get => _merged?.MergesBeside ?? false;
+        set
+        {
+            if (_merged is { } merged)
+            {
+                merged.MergesBeside = value;
+            }
+        }
+    }
 
     /// <summary>The view and projection of the last frame drawn.</summary>
     public Matrix4x4 LastViewProjection => _view.ViewProjection;
@@ -90,7 +103,7 @@ public sealed class SceneRenderer : ISceneDrawer
         _loaded = true;
         _shader = new WorldShader();
         _fallback = new FallbackPasses();
-        _merged = new MergedBatch();
+        _merged = new MergedBatch(MergeCrew.HelpersFor(Environment.ProcessorCount));
         _content = new FrameContent(_slots);
         if (_shader.IsValid)
         {
@@ -127,6 +140,7 @@ public sealed class SceneRenderer : ISceneDrawer
         if (KicksRasteriser)
         {
             // The sky covers every pixel: it is filled while the scene is walked and merged.
+            Rlgl.DrawRenderBatchActive();
             RasteriserKick.Now();
         }
 

@@ -94,7 +94,15 @@ public sealed class MainGameController : Component
         Schedule(nameof(MakeParticles), 1f);
         Schedule(nameof(TurnOnWinUI), 2f);
         FightEnded?.Invoke(true);
+        KeepTheResult();
     }
+
+    /// <summary>
+    /// The fight's result is on disk as soon as it is known: the next level, the money it paid and the statistics
+    /// would otherwise wait for the next scene load, and a crash while the result card is up would lose the fight.
+    /// The wheel's bonus comes later and is written with the next scene load, as before.
+    /// </summary>
+    private void KeepTheResult() => Store.Flush();
 
     public void LevelLose()
     {
@@ -103,6 +111,7 @@ public sealed class MainGameController : Component
         _uiController.Collection.SetActive(false);
         Schedule(nameof(TurnOnLoseUI), 2f);
         FightEnded?.Invoke(false);
+        KeepTheResult();
     }
 
     /// <summary>Bound to the buttons of the win and lose screens: the next attempt, after the cover fades in.</summary>

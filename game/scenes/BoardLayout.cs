@@ -13,6 +13,13 @@ public static class BoardLayout
     public const int Rows = 3;
     public const float Spacing = 1.2f;
 
+    /// <summary>The wood round the outer places' tiles: the base's margin, then the rim's.</summary>
+    public const float BaseMargin = 0.15f;
+    public const float RimWidth = 0.1f;
+
+    /// <summary>How far the drawn board, frame included, reaches past a place's point toward its edge.</summary>
+    public const float FrameReach = (Spacing * 0.5f) + BaseMargin + RimWidth;
+
     /// <summary>Height of the tiles' top, where fighters stand.</summary>
     public const float TopHeight = 0.16f;
 
@@ -22,10 +29,10 @@ public static class BoardLayout
     public static SceneObject[] Build(SceneObject root)
     {
         var t = root.Transform;
-        var width = (Columns * Spacing) + 0.3f;
-        var depth = (Rows * Spacing) + 0.3f;
+        var width = (Columns * Spacing) + (2f * BaseMargin);
+        var depth = (Rows * Spacing) + (2f * BaseMargin);
         Add(t, "BoardBase", MeshShape.RoundedBox, new Vector3(0f, 0.05f, 0f), new Vector3(width, 0.14f, depth), Color.FromHex("#B9824F"), shapeParameter: 0.06f);
-        Add(t, "BoardRim", MeshShape.RoundedBox, new Vector3(0f, 0.0f, 0f), new Vector3(width + 0.2f, 0.1f, depth + 0.2f), Color.FromHex("#8E5E36"), shapeParameter: 0.08f);
+        Add(t, "BoardRim", MeshShape.RoundedBox, new Vector3(0f, 0.0f, 0f), new Vector3(width + (2f * RimWidth), 0.1f, depth + (2f * RimWidth)), Color.FromHex("#8E5E36"), shapeParameter: 0.08f);
         var places = new SceneObject[Columns * Rows];
         for (var row = 0; row < Rows; row++)
         {

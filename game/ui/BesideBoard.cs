@@ -23,11 +23,15 @@ public sealed class BesideBoard : Component
     /// <summary>Room between the board's edge and the widget, in the interface's units.</summary>
     public float Gap = 10f;
 
-    /// <summary>Half a place's width and depth around each place's point, in world units.</summary>
-    public float PlaceHalfSize = 0.6f;
+    /// <summary>How far the board reaches round each place's point, in world units: its wooden frame is the board too.</summary>
+    public float PlaceHalfSize = BoardLayout.FrameReach;
 
     /// <summary>The least the widget is drawn at, against its size at the interface's scale, to fit its room.</summary>
     public float SmallestScale = 0.7f;
+
+    /// <summary>How many steps, and how far along the board's height each, the widget may go up to find its room.</summary>
+    public int Lifts = 3;
+    public float LiftStep = 0.1f;
 
     /// <summary>Controls the widget keeps clear of (the buy controls under it, a caption above it).</summary>
     public LayoutRect[] KeepClearOf = [];
@@ -80,40 +84,52 @@ public sealed class BesideBoard : Component
         var back = a.Y < b.Y ? b : a;
 
         // The largest scale, from the full size down, at which the widget fits between the board and the window's
-        // edge and keeps clear of the controls around it.
+        // edge and keeps clear of the controls around it; at each, a little further up the board's side first.
         var screen = Host.Screen;
         var k = 1f;
-        Rect placed = default;
-        for (; ; k -= 0.05f)
+        var placed = Find(front, back, unit, k, screen.Width, screen.Height);
+        while (placed is null && k > SmallestScale)
         {
-            k = MathF.Max(k, SmallestScale);
-            placed = Place(front, back, unit * k, screen.Width, screen.Height);
-            if (k <= SmallestScale || (Fits(placed, screen.Width) && Clear(placed, Gap * unit)))
-            {
-                break;
-            }
+            k = MathF.Max(k - 0.05f, SmallestScale);
+            placed = Find(front, back, unit, k, screen.Width, screen.Height);
         }
 
+        var at = placed ?? Place(front, back, unit * k, screen.Width, screen.Height, Along);
         Fitted = k;
         if (Transform.LocalScale.X != k)
         {
             Transform.LocalScale = new Vector3(k, k, 1f);
         }
 
-        var pivot = new Vector2(Left ? placed.Right : placed.Left, placed.Center.Y);
+        var pivot = new Vector2(Left ? at.Right : at.Left, at.Center.Y);
         _rect.AnchoredPosition = (pivot - new Vector2(area.X, area.Y)) / unit;
     }
 
-    /// <summary>Where the widget lands on screen, in pixels, drawn at <paramref name="pixels"/> per unit.</summary>
-    private Rect Place(Vector2 front, Vector2 back, float pixels, int width, int height)
+    /// <summary>Where the widget fits at a scale, at its height along the board or a little further up; null where it does not.</summary>
+    private Rect? Find(Vector2 front, Vector2 back, float unit, float k, int width, int height)
+    {
+        for (var lift = 0; lift <= Lifts; lift++)
+        {
+            var placed = Place(front, back, unit * k, width, height, Along + (lift * LiftStep));
+            if (Fits(placed, width) && Clear(placed, Gap * unit))
+            {
+                return placed;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where the widget lands on screen, in pixels, drawn at <paramref name="pixels"/> per unit, its middle at <paramref name="along"/>.</summary>
+    private Rect Place(Vector2 front, Vector2 back, float pixels, int width, int height, float along)
     {
         var size = _rect.Size * pixels;
         var gap = Gap * pixels;
-        var edge = Vector2.Lerp(front, back, Along);
+        var edge = Vector2.Lerp(front, back, along);
 
         // The widget's lower corner meets the edge lower down, where the board is wider: keep clear of it there.
         var span = back.Y - front.Y;
-        var lower = Vector2.Lerp(front, back, span > 1f ? Math.Clamp(Along - (size.Y * 0.5f / span), 0f, 1f) : Along);
+        var lower = Vector2.Lerp(front, back, span > 1f ? Math.Clamp(along - (size.Y * 0.5f / span), 0f, 1f) : along);
         edge.X = Left ? MathF.Min(edge.X, lower.X) : MathF.Max(edge.X, lower.X);
 
         var x = Left ? edge.X - gap - size.X : edge.X + gap;

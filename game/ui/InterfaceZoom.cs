@@ -28,8 +28,8 @@ public sealed class InterfaceZoom : Component
     /// <summary>Whether the controls keep clear of the board while it takes presses (a card shown beside it).</summary>
     public bool KeepClearOfBoard;
 
-    /// <summary>Half a board place's width and depth around its point, in world units.</summary>
-    public float BoardPlaceHalfSize = 0.6f;
+    /// <summary>How far the board, its frame included, reaches round a place's point, in world units.</summary>
+    public float BoardPlaceHalfSize = BoardLayout.FrameReach;
 
     /// <summary>Room, in canvas units, kept between two controls that lie apart at the normal size (or what they had, if less).</summary>
     public float Gap = 8f;

@@ -30,6 +30,12 @@ public sealed class FlowTests
 
         Assert.Equal(expectedNext, store.GetInt(SaveFormat.LevelIndex));
         Assert.Equal(5, store.GetInt(SaveFormat.AbsoluteLevel));
+
+        // On disk already while the card is up: a crash now keeps the won level, its money and the count of wins.
+        Assert.Equal(expectedNext, store.Flushed[SaveFormat.LevelIndex]);
+        Assert.Equal(5, store.Flushed[SaveFormat.AbsoluteLevel]);
+        Assert.Equal(store.GetInt(SaveFormat.Money), store.Flushed[SaveFormat.Money]);
+        Assert.Equal(1, store.Flushed[SaveFormat.FightsWon]);
         Assert.Equal([(ProgressionStatus.Undefined, "Start_Level_5"), (ProgressionStatus.Complete, "Level_5")], fixture.Analytics.Events);
         Assert.Equal("Level 5", fixture.Scene.FindObject("WinScreen")!.Transform.FindDeep("LevelNumber")!.SceneObject.GetComponent<TextLabel>()!.Text);
     }
@@ -46,6 +52,8 @@ public sealed class FlowTests
         fixture.Game.StepSeconds(2.5f);
         Assert.Equal((ProgressionStatus.Fail, "Level_1"), fixture.Analytics.Events[^1]);
         Assert.True(PanelAnimationGraph.IsShown(fixture.Scene.FindObject("LoseScreen")!.GetComponent<AnimationController>()!));
+        Assert.Equal(store.GetInt(SaveFormat.Money), store.Flushed[SaveFormat.Money]);
+        Assert.Equal(1, store.Flushed[SaveFormat.FightsLost]);
 
         fixture.Press(fixture.Button("Retry"));
         fixture.Game.StepSeconds(0.5f);

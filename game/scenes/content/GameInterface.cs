@@ -187,6 +187,16 @@ public static class GameInterface
         var play = Button(parent, "Fight", BottomCenter, new Vector2(shared ? -83f : 0f, portrait ? 36f : 14f), playSize, Green, 30f);
         play.Layout!.Pivot = BottomCenter;
         Localize(Caption(play.Transform, "Fight", 56f), "Fight");
+        if (shared)
+        {
+            // Its partner is wired when "merge all" is built.
+            play.SceneObject.AddComponent<RowShare>(r =>
+            {
+                r.AlonePosition = new Vector2(0f, 36f);
+                r.AloneSize = new Vector2(576f, 130f);
+            });
+        }
+
         if (portrait)
         {
             // In one row "merge all" comes first, at the left: the row moves right by half its width.

@@ -172,6 +172,10 @@ public static class GameSceneBuilder
         WireSquadTools(game, content.Balance, tools);
         var keeper = game.GetComponent<FallenKeeper>()!;
         keeper.InterfaceRects = [.. keeper.InterfaceRects, tools.BossPanel.GetComponent<LayoutRect>()!];
+        if (ui.Play.GetComponent<RowShare>() is { } row)
+        {
+            row.Partner = tools.MergeAll.SceneObject;
+        }
         PadInterface.Build(scene, game, places, tools.SellSlot.Face);
         var coins = InterfaceKit.Canvas(scene, "CoinFlight", sortOrder: 20);
         coins.SceneObject.AddComponent<CoinFlight>(c =>

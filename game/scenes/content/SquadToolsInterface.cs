@@ -52,7 +52,7 @@ public static class SquadToolsInterface
         mergeCaption.Layout!.Pivot = BottomCenter;
         Localize(mergeCaption, "MergeAll");
 
-        LayoutRect[] around = [.. new[] { "BuyMelee", "BuyRanged", "Power" }.Select(n => scene.FindObject(n)?.GetComponent<LayoutRect>()).OfType<LayoutRect>()];
+        LayoutRect[] around = [.. new[] { "BuyMelee", "BuyRanged", "Power", "Fight" }.Select(n => scene.FindObject(n)?.GetComponent<LayoutRect>()).OfType<LayoutRect>()];
         if (pair is not null)
         {
             pair.SceneObject.AddComponent<BesideBoard>(b =>
@@ -68,7 +68,7 @@ public static class SquadToolsInterface
             {
                 b.Places = places;
                 b.Left = false;
-                b.Along = 0.8f;
+                b.Along = 1.15f;
                 b.KeepClearOf = around;
             });
             GameInterface.InRowWhenWide(merge, new Vector2(-419f, 16f), new Vector2(150f, 120f));

@@ -281,7 +281,41 @@ internal sealed class LayoutCheck
         }
     }
 
-    private bool BoardTakesInput() =>
+    /// <summary>The board's frame on screen: the top and the bottom face of its rim and the top of its base.</summary>
+    public List<Vector2[]> FrameOutlines(Camera camera)
+    {
+        var faces = new List<Vector2[]>();
+        foreach (var (name, heights) in new[] { ("BoardRim", new[] { 0.5f, -0.5f }), ("BoardBase", new[] { 0.5f }) })
+        {
+            if (_scene.FindObject(name)?.GetComponent<MeshRenderer>() is not { } mesh)
+            {
+                continue;
+            }
+
+            foreach (var h in heights)
+            {
+                var half = mesh.Size * 0.5f;
+                var face = new Vector2[4];
+                Vector3[] local = [new(-half.X, h * mesh.Size.Y, -half.Z), new(half.X, h * mesh.Size.Y, -half.Z), new(half.X, h * mesh.Size.Y, half.Z), new(-half.X, h * mesh.Size.Y, half.Z)];
+                var behind = false;
+                for (var i = 0; i < 4; i++)
+                {
+                    var p = camera.WorldToScreenPoint(mesh.Transform.TransformPoint(local[i]));
+                    behind |= !(p.Z > camera.NearClip);
+                    face[i] = new Vector2(p.X, p.Y);
+                }
+
+                if (!behind)
+                {
+                    faces.Add(face);
+                }
+            }
+        }
+
+        return faces;
+    }
+
+    public bool BoardTakesInput() =>
         _scene.FindObjectOfType<NewCameraRaycastController>() is { IsActivated: true } ||
         _scene.FindObjectOfType<CameraRaycastController>() is { IsActivated: true };
 

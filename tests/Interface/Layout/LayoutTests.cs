@@ -14,7 +14,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
     public static TheoryData<int, int, string> Shapes()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000) })
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000), (800, 450), (450, 800) })
         {
             foreach (var language in new[] { "en", "ru", "tr" })
             {
@@ -153,6 +153,44 @@ public sealed class LayoutTests(ITestOutputHelper output)
         }
 
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
+    }
+
+    /// <summary>
+    /// Upright, the fight control shares its row with "merge all", which comes only after the tutorial: until then
+    /// it has the row to itself, centred, with no hole at its side; after it the two fill the row together.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("tr")]
+    public void The_upright_fight_row_has_no_hole_while_merge_all_waits_for_the_end_of_the_tutorial(string language)
+    {
+        using var tutorial = new GameSceneFixture(width: 540, height: 960, language: language).LoadThroughStartup();
+        tutorial.Game.StepSeconds(1.2f);
+        tutorial.Press(tutorial.Button("BuyMelee"));
+        tutorial.Game.StepSeconds(1f);
+        tutorial.Drag(1, 0);
+        tutorial.Game.StepSeconds(5f);
+        Assert.True(tutorial.Button("Fight").IsVisible);
+        var merge = tutorial.Scene.FindObject("MergeAll")!;
+        Assert.False(merge.ActiveInHierarchy);
+        var fight = tutorial.Button("Fight").ScreenRect;
+        var buy = Union(tutorial.Button("BuyMelee").ScreenRect, tutorial.Button("BuyRanged").ScreenRect);
+        Assert.InRange(fight.Center.X, 270f - 1f, 270f + 1f);
+        Assert.InRange(fight.Width, buy.Width - 2f, buy.Width + 2f);
+
+        using var taught = new GameSceneFixture(skipTutorial: true, width: 540, height: 960, language: language).LoadThroughStartup();
+        taught.Game.StepSeconds(1.2f);
+        var row = Union(taught.Button("Fight").ScreenRect, taught.Button("MergeAll").ScreenRect);
+        var buyRow = Union(taught.Button("BuyMelee").ScreenRect, taught.Button("BuyRanged").ScreenRect);
+        Assert.InRange(row.Left, buyRow.Left - 2f, buyRow.Left + 2f);
+        Assert.InRange(row.Right, buyRow.Right - 2f, buyRow.Right + 2f);
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var left = Math.Min(a.Left, b.Left);
+        var bottom = Math.Min(a.Bottom, b.Bottom);
+        return new Rect(left, bottom, Math.Max(a.Right, b.Right) - left, Math.Max(a.Top, b.Top) - bottom);
     }
 
     [Fact]

@@ -420,8 +420,42 @@ internal sealed class LayoutTour(int width, int height, string language, int sta
     private void Inspect(GameSceneFixture game, string screen)
     {
         var where = $"{screen} | {Shape} | {language}";
-        new LayoutCheck(game.Scene, where, Failures).All();
+        var check = new LayoutCheck(game.Scene, where, Failures);
+        check.All();
+        ClearOfTheFrame(game, check);
         Hands(game, where);
+    }
+
+    /// <summary>
+    /// What stands beside the board while it takes drops (the sell slot, merge all, the new-fighter card) keeps a
+    /// little room from the board's wooden frame as drawn: touching it, it reads as part of the board, and a fighter
+    /// let go just past the outer places lands on it.
+    /// </summary>
+    private static void ClearOfTheFrame(GameSceneFixture game, LayoutCheck check)
+    {
+        const float Room = 3f;
+        if (!check.BoardTakesInput() || Camera.MainOf(game.Scene) is not { } camera)
+        {
+            return;
+        }
+
+        var frames = check.FrameOutlines(camera);
+        foreach (var w in check.Drawn)
+        {
+            var beside = w.Widget.GetComponent<BesideBoard>() is not null
+                || (w.Widget is Panel && w.Widget.SceneObject.Name == "Card" && w.Widget.Transform.IsChildOf(game.Scene.FindObject("NewFighterPanel")!.Transform));
+            if (!beside || w.InWorld || w.Opacity < 0.5f)
+            {
+                continue;
+            }
+
+            var r = w.Painted;
+            var grown = new Rect(r.X - Room, r.Y - Room, r.Width + (2f * Room), r.Height + (2f * Room));
+            if (frames.Any(f => LayoutCheck.PolygonMeetsRect(f, grown)))
+            {
+                check.Fail($"'{w.Name}' {LayoutCheck.Describe(r)} touches the board's frame");
+            }
+        }
     }
 
     /// <summary>Over a while, every shown hand's fingertip is on what it points at, or travels from one twin to the other.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Core.Merging;
 
 /// <summary>One copy of a mesh to draw this frame: its transform, colour, emission and a few switches.</summary>
 [StructLayout(LayoutKind.Sequential)]

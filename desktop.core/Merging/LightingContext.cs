@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeSquad.Desktop.Rendering;
+namespace MergeSquad.Desktop.Core.Merging;
 
 /// <summary>
 /// The lights of a frame, worked out per vertex: a wrapped warm key that never leaves a hard black side, a cool
@@ -47,4 +47,27 @@ public readonly struct LightingContext(in SceneLighting lighting, Vector3 camera
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - (2f * t));
     }
+}
+
+/// <summary>The lights of a frame, in the engine's world space; directions point toward the light.</summary>
+public readonly record struct SceneLighting(
+    Vector3 KeyDirection,
+    Vector3 KeyColor,
+    Vector3 FillDirection,
+    Vector3 FillColor,
+    Vector3 SkyAmbient,
+    Vector3 GroundAmbient,
+    Vector3 FogColor,
+    Vector2 FogRange)
+{
+    /// <summary>Late-afternoon sun from behind the player's left shoulder, a cool sky from the right.</summary>
+    public static SceneLighting Default(Vector3 fogColor) => new(
+        KeyDirection: new Vector3(-0.45f, 0.8f, -0.4f),
+        KeyColor: new Vector3(0.66f, 0.56f, 0.42f),
+        FillDirection: new Vector3(0.6f, 0.3f, 0.5f),
+        FillColor: new Vector3(0.16f, 0.22f, 0.32f),
+        SkyAmbient: new Vector3(0.36f, 0.40f, 0.50f),
+        GroundAmbient: new Vector3(0.30f, 0.26f, 0.24f),
+        FogColor: fogColor,
+        FogRange: new Vector2(18f, 60f));
 }
