@@ -92,6 +92,7 @@ public sealed class GameWindow(GameHost host, Options options)
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
+            StartupCollection.Attach(host);
 
             _rawButtons = RawButtonEvents.TryOpen(host.Log);
             _uiMap = options.UiMapPath is { } map ? new UiMapFile(map, host.Log) : null;
