@@ -163,15 +163,15 @@ public sealed class FightViewTests
         Assert.True(dead[1].Hips!.SceneObject.ActiveInHierarchy, $"{dead[1].Name} on the field was put away");
     }
 
-    /// <summary>Puts a fallen body down at a point, every bone moved alike, still.</summary>
+    /// <summary>Puts a fallen body down at a point, every bone moved alike, come to rest there.</summary>
     private static void Lay(NewSingleCharacter fallen, Vector3 at)
     {
+        var ragdoll = fallen.GetComponent<Ragdoll>()!;
+        ragdoll.SetSimulated(false);
         var offset = at + new Vector3(0f, 0.15f, 0f) - fallen.Hips!.Position;
-        foreach (var bone in fallen.GetComponent<Ragdoll>()!.Bodies)
+        foreach (var bone in ragdoll.Bodies)
         {
             bone.Teleport(bone.Position + offset, bone.Rotation);
-            bone.Velocity = Vector3.Zero;
-            bone.AngularVelocity = Vector3.Zero;
         }
     }
 
