@@ -72,6 +72,7 @@ public static class LevelBench
             renderer.Load();
             PortraitIcons.Render(renderer, GameContent.Default.Portraits);
             renderer.PrepareMeshes(GameContent.Default.Templates);
+            StartupCollection.Attach(host);
             host.LoadScene(GameScenes.StartupIndex);
 
             // Start-up: until the first frame of the game scene has been presented.
@@ -249,7 +250,7 @@ public static class LevelBench
             var slowest = fightArray.Length == 0 ? 0.0 : fightArray.Max();
             output.WriteLine(string.Create(inv, $"bench: level {LastLevel + 1} of the balance file, {squad} squad (levels {(StrongSquadProgress.Tier is { } tier ? $"{tier}" : "2-3")}) against {enemies} enemies, {options.Width}x{options.Height}, renderer {Rlgl.GetVersion()}, lighting shader {(renderer.UsesLightingShader ? "yes" : "no (fallback)")}, multisampling {(msaa ? "4x" : "off")}, load {LoadAverage()}"));
             output.WriteLine(string.Create(inv, $"start-up   : {startup:F2} s from process start to the first frame of the game scene; the warm-up {(warmedUp ? $"was done {warmUpWaited:F0} ms after the board's frames" : "had not ended 30 s after the board's frames")}"));
-            output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls; meanwhile {boardCollections.Item1} collections ({boardCollections.Item2} of gen2, {boardPause.TotalMilliseconds:F1} ms paused) and {boardCompiled} methods compiled in the process, the warm-up's included"));
+            output.WriteLine(string.Create(inv, $"board      : median {BareLoop.Percentile([.. board], 0.5):F2} ms, p99 {BareLoop.Percentile([.. board], 0.99):F2} ms, {boardDrawCalls} world draw calls; the start-up's collection {StartupCollection.LastPause.TotalMilliseconds:F1} ms; meanwhile {boardCollections.Item1} collections ({boardCollections.Item2} of gen2, {boardPause.TotalMilliseconds:F1} ms paused) and {boardCompiled} methods compiled in the process, the warm-up's included"));
             var boardWorst = Enumerable.Range(0, board.Count).OrderByDescending(i => board[i]).Take(5).Select(i => string.Create(inv, $"#{i} {board[i]:F1} (tick {boardParts[i].Tick:F1}, world {boardParts[i].World:F1}{(boardParts[i].JitMethods > 0 ? $", compiling {boardParts[i].JitMethods} methods {boardParts[i].Jit:F1}" : "")}{(boardParts[i].Collections > 0 ? ", a collection" : "")})"));
             output.WriteLine("  slowest  : " + string.Join(", ", boardWorst) + " ms");
             output.WriteLine(string.Create(inv, $"board again: after the warm-up, the scene loaded again: median {BareLoop.Percentile([.. boardAgain], 0.5):F2} ms, p99 {BareLoop.Percentile([.. boardAgain], 0.99):F2} ms over {boardAgain.Count} frames"));

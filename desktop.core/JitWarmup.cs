@@ -8,14 +8,18 @@ namespace MergeSquad.Desktop.Core;
 
 /// <summary>
 /// Compiles the game's code paths on a background thread at start-up, so that the player's first fight does not
-/// compile them on the spot. Two passes: every plain method of the game, the engine, the window and the physics
-/// library, and then a rehearsal, a fight of the last level played through headless, which reaches what the
-/// first pass cannot: the generic code made for the game's own types (the physics library's contact tables, the
-/// reactive streams, the lists of the game's structs) and the reflection behind copying templates. Before it,
-/// the frame of the first fall of a fight took 25 ms more than its neighbours, and the first touch of two
-/// falling bodies 10–15 ms more; a second fight in the same process had no such frames. In the players' build the
-/// rehearsal also runs the code compiled ahead often enough to have it compiled again, optimised, and the warm-up
-/// ends once the compiler has fallen quiet. What this relies on in the runtime is in <see cref="RuntimeCompilation"/>.
+/// compile them on the spot. Two passes: a rehearsal, a fight of the last level played through headless from the
+/// load of its scene to a few seconds of the win screen, and then every plain method of the game, the engine, the
+/// window and the physics library. The rehearsal reaches what preparing methods cannot: the generic code made for
+/// the game's own types (the physics library's contact tables, the reactive streams, the lists of the game's
+/// structs), the reflection behind copying templates, and a few methods the runtime will not compile ahead. Before
+/// it, the frame of the first fall of a fight took 25 ms more than its neighbours, and the first touch of two
+/// falling bodies 10–15 ms more; a second fight in the same process had no such frames. It goes first because its
+/// first part, building the game's scene, is the end of the window's own start-up: compiled here meanwhile, the
+/// game scene's first frame came 0.1–0.4 s sooner, and the rehearsal's garbage is collected during the start-up
+/// rather than on the board's first frames. In the players' build the rehearsal also runs the code compiled ahead
+/// often enough to have it compiled again, optimised, and the warm-up ends once the compiler has fallen quiet.
+/// What this relies on in the runtime is in <see cref="RuntimeCompilation"/>.
 /// </summary>
 public static class JitWarmup
 {
@@ -38,6 +42,7 @@ public static class JitWarmup
     // compiled the physics library's contact code on the result screen (a 14 ms frame).
     private const int ResultScreenFrames = 60 * 3;
     private static readonly TimeSpan QuietCompiler = TimeSpan.FromMilliseconds(250);
+    private const int PreparingNiceness = 10;
     private static readonly TimeSpan QuietCompilerLimit = TimeSpan.FromSeconds(5);
 
     private static readonly ManualResetEventSlim Done = new(initialState: false);
@@ -50,8 +55,12 @@ public static class JitWarmup
         try
         {
             CompileVectorTrigonometry();
-            PrepareMethods(more);
             Rehearse();
+
+            // What the rehearsal did not reach is seldom needed soon, and the board is on the screen meanwhile: only
+            // the cores the window and the rasteriser leave idle are taken for it.
+            ThreadNiceness.LowerCurrent(PreparingNiceness);
+            PrepareMethods(more);
 
             // With tiering on, the rehearsal's hot code is compiled again, optimised, on the runtime's own thread a
             // little after it ran: the warm-up is over once that is done too.
@@ -83,8 +92,9 @@ public static class JitWarmup
 
     private static void PrepareMethods(Assembly[] more)
     {
-        // The entry assembly is the launcher's window and drawing, which this library cannot name.
-        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly, typeof(JitWarmup).Assembly, .. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>(), .. more];
+        // The entry assembly is the launcher's window and drawing, which this library cannot name. It goes first: the
+        // board's frames are drawing while this runs, and the rehearsal has compiled most of the rest already.
+        Assembly[] assemblies = [.. Assembly.GetEntryAssembly() is { } entry ? [entry] : Array.Empty<Assembly>(), .. more, typeof(JitWarmup).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(Jitter2.World).Assembly];
         foreach (var assembly in assemblies.Distinct())
         {
             Type[] types;

@@ -43,6 +43,7 @@ public sealed class GameWindow(GameHost host, Options options)
     private PointerCursor _cursor;
     private float _volume = -1f;
     private (int X, int Y, int Width, int Height) _windowed;
+    private (int Width, int Height) _smallest;
 
     /// <summary>A quit asked for by a signal ends the loop as the close button does.</summary>
     public QuitSignals? Signals { get; init; }
@@ -54,7 +55,7 @@ public sealed class GameWindow(GameHost host, Options options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
         var remembered = !options.SizeGiven && _settings.Width > 0 && _settings.Height > 0;
         Raylib.InitWindow(remembered ? _settings.Width : options.Width, remembered ? _settings.Height : options.Height, GameVersion.Title);
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        KeepSmallestSize();
         PlaceWindow(remembered);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -91,6 +92,7 @@ public sealed class GameWindow(GameHost host, Options options)
             _sound.Open();
             host.Services.Set<IAudioOutput>(_sound);
             host.SceneLoaded += OnSceneLoaded;
+            StartupCollection.Attach(host);
 
             _rawButtons = RawButtonEvents.TryOpen(host.Log);
             _uiMap = options.UiMapPath is { } map ? new UiMapFile(map, host.Log) : null;
@@ -181,6 +183,8 @@ public sealed class GameWindow(GameHost host, Options options)
                 }
             }
         }
+
+        KeepSmallestSize();
 
         // The size drawn into, which the world is drawn at and the pointer is read in: in full screen the window
         // library can keep the windowed size as its "screen" while the frame fills the display.
@@ -276,6 +280,32 @@ public sealed class GameWindow(GameHost host, Options options)
         (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
         (GamepadButton.LeftFaceRight, PadButton.DPadRight),
     ];
+
+    /// <summary>
+    /// Holds the window to the smallest size of its shape (wide or upright): the desktop is told the limit, and a
+    /// desktop that does not keep to it (a bare display without a window manager) has the window set back to it.
+    /// </summary>
+    private void KeepSmallestSize()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var smallest = WindowPlacement.Smallest(width, height);
+        if (smallest != _smallest)
+        {
+            _smallest = smallest;
+            Raylib.SetWindowMinSize(smallest.Width, smallest.Height);
+        }
+
+        if (width < smallest.Width || height < smallest.Height)
+        {
+            Raylib.SetWindowSize(Math.Max(width, smallest.Width), Math.Max(height, smallest.Height));
+        }
+    }
 
     /// <summary>
     /// Opens where the window was last closed, or centred on the first screen: no larger than its screen, and

@@ -109,7 +109,9 @@ public sealed class WindowPlacementTests
         { "larger than the screen: shrunk to it and kept on it", 0, 0, 4000, 3000, 0, 0, 1920, 1080 - WindowPlacement.FrameAllowance },
         { "larger and off screen: shrunk and centred", -9000, -9000, 4000, 3000, 0, 24, 1920, 1080 - WindowPlacement.FrameAllowance },
         { "title bar above the top: moved down onto the screen", 300, -200, 1280, 720, 300, 0, 1280, 720 },
-        { "too small: the least the window allows", 10, 10, 50, 50, 10, 10, WindowPlacement.MinWidth, WindowPlacement.MinHeight },
+        { "too small: the least a wide window may be", 10, 10, 400, 300, 10, 10, 800, 450 },
+        { "too small upright: the least an upright window may be", 10, 10, 300, 400, 10, 10, 450, 800 },
+        { "640 by 360: grown to the least a wide window may be", 10, 10, 640, 360, 10, 10, 800, 450 },
     };
 
     [Theory]

@@ -4,8 +4,16 @@
 /// </summary>
 public static class WindowPlacement
 {
-    public const int MinWidth = 320;
-    public const int MinHeight = 320;
+    /// <summary>
+    /// The smallest window, its long side by its short one: the interface is laid out for 1280 by 720 (or upright
+    /// 720 by 1280) and drawn to fit, so below this its smallest captions drop under 12 pixels.
+    /// </summary>
+    public const int MinLongSide = 800;
+    public const int MinShortSide = 450;
+
+    /// <summary>The least size for a window of this shape: a wide one keeps its width, an upright one its height.</summary>
+    public static (int Width, int Height) Smallest(int width, int height) =>
+        width >= height ? (MinLongSide, MinShortSide) : (MinShortSide, MinLongSide);
 
     /// <summary>Room kept above and below the drawing area for the title bar and the desktop's panels.</summary>
     public const int FrameAllowance = 48;
@@ -19,8 +27,9 @@ public static class WindowPlacement
     /// </summary>
     public static (int X, int Y, int Width, int Height) Fit(int? x, int? y, int width, int height, IReadOnlyList<ScreenArea> screens)
     {
-        width = Math.Max(MinWidth, width);
-        height = Math.Max(MinHeight, height);
+        var (minWidth, minHeight) = Smallest(width, height);
+        width = Math.Max(minWidth, width);
+        height = Math.Max(minHeight, height);
         if (screens.Count == 0)
         {
             return (x ?? 0, y ?? 0, width, height);
@@ -44,9 +53,9 @@ public static class WindowPlacement
         }
 
         var screen = screens[Math.Max(0, home)];
-        width = Math.Clamp(width, Math.Min(MinWidth, screen.Width), Math.Max(Math.Min(MinWidth, screen.Width), screen.Width));
-        var tallest = Math.Max(Math.Min(MinHeight, screen.Height), screen.Height - FrameAllowance);
-        height = Math.Clamp(height, Math.Min(MinHeight, tallest), tallest);
+        width = Math.Clamp(width, Math.Min(minWidth, screen.Width), Math.Max(Math.Min(minWidth, screen.Width), screen.Width));
+        var tallest = Math.Max(Math.Min(minHeight, screen.Height), screen.Height - FrameAllowance);
+        height = Math.Clamp(height, Math.Min(minHeight, tallest), tallest);
         if (home < 0)
         {
             return (screen.X + ((screen.Width - width) / 2), screen.Y + ((screen.Height - height) / 2), width, height);

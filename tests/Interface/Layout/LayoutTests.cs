@@ -14,7 +14,7 @@ public sealed class LayoutTests(ITestOutputHelper output)
     public static TheoryData<int, int, string> Shapes()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000) })
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (800, 600), (2560, 720), (1000, 1000), (800, 450), (450, 800) })
         {
             foreach (var language in new[] { "en", "ru", "tr" })
             {
