@@ -345,25 +345,7 @@ public sealed class CameraController : Component
     /// <summary>The screen between the lowest widget of the top band and the highest of the bottom one, in fractions.</summary>
     private Rect SafeArea(int height)
     {
-        var top = (float)height;
-        var bottom = 0f;
-        foreach (var rect in HudRects)
-        {
-            if (rect is null || !rect.IsActiveAndEnabled || !rect.TryGetLayout(out var r, out _))
-            {
-                continue;
-            }
-
-            if (r.Center.Y > height * 0.5f)
-            {
-                top = MathF.Min(top, r.Bottom);
-            }
-            else
-            {
-                bottom = MathF.Max(bottom, r.Top);
-            }
-        }
-
+        var (bottom, top) = InterfaceBands.Between(HudRects, height);
         var h = Math.Max(1f, height);
         var m = FightMargin;
         var low = (bottom / h) + m;
@@ -547,7 +529,10 @@ public sealed class CameraController : Component
 
             elapsed = 0f;
             ChangeTimeScale(1f);
-            EndThrow(followed);
+
+            // The throw is made for the slow shot: at full speed it would carry the body over the interface or out
+            // of the window while the camera goes home. It drops near where the shot left it.
+            FallenKeeper.EndThrow(followed);
 
             // The way back goes on past its nominal length until the camera is home: at 60 frames a second the
             // nominal tenth of a second covers only half the distance, which left the win screen over a tilted view.
@@ -567,25 +552,6 @@ public sealed class CameraController : Component
             _closingTarget = null;
             _closingFollowed = null;
             _closingKiller = null;
-        }
-    }
-
-    /// <summary>
-    /// The throw is made for the slow shot: at full speed it would carry the body over the interface or out of the
-    /// window while the camera goes home. The body keeps only its fall and drops near where the shot left it.
-    /// </summary>
-    private static void EndThrow(NewSingleCharacter thrown)
-    {
-        if (thrown.GetComponent<Ragdoll>() is not { } ragdoll)
-        {
-            return;
-        }
-
-        var bones = ragdoll.Bodies;
-        for (var i = 0; i < bones.Count; i++)
-        {
-            var v = bones[i].Velocity;
-            bones[i].Velocity = new Vector3(0f, MathF.Min(v.Y, 0f), 0f);
         }
     }
 

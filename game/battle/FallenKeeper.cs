@@ -166,7 +166,13 @@ public sealed class FallenKeeper : Component
             return;
         }
 
-        if (fighter.GetComponent<Ragdoll>() is not { } ragdoll)
+        EndThrow(fighter);
+    }
+
+    /// <summary>A thrown body stops going where the blow sent it and keeps only its fall.</summary>
+    public static void EndThrow(NewSingleCharacter thrown)
+    {
+        if (thrown.GetComponent<Ragdoll>() is not { } ragdoll)
         {
             return;
         }
@@ -184,25 +190,7 @@ public sealed class FallenKeeper : Component
     {
         var width = (float)Host.Screen.Width;
         var height = (float)Host.Screen.Height;
-        var top = height;
-        var bottom = 0f;
-        foreach (var rect in InterfaceRects)
-        {
-            if (rect is null || !rect.IsActiveAndEnabled || !rect.TryGetLayout(out var r, out _))
-            {
-                continue;
-            }
-
-            if (r.Center.Y > height * 0.5f)
-            {
-                top = MathF.Min(top, r.Bottom);
-            }
-            else
-            {
-                bottom = MathF.Max(bottom, r.Top);
-            }
-        }
-
+        var (bottom, top) = InterfaceBands.Between(InterfaceRects, height);
         var margin = ViewMargin * height;
         return new Rect(margin, bottom + margin, MathF.Max(0f, width - (2f * margin)), MathF.Max(0f, top - bottom - (2f * margin)));
     }

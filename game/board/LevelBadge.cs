@@ -4,8 +4,9 @@ using MergeSquad.Engine.Scenes;
 
 /// <summary>
 /// A squad fighter's level, shown beside its feet while the board is open, so two that can merge are found at a
-/// glance; the fight puts it away. At the top level of its kind the plate turns gold: that fighter merges no further. A lifted fighter's badge goes while it hangs: dragged over the board it would lie
-/// on the badges of the fighters it passes, and its twins light up anyway.
+/// glance; the fight puts it away. At the top level of its kind the plate turns gold: that fighter merges no
+/// further. A lifted fighter's badge goes while it hangs: dragged over the board it would lie on the badges of the
+/// fighters it passes, and its twins light up anyway.
 /// </summary>
 /// <remarks>
 /// Over the head a badge was drawn on the fighter of the row behind, and a full board's badges stacked into columns

@@ -55,7 +55,7 @@ public sealed class WheelTests
 
     /// <summary>
     /// The player shuts the wheel's advertisement before its end: no spin and the button stays used, as a spin is paid
-    /// only by a whole advertisement, and the caption over the wheel says so; a whole one watched next level spins.
+    /// only by a whole advertisement, and the caption over the wheel says so, in the language chosen afterwards too.
     /// </summary>
     [Fact]
     public void An_advertisement_shut_early_leaves_the_wheel_still_and_the_caption_over_it_says_why()
