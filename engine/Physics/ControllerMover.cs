@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using MergeSquad.Engine.Scenes;
 
 namespace MergeSquad.Engine.Physics;
 
@@ -337,8 +338,9 @@ internal sealed class ControllerMover
             var contact = contacts[i];
             for (var k = 0; k < components.Count; k++)
             {
+                // Of a fighter's dozen components one hears of contacts: the others are passed over unasked.
                 var target = components[k];
-                if (!target.IsActiveAndEnabled || !target.Created)
+                if ((target.Hooks & ComponentHooks.ControllerContact) == 0 || !target.IsActiveAndEnabled || !target.Created)
                 {
                     continue;
                 }

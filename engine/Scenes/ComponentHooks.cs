@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using MergeSquad.Engine.Physics;
 
 namespace MergeSquad.Engine.Scenes;
 
@@ -10,6 +11,7 @@ internal enum ComponentHooks
     None = 0,
     Frame = 1,
     PhysicsStep = 2,
+    ControllerContact = 4,
 }
 
 internal static class ComponentHookCache
@@ -31,12 +33,17 @@ internal static class ComponentHookCache
             hooks |= ComponentHooks.PhysicsStep;
         }
 
+        if (Overrides(type, nameof(Component.OnControllerContact), typeof(ControllerContact)))
+        {
+            hooks |= ComponentHooks.ControllerContact;
+        }
+
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component)
             && method.DeclaringType != typeof(Component);
     }

@@ -116,7 +116,7 @@ public sealed class InterfaceSystem : SceneSystem
             {
                 Forget(slider);
             }
-            else if (ReferenceEquals(slider.SceneObject.GetComponent<Slider>(), slider) && IsLaidOut(slider.SceneObject))
+            else if (!slider.InSync && ReferenceEquals(slider.SceneObject.GetComponent<Slider>(), slider) && IsLaidOut(slider.SceneObject))
             {
                 slider.SyncFill();
             }

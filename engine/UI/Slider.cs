@@ -23,6 +23,14 @@ public sealed class Slider : Widget
 
     public float CornerRadius = 10f;
 
+    // What the fill was last given and from what, as bits: a bar nobody has touched since needs no catching up.
+    private Image? _syncedFill;
+    private int _syncedValue;
+    private int _syncedMin;
+    private int _syncedMax;
+    private int _syncedAmount;
+    private bool _synced;
+
     public Slider()
     {
         Color = new Color(0.1f, 0.1f, 0.18f, 0.65f);
@@ -60,6 +68,21 @@ public sealed class Slider : Widget
         if (Fill is not null)
         {
             Fill.FillAmount = NormalizedValue;
+            _syncedAmount = BitConverter.SingleToInt32Bits(Fill.FillAmount);
         }
+
+        _syncedFill = Fill;
+        _syncedValue = BitConverter.SingleToInt32Bits(_value);
+        _syncedMin = BitConverter.SingleToInt32Bits(MinValue);
+        _syncedMax = BitConverter.SingleToInt32Bits(MaxValue);
+        _synced = true;
     }
+
+    /// <summary>Whether <see cref="SyncFill"/> would change nothing: value, range and fill as it left them.</summary>
+    internal bool InSync =>
+        _synced && ReferenceEquals(_syncedFill, Fill)
+        && _syncedValue == BitConverter.SingleToInt32Bits(_value)
+        && _syncedMin == BitConverter.SingleToInt32Bits(MinValue)
+        && _syncedMax == BitConverter.SingleToInt32Bits(MaxValue)
+        && (Fill is null || _syncedAmount == BitConverter.SingleToInt32Bits(Fill.FillAmount));
 }

@@ -360,6 +360,14 @@ public sealed class InterfaceTests
         game.Scene.Destroy(early.SceneObject);
         game.Step(2);
         Assert.Equal(0.25f, late.Fill!.FillAmount, 3);
+
+        // Only the minimum moved, or the fill was written over: either way the bar shows its value again.
+        late.MinValue = 15f;
+        game.Step();
+        Assert.Equal(0.15f / 1.05f, late.Fill.FillAmount, 3);
+        late.Fill.FillAmount = 0.9f;
+        game.Step();
+        Assert.Equal(0.15f / 1.05f, late.Fill.FillAmount, 3);
     }
 
     [Fact]
