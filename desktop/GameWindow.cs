@@ -294,7 +294,12 @@ public sealed class GameWindow(GameHost host, Options options)
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var smallest = WindowPlacement.Smallest(width, height);
+
+        // Never more than the screen holds: an upright window on a short laptop screen would be grown past it.
+        var monitor = Raylib.GetCurrentMonitor();
+        var smallest = Raylib.GetMonitorCount() > 0
+            ? WindowPlacement.Smallest(width, height, new ScreenArea(0, 0, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+            : WindowPlacement.Smallest(width, height);
         if (smallest != _smallest)
         {
             _smallest = smallest;

@@ -16,8 +16,11 @@ public sealed class FallenKeeper : Component
     /// <summary>The board's places; the board is the box around them.</summary>
     public NewSinglePlace[] Places = [];
 
-    /// <summary>How far past the outer places' middles the board reaches.</summary>
-    public float BoardReach = 0.75f;
+    /// <summary>
+    /// How far past the outer places' middles a body counts as lying on the board: the board as drawn, its wooden
+    /// frame included, and a little more for a body lying across the frame with its hips just past it.
+    /// </summary>
+    public float BoardReach = BoardLayout.FrameReach + 0.3f;
 
     /// <summary>A body moving slower than this (metres a second) is at rest.</summary>
     public float RestSpeed = 0.5f;

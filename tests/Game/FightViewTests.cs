@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeSquad.Engine.Physics;
 using MergeSquad.Engine.Rendering;
 using MergeSquad.Engine.Store;
 using MergeSquad.Engine.UI;
@@ -134,6 +135,43 @@ public sealed class FightViewTests
             var body = fallen.Hips!;
             var onBoard = body.Position.X >= min.X && body.Position.X <= max.X && body.Position.Z >= min.Y && body.Position.Z <= max.Y;
             Assert.False(onBoard && body.SceneObject.ActiveInHierarchy, $"{fallen.Name} lies on the board at {body.Position}");
+        }
+    }
+
+    /// <summary>
+    /// A body that comes to rest across the board's wooden frame, its hips just past it (a grunt thrown onto the
+    /// board's corner, close to the camera), is put away like one on the tiles; one lying on the field stays.
+    /// </summary>
+    [Fact]
+    public void A_body_at_rest_across_the_boards_frame_is_put_away_and_one_on_the_field_stays()
+    {
+        // A level of five enemies: two have fallen while the fight goes on.
+        var store = new MemoryStore();
+        store.SetInt(SaveFormat.LevelIndex, 6);
+        using var fixture = new GameSceneFixture(store, skipTutorial: true).WithFighter(4, 4, false).WithFighter(5, 4, true).Load();
+        fixture.Flow.StartGame();
+        fixture.Game.StepUntil(() => fixture.Fight.Enemies.Count(e => e.IsDead) >= 2, maxSeconds: 60f);
+        Assert.True(fixture.Fight.IsFighting);
+        var places = Enumerable.Range(0, 12).Select(i => fixture.Place(i).Transform.Position).ToList();
+        var corner = new Vector3(places.Min(p => p.X), places[0].Y, places.Min(p => p.Z)) - new Vector3(BoardLayout.FrameReach + 0.1f, 0f, BoardLayout.FrameReach + 0.1f);
+        var dead = fixture.Fight.Enemies.Where(e => e.IsDead).Take(2).ToArray();
+        Lay(dead[0], corner);
+        Lay(dead[1], corner - new Vector3(4f, 0f, 4f));
+        fixture.Game.StepSeconds(8f);
+
+        Assert.False(dead[0].Hips!.SceneObject.ActiveInHierarchy, $"{dead[0].Name} still lies across the board's frame at {dead[0].Hips!.Position}");
+        Assert.True(dead[1].Hips!.SceneObject.ActiveInHierarchy, $"{dead[1].Name} on the field was put away");
+    }
+
+    /// <summary>Puts a fallen body down at a point, every bone moved alike, come to rest there.</summary>
+    private static void Lay(NewSingleCharacter fallen, Vector3 at)
+    {
+        var ragdoll = fallen.GetComponent<Ragdoll>()!;
+        ragdoll.SetSimulated(false);
+        var offset = at + new Vector3(0f, 0.15f, 0f) - fallen.Hips!.Position;
+        foreach (var bone in ragdoll.Bodies)
+        {
+            bone.Teleport(bone.Position + offset, bone.Rotation);
         }
     }
 

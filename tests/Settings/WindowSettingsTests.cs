@@ -134,6 +134,29 @@ public sealed class WindowPlacementTests
         Assert.Equal((320, 180, 1280, 720), WindowPlacement.Fit(-2000, 100, 1280, 720, [Laptop]));
     }
 
+    /// <summary>
+    /// The least size the window is held to while it runs keeps it on its screen, and once grown to it the window
+    /// stays: on a screen shorter than the least upright height, an upright window opened to fit would otherwise be
+    /// grown past the screen, every frame.
+    /// </summary>
+    [Theory]
+    [InlineData(1366, 768, 720, 1280)]
+    [InlineData(1280, 720, 720, 1280)]
+    [InlineData(1280, 800, 450, 800)]
+    [InlineData(1024, 600, 1280, 720)]
+    [InlineData(1920, 1080, 720, 1280)]
+    public void The_least_size_kept_while_running_fits_the_window_as_it_opened(int screenWidth, int screenHeight, int width, int height)
+    {
+        var screen = new ScreenArea(0, 0, screenWidth, screenHeight);
+        var opened = WindowPlacement.Fit(null, null, width, height, [screen]);
+        var least = WindowPlacement.Smallest(opened.Width, opened.Height, screen);
+        var held = (Width: Math.Max(opened.Width, least.Width), Height: Math.Max(opened.Height, least.Height));
+        var again = WindowPlacement.Smallest(held.Width, held.Height, screen);
+
+        Assert.True(held.Width <= screenWidth && held.Height <= screenHeight, $"opened {opened.Width}x{opened.Height}, held to {held} on a {screenWidth}x{screenHeight} screen");
+        Assert.True(again.Width <= held.Width && again.Height <= held.Height, $"held to {held}, then to at least {again}");
+    }
+
     [Fact]
     public void With_no_screen_known_the_size_is_left_alone() =>
         Assert.Equal((0, 0, 1280, 720), WindowPlacement.Fit(null, null, 1280, 720, []));

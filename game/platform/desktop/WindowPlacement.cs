@@ -15,6 +15,16 @@ public static class WindowPlacement
     public static (int Width, int Height) Smallest(int width, int height) =>
         width >= height ? (MinLongSide, MinShortSide) : (MinShortSide, MinLongSide);
 
+    /// <summary>
+    /// The least size for a window of this shape on <paramref name="screen"/>: no more than <see cref="Fit"/> gives
+    /// there, so an upright window on a screen less than the least upright height tall is not grown past it.
+    /// </summary>
+    public static (int Width, int Height) Smallest(int width, int height, ScreenArea screen)
+    {
+        var (minWidth, minHeight) = Smallest(width, height);
+        return (Math.Min(minWidth, screen.Width), Math.Min(minHeight, Tallest(minHeight, screen)));
+    }
+
     /// <summary>Room kept above and below the drawing area for the title bar and the desktop's panels.</summary>
     public const int FrameAllowance = 48;
 
@@ -54,7 +64,7 @@ public static class WindowPlacement
 
         var screen = screens[Math.Max(0, home)];
         width = Math.Clamp(width, Math.Min(minWidth, screen.Width), Math.Max(Math.Min(minWidth, screen.Width), screen.Width));
-        var tallest = Math.Max(Math.Min(minHeight, screen.Height), screen.Height - FrameAllowance);
+        var tallest = Tallest(minHeight, screen);
         height = Math.Clamp(height, Math.Min(minHeight, tallest), tallest);
         if (home < 0)
         {
@@ -66,4 +76,11 @@ public static class WindowPlacement
         var keptY = Math.Clamp(y!.Value, screen.Y, screen.Bottom - MinVisible);
         return (keptX, keptY, width, height);
     }
+
+    /// <summary>
+    /// The tallest a window may open on the screen: its height less the room for the title bar and the panels, or as
+    /// much of it as the least height asks for where that leaves too little.
+    /// </summary>
+    private static int Tallest(int minHeight, ScreenArea screen) =>
+        Math.Max(Math.Min(minHeight, screen.Height), screen.Height - FrameAllowance);
 }
