@@ -24,6 +24,7 @@ public sealed class MergeCrew : IDisposable
     private MergeKind _kind;
     private LightingContext _light;
     private volatile bool _stopping;
+    private bool _started;
 
     /// <param name="helpers">Threads beside the render thread; 0 merges everything on the render thread.</param>
     public MergeCrew(int helpers)
@@ -77,8 +78,17 @@ public sealed class MergeCrew : IDisposable
     /// Merges what was queued and hands each part, in order, to <paramref name="send"/>; false (nothing done) when
     /// the pass is too small to be worth cutting or has no helpers, and the caller merges it alone.
     /// </summary>
-    public bool Merge(MergeKind kind, in LightingContext light, Action<MergeBuffer> send)
+    public bool Merge(MergeKind kind, in LightingContext light, Action<MergeBuffer> send) => Start(kind, light) && Finish(send);
+
+    /// <summary>
+    /// Sets the helpers merging what was queued, and returns at once: the render thread can do other work (draw
+    /// the kept scenery) before <see cref="Finish"/>. False, and nothing started, when the pass is too small to be
+    /// worth cutting or there are no helpers; the caller then merges it alone. Nothing queued may change until
+    /// <see cref="Finish"/> has returned.
+    /// </summary>
+    public bool Start(MergeKind kind, in LightingContext light)
     {
+        _started = false;
         var corners = 0L;
         for (var i = 0; i < _itemCount; i++)
         {
@@ -98,6 +108,22 @@ public sealed class MergeCrew : IDisposable
         }
 
         _wake.Release(_threads.Length);
+        _started = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Hands each part of the pass <see cref="Start"/> started, in order, to <paramref name="send"/> as soon as it is
+    /// merged, merging itself any part no helper has taken; false when nothing was started.
+    /// </summary>
+    public bool Finish(Action<MergeBuffer> send)
+    {
+        if (!_started)
+        {
+            return false;
+        }
+
+        _started = false;
         for (var p = 0; p < _partCount; p++)
         {
             var part = _parts[p];

@@ -36,24 +36,31 @@ public sealed class BatchedPasses(WorldShader shader, MergedBatch merged)
         Shader.Begin(viewProjection);
 
         Enter(FloorPass.Opaque);
-        if (kick && scenery is not null)
-        {
-            // The kept scenery first, and the rasteriser set going on it at once: the ground covers most of the
-            // picture, and it is filled while the moving shapes are merged. Its pixels behind the fighters are
-            // filled in vain, which costs less than the rasteriser waiting for the fighters to be merged.
-            scenery.Draw(Shader, view, lighting);
-            RasteriserKick.Now();
-        }
 
-        // Newest meshes first: the scenery's big shapes were made first, and drawing the fighters before the
-        // ground lets the depth test skip the ground's hidden pixels.
+        // Newest meshes first: the scenery's big shapes were made first, and where they come after the fighters
+        // the depth test skips their hidden pixels.
         merged.BeginPass();
         for (var i = slots.Count - 1; i >= 0; i--)
         {
             Queue(slots[i], slots[i].Opaque);
         }
 
-        merged.EndPass(MergeKind.Lit, light);
+        if (kick && scenery is not null)
+        {
+            // The helpers start on the moving shapes, and the kept scenery goes first, the rasteriser set going
+            // on it at once: the ground covers most of the picture, and it is filled while the moving shapes are
+            // merged. Its pixels behind the fighters are filled in vain, which costs less than the rasteriser
+            // waiting for the fighters.
+            merged.StartPass(MergeKind.Lit, light);
+            scenery.Draw(Shader, view, lighting);
+            RasteriserKick.Now();
+            merged.EndPass();
+        }
+        else
+        {
+            merged.EndPass(MergeKind.Lit, light);
+        }
+
         if (scenery is not null)
         {
             if (!kick)

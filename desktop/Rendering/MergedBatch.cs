@@ -17,7 +17,7 @@ public static class GlTypes
 /// A software rasteriser pays dearly for every draw and every instance, hardly at all for a vertex it is handed
 /// ready-made, so this is what keeps a crowd of fighters cheap there. Each chunk holds at most 65,536 vertices
 /// (16-bit indices) and has buffers of its own, so a chunk is never rewritten while an earlier draw reads it.
-/// A pass queued whole (<see cref="BeginPass"/>, <see cref="Queue"/>, <see cref="EndPass"/>) is merged by the
+/// A pass queued whole (<see cref="BeginPass"/>, <see cref="Queue"/>, <see cref="EndPass(MergeKind, in LightingContext)"/>) is merged by the
 /// <see cref="MergeCrew"/> beside this thread while this thread hands its first parts to the driver.
 /// </summary>
 public sealed unsafe class MergedBatch : IDisposable
@@ -35,6 +35,9 @@ public sealed unsafe class MergedBatch : IDisposable
     private readonly Action<MergeBuffer> _send;
     private int _chunkInFrame;
     private IPassRecorder? _recording;
+    private bool _passStarted;
+    private MergeKind _passKind;
+    private LightingContext _passLight;
 
     /// <summary>The attributes of a <see cref="MergedVertex"/>, for a vertex array that is bound.</summary>
     public static void DescribeVertexAttributes()
@@ -175,19 +178,39 @@ public sealed unsafe class MergedBatch : IDisposable
     /// <summary>Queues the instances of a mesh, in drawing order.</summary>
     public void Queue(MeshGeometry geometry, InstanceBatch batch) => _crew.Queue(geometry, batch);
 
+    /// <summary>
+    /// Sets the helpers merging what was queued since <see cref="BeginPass"/>, when it is worth it, and returns at
+    /// once; <see cref="EndPass()"/> sends it. Nothing queued may change in between.
+    /// </summary>
+    public void StartPass(MergeKind kind, in LightingContext light)
+    {
+        Flush();
+        _passKind = kind;
+        _passLight = light;
+        _passStarted = MergesBeside && _crew.Start(kind, light);
+    }
+
     /// <summary>Merges and sends everything queued since <see cref="BeginPass"/>, beside this thread when it is worth it.</summary>
     public void EndPass(MergeKind kind, in LightingContext light)
     {
-        Flush();
-        if (MergesBeside && _crew.Merge(kind, light, _send))
+        StartPass(kind, light);
+        EndPass();
+    }
+
+    /// <summary>Sends the pass <see cref="StartPass"/> started: the parts as the helpers finish them, or all of it merged here.</summary>
+    public void EndPass()
+    {
+        if (_passStarted)
         {
+            _passStarted = false;
+            _crew.Finish(_send);
             return;
         }
 
         for (var i = 0; i < _crew.Count; i++)
         {
             var (geometry, batch) = _crew[i];
-            Append(geometry, batch, kind, light);
+            Append(geometry, batch, _passKind, _passLight);
         }
 
         Flush();
