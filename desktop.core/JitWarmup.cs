@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Intrinsics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using MergeSquad.Engine.Diagnostics;
 using MergeSquad.Engine.Host;
 
@@ -55,6 +58,7 @@ public static class JitWarmup
         try
         {
             CompileVectorTrigonometry();
+            TouchAndPart();
             Rehearse();
 
             // What the rehearsal did not reach is seldom needed soon, and the board is on the screen meanwhile: only
@@ -88,6 +92,34 @@ public static class JitWarmup
         _ = Quaternion.CreateFromYawPitchRoll(3f, 2f, 1.75f);
         _ = Vector128.SinCos(Vector128.Create(0.5f));
         _ = Vector128.SinCos(Vector128.Create(3f));
+    }
+
+    /// <summary>
+    /// Two bodies of the physics library that touch and then part. The game scene's first steps part bodies that
+    /// touched as it was built, and that part of the library (its contact tables' removal, made for its own types,
+    /// and a few methods preparing does not compile) cost the board's first frame 4–10 ms of compiling: the
+    /// rehearsal, still building its scene then, gets there too late.
+    /// </summary>
+    private static void TouchAndPart()
+    {
+        var world = new Jitter2.World();
+        try
+        {
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new BoxShape(4f, 1f, 4f));
+            ground.MotionType = MotionType.Static;
+            var box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(0f, 0.95f, 0f);
+            world.Step(FrameSeconds, false);
+            box.Position = new JVector(0f, 5f, 0f);
+            world.Step(FrameSeconds, false);
+            world.Step(FrameSeconds, false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
 
     private static void PrepareMethods(Assembly[] more)
