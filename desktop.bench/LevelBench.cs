@@ -461,8 +461,10 @@ public static class LevelBench
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>Back to the board of the level as it was before the first fight, after a few seconds of it.</summary>
-    /// <summary>The level set back and its scene loaded again; <paramref name="timed"/>, when given, gets the board's frames after the load's.</summary>
+    /// <summary>
+    /// Back to the board of the level as it was before the first fight (the level set back, its scene loaded again),
+    /// after a few seconds of it; <paramref name="timed"/>, when given, gets the board's frames after the load's.
+    /// </summary>
     private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, List<double>? timed = null)
     {
         StrongSquadProgress.Rewind(host.Store);

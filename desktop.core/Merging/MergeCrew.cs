@@ -48,8 +48,6 @@ public sealed class MergeCrew : IDisposable
     /// <summary>Helpers for a machine of this many cores: a few, leaving the rest to the rasteriser.</summary>
     public static int HelpersFor(int cores) => Math.Clamp((cores - 2) / 2, 0, 3);
 
-    public int Helpers => _threads.Length;
-
     /// <summary>Items queued in this pass.</summary>
     public int Count => _itemCount;
 

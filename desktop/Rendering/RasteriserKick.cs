@@ -13,9 +13,6 @@ public static unsafe class RasteriserKick
 {
     private static readonly delegate* unmanaged<void> Flush = Find();
 
-    /// <summary>Whether the flush could be found.</summary>
-    public static bool Available => Flush != null;
-
     /// <summary>
     /// Starts the rasteriser on everything sent to GL so far. The window library's own batch is not sent first:
     /// sending it unbinds the current program, so the caller who wants it in does that before, where no program

@@ -20,6 +20,11 @@ public sealed class NewFightController : Component, IFightController
     private bool _resultReported;
     private readonly List<SceneObject> _found = [];
     private readonly List<NewSingleCharacter> _onField = [];
+
+    // Each side's living fighters in the side's order: every death sends those that ever aimed at the fallen one to
+    // their nearest opponent, and in a crowd a look through the fallen too made that the square of the crowd.
+    private readonly List<NewSingleCharacter> _livingAllies = [];
+    private readonly List<NewSingleCharacter> _livingEnemies = [];
     private int _fighters;
 
     public event Action<float>? OnAllyHealthInit;
@@ -53,6 +58,8 @@ public sealed class NewFightController : Component, IFightController
         _tutorialController.StartFight();
         Gather(TagType.Character, _allies);
         Gather(TagType.EnemyCharacter, _enemies);
+        KeepLiving(_allies, _livingAllies);
+        KeepLiving(_enemies, _livingEnemies);
         FightNumber++;
         foreach (var fighter in _allies)
         {
@@ -81,7 +88,7 @@ public sealed class NewFightController : Component, IFightController
     /// <summary>Gives the fighter the nearest living opponent (the earlier one on a tie), or none.</summary>
     public void UpdateTargetFor(NewSingleCharacter fighter)
     {
-        var candidates = fighter.IsEnemy ? _allies : _enemies;
+        var candidates = fighter.IsEnemy ? _livingAllies : _livingEnemies;
         var from = fighter.Transform.Position;
         NewSingleCharacter? nearest = null;
         var best = float.PositiveInfinity;
@@ -117,6 +124,16 @@ public sealed class NewFightController : Component, IFightController
 
     public void CharacterDied(NewSingleCharacter fighter)
     {
+        var living = fighter.IsEnemy ? _livingEnemies : _livingAllies;
+        for (var i = living.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(living[i], fighter))
+            {
+                living.RemoveAt(i);
+                break;
+            }
+        }
+
         if (fighter.IsEnemy)
         {
             _cameraController?.TryLastCameraMove(fighter);
@@ -177,6 +194,8 @@ public sealed class NewFightController : Component, IFightController
         _fighters++;
         _allies.EnsureCapacity(_fighters);
         _enemies.EnsureCapacity(_fighters);
+        _livingAllies.EnsureCapacity(_fighters);
+        _livingEnemies.EnsureCapacity(_fighters);
         _found.EnsureCapacity(_fighters);
 
         // Any fighter may end up with every opponent's re-targeting waiting on its death.
@@ -192,6 +211,18 @@ public sealed class NewFightController : Component, IFightController
 
     /// <summary>A fighter gone from the field (sold, merged, or its scene closing) needs no more room.</summary>
     internal void LeaveField(NewSingleCharacter gone) => _onField.Remove(gone);
+
+    private static void KeepLiving(List<NewSingleCharacter> side, List<NewSingleCharacter> living)
+    {
+        living.Clear();
+        foreach (var fighter in side)
+        {
+            if (!fighter.IsDead)
+            {
+                living.Add(fighter);
+            }
+        }
+    }
 
     private void Gather(TagType tag, List<NewSingleCharacter> side)
     {

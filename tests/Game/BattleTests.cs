@@ -26,6 +26,28 @@ public sealed class BattleTests
     }
 
     [Fact]
+    public void When_its_target_falls_a_fighter_turns_to_the_nearest_of_those_still_standing()
+    {
+        using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(5, 0, false).Load();
+        var squad = fixture.FighterOn(5)!.GetComponent<NewSingleCharacter>()!;
+        var enemies = Enemies(fixture);
+        Assert.True(enemies.Length >= 2, $"the level has {enemies.Length} enemies");
+        squad.Transform.Position = OnGround(0f, 0f);
+        for (var i = 0; i < enemies.Length; i++)
+        {
+            // The first is nearest and falls to one blow; the last is the next nearest, the others farther off.
+            enemies[i].Transform.Position = i == 0 ? OnGround(1f, 0f) : OnGround(i == enemies.Length - 1 ? 3f : 5f + i, 0f);
+        }
+
+        enemies[0].Health = 1f;
+        fixture.Fight.StartFighting();
+        Assert.Same(enemies[0], squad.Target);
+
+        fixture.Game.StepUntil(() => enemies[0].IsDead, maxSeconds: 10f);
+        Assert.Same(enemies[^1], squad.Target);
+    }
+
+    [Fact]
     public void Health_totals_start_at_the_sum_and_follow_every_hit_on_that_side()
     {
         using var fixture = new GameSceneFixture(skipTutorial: true).WithFighter(4, 0, false).WithFighter(5, 0, false).WithFighter(6, 0, false).Load();
