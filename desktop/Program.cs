@@ -49,6 +49,9 @@ public static class Program
     /// <summary>How the window's benchmark is run from the source tree (see BENCHMARKS.md).</summary>
     public const string BenchCommand = "dotnet run -c Release --project desktop.bench";
 
+    /// <summary>What the window of a copy started while another runs on the same progress says.</summary>
+    public const string AlreadyRunningKey = "AlreadyRunning";
+
     /// <summary>
     /// Kept out of <see cref="Main"/> so that compiling Main loads nothing of the window library: the headless
     /// path must never touch it.
@@ -66,7 +69,12 @@ public static class Program
         using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
         if (folderLock is null)
         {
-            return AlreadyRunning.Refuse(dataDir);
+            var refused = AlreadyRunning.Refuse(dataDir);
+            var texts = GameData.LoadLocalization();
+            var language = WindowSettings.Load(Path.Combine(dataDir, WindowSettings.FileName)).Language;
+            texts.SetLanguage(Language.StartingCode(options.Language, language, CultureInfo.CurrentUICulture));
+            AlreadyRunningWindow.Show(texts.Translate(AlreadyRunningKey), options.FontPath);
+            return refused;
         }
 
         using var signals = QuitSignals.Listen();

@@ -45,6 +45,34 @@ public sealed class WindowEndingsTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A second start on the same progress opens a small window of its own that says the game already runs, goes at
+    /// a click, and leaves the running game and its log alone.
+    /// </summary>
+    [XdotoolFact]
+    public void A_second_copy_on_the_same_progress_says_so_in_a_window_and_goes_at_a_click()
+    {
+        using var display = VirtualDisplay.Start();
+        using var first = Start(display.Name, "--data-dir", _folder.FullName);
+        var log = Path.Combine(_folder.FullName, "game.log");
+        Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("first frame of the game scene", StringComparison.Ordinal), 60), "the first copy did not come up");
+        var logBefore = File.ReadAllText(log);
+
+        using var second = Start(display.Name, "--data-dir", _folder.FullName, "--lang", "tr");
+        var window = DrivenWindow.Xdotool(display, "search", "--sync", "--pid", second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[^1];
+        Assert.False(second.HasExited, "the second copy ended without a window");
+        Thread.Sleep(600);
+        DrivenWindow.Xdotool(display, "mousemove", "--window", window, "300", "85", "click", "1");
+
+        Assert.True(second.WaitForExit(30_000), "the second copy's window did not go at a click");
+        Assert.Equal(4, second.ExitCode);
+        Assert.Contains("another copy of the game is already running", second.StandardError.ReadToEnd(), StringComparison.Ordinal);
+        Assert.False(first.HasExited, "the first copy stopped");
+        Assert.StartsWith(logBefore, File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Equal(0, Kill(first.Id, 15));
+        Assert.True(first.WaitForExit(30_000));
+    }
+
     [XvfbFact]
     public void A_screenshot_that_cannot_be_written_or_a_font_that_does_not_load_fails_the_run()
     {
