@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeSquad.Desktop.Input;
 using MergeSquad.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -24,15 +25,25 @@ internal static class AlreadyRunningWindow
         Raylib.InitWindow(Width, Height, GameVersion.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
-        var font = Fonts.Load(fontPath, new GameLog(echoToConsole: false), out _);
-        var lines = text.Split('\n');
+
+        // Counted from the window's showing, not from its first frame: the font may take a while to load.
         var shown = Stopwatch.StartNew();
+        var log = new GameLog(echoToConsole: false);
+        var font = Fonts.Load(fontPath, log, out _);
+        var lines = text.Split('\n');
+
+        // A quick click or a touchpad's tap can begin and end between two frames, where the window's own look at
+        // the button sees nothing.
+        using var raw = RawButtonEvents.TryOpen(log);
         try
         {
             while (!Raylib.WindowShouldClose() && shown.Elapsed.TotalSeconds < Seconds)
             {
+                raw?.Drain();
+                var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left) || (raw is { Presses: > 0 } && Raylib.IsCursorOnScreen());
+
                 // Seen and dismissed like a message: any click or key.
-                if (shown.Elapsed.TotalSeconds > 0.3 && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetKeyPressed() != 0))
+                if (shown.Elapsed.TotalSeconds > 0.3 && (clicked || Raylib.GetKeyPressed() != 0))
                 {
                     break;
                 }

@@ -61,10 +61,13 @@ public sealed class WindowEndingsTests : IDisposable
         using var second = Start(display.Name, "--data-dir", _folder.FullName, "--lang", "tr");
         var window = DrivenWindow.Xdotool(display, "search", "--sync", "--pid", second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[^1];
         Assert.False(second.HasExited, "the second copy ended without a window");
+
+        // Past its first moments, when it takes no click (the one that started it may still be coming).
         Thread.Sleep(600);
         DrivenWindow.Xdotool(display, "mousemove", "--window", window, "300", "85", "click", "1");
 
-        Assert.True(second.WaitForExit(30_000), "the second copy's window did not go at a click");
+        // Left alone it would go after ten seconds: going well before that, it went at the click.
+        Assert.True(second.WaitForExit(6_000), "the second copy's window did not go at a click");
         Assert.Equal(4, second.ExitCode);
         Assert.Contains("another copy of the game is already running", second.StandardError.ReadToEnd(), StringComparison.Ordinal);
         Assert.False(first.HasExited, "the first copy stopped");
