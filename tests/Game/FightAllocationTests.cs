@@ -21,6 +21,60 @@ public sealed class FightAllocationTests
     public void A_whole_crowd_fight_allocates_nothing_from_its_start_to_its_result_and_lays_its_fallen_down() =>
         Assert.Equal(0, SteadyAllocation.Fewest(MeasureCrowdFight));
 
+    [Fact]
+    public void The_strongest_boards_fight_at_the_last_level_allocates_nothing_from_its_first_frame_to_its_result() =>
+        Assert.Equal(0, SteadyAllocation.Fewest(MeasureStrongestBoard));
+
+    /// <summary>
+    /// Twelve fighters of the top level against the last level's enemies, at the window's frame rate: a short fight
+    /// where deaths come close together, so the crowd turns to new targets twice in a frame.
+    /// </summary>
+    private static long MeasureStrongestBoard()
+    {
+        var store = new MemoryStore();
+        foreach (var key in SaveFormat.TutorialKeys)
+        {
+            store.SetInt(key, SaveFormat.Set);
+        }
+
+        var last = GameContent.Default.Balance.Levels.Length - 1;
+        store.SetInt(SaveFormat.LevelIndex, last);
+        store.SetInt(SaveFormat.AbsoluteLevel, last);
+        for (var place = 0; place < 12; place++)
+        {
+            store.SetInt(SaveFormat.PlaceKey(place), PlaceValue.Pack(5, place >= 8));
+        }
+
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = GameScenes.CreateRegistry(),
+            Store = store,
+            Log = new GameLog(echoToConsole: false),
+            Localization = GameData.LoadLocalization(),
+        });
+        const float Frame = 1f / 60f;
+        host.LoadScene(SceneOpener.DesktopSceneIndex);
+        for (var i = 0; i < 120; i++)
+        {
+            host.Tick(Frame);
+        }
+
+        var fight = host.ActiveScene!.FindObjectOfType<NewFightController>()!;
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.ActiveScene!.FindObjectOfType<MainGameController>()!.StartGame();
+        do
+        {
+            host.Tick(Frame);
+            frames++;
+        }
+        while (fight.IsFighting && frames < 60 * 60);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(fight.IsFighting, $"the fight had no result after {frames} frames");
+        return allocated;
+    }
+
     private static long MeasureCrowdFight()
     {
         // A player some levels in: the win moves saved values on rather than writing them for the first time.
