@@ -80,14 +80,14 @@ public static class LevelBench
             for (var i = 0; i < 600 && startup == 0.0; i++)
             {
                 DrawFrame(host, renderer, ui, font);
-                if (host.ActiveScene?.BuildIndex == SceneOpener.DesktopSceneIndex)
+                if (IsGameScene(host.ActiveScene))
                 {
                     startup = ProcessClock.SinceStart();
                 }
             }
 
             var scene = host.ActiveScene!;
-            if (scene.BuildIndex != SceneOpener.DesktopSceneIndex)
+            if (!IsGameScene(scene))
             {
                 output.WriteLine("bench: the game scene did not open");
                 return 1;
@@ -461,15 +461,20 @@ public static class LevelBench
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    private static bool IsGameScene(MergeSquad.Engine.Scenes.Scene? scene) =>
+        scene?.BuildIndex is SceneOpener.DesktopSceneIndex or SceneOpener.MobileSceneIndex;
+
     /// <summary>
     /// Back to the board of the level as it was before the first fight (the level set back, its scene loaded again),
     /// after a few seconds of it; <paramref name="timed"/>, when given, gets the board's frames after the load's.
     /// </summary>
     private static MergeSquad.Engine.Scenes.Scene BackToTheBoard(GameHost host, SceneRenderer renderer, InterfaceDrawer ui, Font font, List<double>? timed = null)
     {
+        // The same scene again: the opener chose it for the window's shape (upright windows get their own).
+        var gameScene = host.ActiveScene!.BuildIndex;
         StrongSquadProgress.Rewind(host.Store);
-        host.LoadScene(SceneOpener.DesktopSceneIndex);
-        for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != SceneOpener.DesktopSceneIndex || i < BoardFrames); i++)
+        host.LoadScene(gameScene);
+        for (var i = 0; i < 600 && (host.ActiveScene?.BuildIndex != gameScene || i < BoardFrames); i++)
         {
             var start = Stopwatch.GetTimestamp();
             DrawFrame(host, renderer, ui, font);

@@ -42,12 +42,13 @@ public sealed class FullBoardNotice : Component
     /// <summary>What the strip says now; empty while it is hidden.</summary>
     public string Shown => Strip?.ActiveSelf == true && Label is not null ? Label.Text : string.Empty;
 
-    /// <summary>Puts the strip on a canvas of its own, over the board just above the bottom controls.</summary>
+    /// <summary>Puts the strip on a canvas of its own, just above the bottom controls.</summary>
     public static FullBoardNotice Build(Scene scene, bool portrait)
     {
         var canvas = Canvas(scene, "FullBoardNotice", sortOrder: 5);
-        var size = portrait ? new Vector2(640f, 70f) : new Vector2(620f, 52f);
-        var strip = Panel(canvas.Transform, "Strip", BottomCenter, new Vector2(0f, portrait ? 360f : 170f), size, Color.FromHex("#2A2040E6"), 18f);
+        // Wide, it lies between the fight control and the front row's level badges, which it must leave readable.
+        var size = portrait ? new Vector2(640f, 70f) : new Vector2(620f, 46f);
+        var strip = Panel(canvas.Transform, "Strip", BottomCenter, new Vector2(0f, portrait ? 360f : 148f), size, Color.FromHex("#2A2040E6"), 18f);
         strip.Layout!.Pivot = BottomCenter;
         strip.RaycastTarget = false;
         var label = Caption(strip.Transform, string.Empty, portrait ? 30f : 26f, Color.FromHex("#FFE3A3"));

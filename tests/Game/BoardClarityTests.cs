@@ -101,6 +101,39 @@ public sealed class BoardClarityTests
         Assert.True(Badge(fighters[5]).Shown);
     }
 
+    /// <summary>The board's notice (here: the board is full) lies on none of the badges, which is what it speaks about.</summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(2560, 720, false)]
+    [InlineData(540, 960, true)]
+    public void The_boards_notice_leaves_every_badge_in_view(int width, int height, bool portrait)
+    {
+        const int places = BoardLayout.Columns * BoardLayout.Rows;
+        using var fixture = new GameSceneFixture(skipTutorial: true, width: width, height: height);
+        for (var i = 0; i < places; i++)
+        {
+            fixture.WithFighter(i, i % 6, ranged: (i % 3) == 1);
+        }
+
+        fixture.Load(portrait);
+        fixture.Wallet.AddMoney(1000);
+        fixture.Press(fixture.Button("BuyMelee"));
+        var notice = fixture.Game.Find<FullBoardNotice>();
+        Assert.NotEqual(string.Empty, notice.Shown);
+        var strip = notice.Strip!.GetComponent<LayoutRect>()!.ScreenRect;
+        foreach (var fighter in Enumerable.Range(0, places).Select(i => fixture.FighterOn(i)!))
+        {
+            var badge = fighter.Transform.Find("LevelBadge")!.SceneObject.GetComponent<WorldText>()!;
+            var at = badge.Transform.Position;
+            var centre = fixture.ScreenPointOf(at);
+            var tall = MathF.Abs(fixture.ScreenPointOf(at + new Vector3(0f, badge.Size * 0.5f, 0f)).Y - fixture.ScreenPointOf(at - new Vector3(0f, badge.Size * 0.5f, 0f)).Y);
+            var half = new Vector2(((0.95f + 0.15f + 0.64f) * tall) + (LayoutFont.Metrics.Advance(badge.Text[0]) * tall), 1.24f * tall) * 0.5f;
+            var plate = new Rect(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f);
+            Assert.False(LayoutCheck.Intersects(plate, strip), $"the notice {LayoutCheck.Describe(strip)} lies on the badge of '{fighter.Name}' {LayoutCheck.Describe(plate)}");
+        }
+    }
+
     [Fact]
     public void Lifting_a_fighter_lights_up_only_its_twins_and_letting_go_puts_the_lights_out()
     {

@@ -50,6 +50,7 @@ public sealed class HouseAdCapTests
         // The session has just begun: the level's timed request at 40 s is too soon.
         fixture.Game.StepSeconds(41f, Frame);
         Assert.Equal((0, 1), (provider.InterstitialsShown, provider.InterstitialsDeclined));
+        Assert.Contains("advertisement: interstitial declined, too soon after the session began", fixture.Game.Host.Log.Lines);
 
         // A rewarded card is never capped, and its own time does not open the way for an interstitial.
         var paid = 0;
@@ -70,6 +71,7 @@ public sealed class HouseAdCapTests
         fixture.Game.StepSeconds(spacing - 10f, Frame);
         ads.ShowInterAd();
         Assert.False(provider.IsShowing);
+        Assert.Contains("advertisement: interstitial declined, too soon after the last one", fixture.Game.Host.Log.Lines);
 
         ads.ShowRewardAd(() => paid++);
         Assert.True(provider.IsShowing);

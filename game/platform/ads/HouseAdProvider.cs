@@ -91,7 +91,7 @@ public sealed class HouseAdProvider(GameHost host, HouseAdTimings timings, House
 
         if (host.Time.RealTime - _lastInterstitialClosedAt < _caps.SecondsBetweenInterstitials)
         {
-            return "too soon after the last one";
+            return InterstitialsShown == 0 ? "too soon after the session began" : "too soon after the last one";
         }
 
         return DragUnderWay(scene) ? "a drag is under way" : null;
