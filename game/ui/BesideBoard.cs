@@ -38,6 +38,9 @@ public sealed class BesideBoard : Component
 
     private LayoutRect _rect = null!;
 
+    // The places' corners on screen this frame: every candidate place and scale is tested against the same ones.
+    private Vector2[] _placeCorners = [];
+
     /// <summary>The scale the widget is drawn at against the interface's, to fit beside the board.</summary>
     public float Fitted { get; private set; } = 1f;
 
@@ -75,6 +78,21 @@ public sealed class BesideBoard : Component
         {
             var s = camera.WorldToScreenPoint(new Vector3((corner & 1) == 0 ? minX : maxX, height, (corner & 2) == 0 ? minZ : maxZ));
             corners[corner] = new Vector2(s.X, s.Y);
+        }
+
+        if (_placeCorners.Length != Places.Length * 4)
+        {
+            _placeCorners = new Vector2[Places.Length * 4];
+        }
+
+        for (var i = 0; i < Places.Length; i++)
+        {
+            var p = Places[i].CharacterPlace.Position;
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var s = camera.WorldToScreenPoint(p + new Vector3((corner & 1) == 0 ? -PlaceHalfSize : PlaceHalfSize, 0f, (corner & 2) == 0 ? -PlaceHalfSize : PlaceHalfSize));
+                _placeCorners[(i * 4) + corner] = new Vector2(s.X, s.Y);
+            }
         }
 
         SortByX(corners);
@@ -144,21 +162,11 @@ public sealed class BesideBoard : Component
 
     private bool OverBoard(Rect placed)
     {
-        if (Camera.MainOf(Scene) is not { } camera)
+        foreach (var s in _placeCorners)
         {
-            return false;
-        }
-
-        foreach (var place in Places)
-        {
-            var p = place.CharacterPlace.Position;
-            for (var corner = 0; corner < 4; corner++)
+            if (s.X > placed.Left && s.X < placed.Right && s.Y > placed.Bottom && s.Y < placed.Top)
             {
-                var s = camera.WorldToScreenPoint(p + new Vector3((corner & 1) == 0 ? -PlaceHalfSize : PlaceHalfSize, 0f, (corner & 2) == 0 ? -PlaceHalfSize : PlaceHalfSize));
-                if (s.X > placed.Left && s.X < placed.Right && s.Y > placed.Bottom && s.Y < placed.Top)
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
